@@ -204,7 +204,7 @@ public sealed class RoutineScheduler
         active.RemoveAll(static r => !r.IsRunning);
     }
 
-    private static bool OwnerLive(Routine r) => r.owner.IsAlive && r.owner.gameObject.activeInHierarchy;
+    private static bool OwnerLive(Routine r) => r.owner.IsAlive && r.owner.gameObject.IsAlive && r.owner.gameObject.activeInHierarchy;
 
     private void Advance(Routine r)
     {

@@ -1,0 +1,28 @@
+using System.Diagnostics;
+
+namespace Velmora.Bench;
+
+/// <summary>Timing and allocation figures for a loop of frames.</summary>
+public static class BenchUtil
+{
+    public readonly record struct Figures(double MeanMs, double AllocBytesPerIteration);
+
+    /// <summary>Runs <paramref name="warmup"/> iterations, then measures <paramref name="iterations"/>.</summary>
+    public static Figures Measure(Action iteration, int warmup, int iterations)
+    {
+        for (var i = 0; i < warmup; i++)
+            iteration();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < iterations; i++)
+            iteration();
+        sw.Stop();
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        return new Figures(sw.Elapsed.TotalMilliseconds / iterations, (double)alloc / iterations);
+    }
+
+    public static string F(double v, int digits = 3) => v.ToString("F" + digits, System.Globalization.CultureInfo.InvariantCulture);
+}

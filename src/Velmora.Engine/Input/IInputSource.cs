@@ -7,15 +7,12 @@ public interface IInputSource
     void Sample(InputState state);
 }
 
-/// <summary>The input of the current frame, as game code reads it.</summary>
-public sealed partial class InputState
-{
-}
-
 /// <summary>A source with no input at all.</summary>
 public sealed class NoInput : IInputSource
 {
     public void Sample(InputState state)
     {
+        state.BeginFrame();
+        state.SetPrimaryPointer(false, state.pointerPosition);
     }
 }

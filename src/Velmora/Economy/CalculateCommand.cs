@@ -15,7 +15,7 @@ public static class CalculateCommand
     /// <summary>Every asset was rebuilt or already up to date.</summary>
     public const int Done = 0;
 
-    /// <summary>An asset or the library could not be written; its file is as it was.</summary>
+    /// <summary>An asset could not be written; its file is as it was.</summary>
     public const int WriteFailed = 1;
 
     /// <summary>Some input was refused (settings no table can be built from, a file that is not

@@ -14,6 +14,9 @@ public readonly record struct BalancingProblem(string Parameter, string Problem)
 /// </summary>
 public class CurveCalculator
 {
+    /// <summary>More entries than this are taken for a typo rather than built.</summary>
+    public const int MaxDivisions = 1_000_000;
+
     /// <summary>The curve library; the loader fills it in, it is not stored with the asset.</summary>
     [JsonIgnore]
     public CurveSO? curveSO;
@@ -126,6 +129,8 @@ public class CurveCalculator
             yield return (nameof(p.divisions), $"{p.divisions} is not a number of entries; use 0 or more");
         else if (p.divisions == 1)
             yield return (nameof(p.divisions), "1 leaves the curve no step from its start to its end; use 0, or 2 and more");
+        else if (p.divisions > MaxDivisions)
+            yield return (nameof(p.divisions), $"{p.divisions} entries are more than a table holds (at most {MaxDivisions})");
         if (p.roundFactor == 0)
             yield return (nameof(p.roundFactor), "0 is not a multiple to round to; use 1 to keep whole numbers as they are");
     }

@@ -122,6 +122,7 @@ public class CurveCalculatorTests
             {
                 { "divisions", "1", Params(10f, 100f, divisions: 1) },
                 { "divisions", "-3", Params(10f, 100f, divisions: -3) },
+                { "divisions", "2000000000", Params(10f, 100f, divisions: 2_000_000_000) },
                 { "roundFactor", "0", Params(10f, 100f, roundFactor: 0) },
                 { "roundFactor", "0", Params(10f, 100f, roundFactor: 0, roundToInt: false) },
                 { "curveType", "Exponential3", missingCurve },

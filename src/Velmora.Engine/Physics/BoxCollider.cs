@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Physics;
+
+/// <summary>
+/// A box of <see cref="size"/> around <see cref="center"/>, both in the object's local space, so it
+/// follows the transform's position, rotation and scale: an oriented box in world space.
+/// </summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    internal override bool TryGetWorldBox(out WorldBox box)
+    {
+        var m = transform.localToWorldMatrix;
+        return WorldBox.FromLocal(m, center, size, out box);
+    }
+
+    /// <summary>The box's centre in world space.</summary>
+    public Vector3 worldCenter => transform.TransformPoint(center);
+
+    /// <summary>The axis-aligned world bounds around the oriented box (min, max).</summary>
+    public (Vector3 min, Vector3 max) bounds
+    {
+        get
+        {
+            if (!TryGetWorldBox(out var box))
+                return (worldCenter, worldCenter);
+            return (box.Min, box.Max);
+        }
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Physics;
+
+/// <summary>
+/// An oriented box in world space: centre, three unit axes, half extents along them, and the
+/// axis-aligned bounds around it. Skew (a non-uniform parent scale under a rotated child) is not
+/// represented: the axes are the normalised images of the local axes.
+/// </summary>
+internal struct WorldBox
+{
+    public Vector3 Center;
+    public Vector3 AxisX;
+    public Vector3 AxisY;
+    public Vector3 AxisZ;
+    public Vector3 Half;
+    public Vector3 Min;
+    public Vector3 Max;
+
+    /// <summary>The axes are the world axes (in some order), so the bounds are the box itself.</summary>
+    public bool Aligned;
+
+    private const float AlignedCos = 1f - 1e-6f;
+
+    /// <summary>Builds the box of local centre <paramref name="center"/> and size <paramref name="size"/> under
+    /// the row-vector matrix <paramref name="m"/>; false when an axis is scaled to nothing.</summary>
+    public static bool FromLocal(in Matrix4x4 m, Vector3 center, Vector3 size, out WorldBox box)
+    {
+        var r0 = new Vector3(m.M11, m.M12, m.M13);
+        var r1 = new Vector3(m.M21, m.M22, m.M23);
+        var r2 = new Vector3(m.M31, m.M32, m.M33);
+        var l0 = r0.Length();
+        var l1 = r1.Length();
+        var l2 = r2.Length();
+        if (!(l0 > 1e-12f && l1 > 1e-12f && l2 > 1e-12f))
+        {
+            box = default;
+            return false;
+        }
+
+        box.Center = (center.X * r0) + (center.Y * r1) + (center.Z * r2) + new Vector3(m.M41, m.M42, m.M43);
+        box.AxisX = r0 / l0;
+        box.AxisY = r1 / l1;
+        box.AxisZ = r2 / l2;
+        box.Half = Vector3.Abs(size) * 0.5f * new Vector3(l0, l1, l2);
+        var e = (Vector3.Abs(box.AxisX) * box.Half.X) + (Vector3.Abs(box.AxisY) * box.Half.Y) + (Vector3.Abs(box.AxisZ) * box.Half.Z);
+        box.Min = box.Center - e;
+        box.Max = box.Center + e;
+        box.Aligned = MaxAbs(box.AxisX) > AlignedCos && MaxAbs(box.AxisY) > AlignedCos && MaxAbs(box.AxisZ) > AlignedCos;
+        return true;
+    }
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    /// <summary>Bounds that overlap with some depth on every axis; boxes that only touch do not.</summary>
+    public static bool BoundsOverlap(in WorldBox a, in WorldBox b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X &&
+        a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y &&
+        a.Min.Z < b.Max.Z && b.Min.Z < a.Max.Z;
+
+    /// <summary>True when the boxes overlap with some depth (separating-axis test over the 15 axes).</summary>
+    public static bool Overlap(in WorldBox a, in WorldBox b)
+    {
+        if (!BoundsOverlap(a, b))
+            return false;
+        if (a.Aligned && b.Aligned)
+            return true;
+        return Sat(a, b);
+    }
+
+    /// <summary>The separating-axis test: the three face axes of each box, then the nine edge crosses.</summary>
+    public static bool Sat(in WorldBox a, in WorldBox b)
+    {
+        // Nearly parallel edges give near-zero cross axes; the epsilon keeps them from separating by noise.
+        const float eps = 1e-6f;
+        float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
+        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
+        float q00 = MathF.Abs(r00) + eps, q01 = MathF.Abs(r01) + eps, q02 = MathF.Abs(r02) + eps;
+        float q10 = MathF.Abs(r10) + eps, q11 = MathF.Abs(r11) + eps, q12 = MathF.Abs(r12) + eps;
+        float q20 = MathF.Abs(r20) + eps, q21 = MathF.Abs(r21) + eps, q22 = MathF.Abs(r22) + eps;
+        var d = b.Center - a.Center;
+        float t0 = Vector3.Dot(d, a.AxisX), t1 = Vector3.Dot(d, a.AxisY), t2 = Vector3.Dot(d, a.AxisZ);
+        float ax = a.Half.X, ay = a.Half.Y, az = a.Half.Z;
+        float bx = b.Half.X, by = b.Half.Y, bz = b.Half.Z;
+
+        // Faces of a.
+        if (MathF.Abs(t0) >= ax + (bx * q00) + (by * q01) + (bz * q02))
+            return false;
+        if (MathF.Abs(t1) >= ay + (bx * q10) + (by * q11) + (bz * q12))
+            return false;
+        if (MathF.Abs(t2) >= az + (bx * q20) + (by * q21) + (bz * q22))
+            return false;
+
+        // Faces of b.
+        if (MathF.Abs((t0 * r00) + (t1 * r10) + (t2 * r20)) >= (ax * q00) + (ay * q10) + (az * q20) + bx)
+            return false;
+        if (MathF.Abs((t0 * r01) + (t1 * r11) + (t2 * r21)) >= (ax * q01) + (ay * q11) + (az * q21) + by)
+            return false;
+        if (MathF.Abs((t0 * r02) + (t1 * r12) + (t2 * r22)) >= (ax * q02) + (ay * q12) + (az * q22) + bz)
+            return false;
+
+        // Edge crosses a_i × b_j.
+        if (MathF.Abs((t2 * r10) - (t1 * r20)) > (ay * q20) + (az * q10) + (by * q02) + (bz * q01))
+            return false;
+        if (MathF.Abs((t2 * r11) - (t1 * r21)) > (ay * q21) + (az * q11) + (bx * q02) + (bz * q00))
+            return false;
+        if (MathF.Abs((t2 * r12) - (t1 * r22)) > (ay * q22) + (az * q12) + (bx * q01) + (by * q00))
+            return false;
+        if (MathF.Abs((t0 * r20) - (t2 * r00)) > (ax * q20) + (az * q00) + (by * q12) + (bz * q11))
+            return false;
+        if (MathF.Abs((t0 * r21) - (t2 * r01)) > (ax * q21) + (az * q01) + (bx * q12) + (bz * q10))
+            return false;
+        if (MathF.Abs((t0 * r22) - (t2 * r02)) > (ax * q22) + (az * q02) + (bx * q11) + (by * q10))
+            return false;
+        if (MathF.Abs((t1 * r00) - (t0 * r10)) > (ax * q10) + (ay * q00) + (by * q22) + (bz * q21))
+            return false;
+        if (MathF.Abs((t1 * r01) - (t0 * r11)) > (ax * q11) + (ay * q01) + (bx * q22) + (bz * q20))
+            return false;
+        if (MathF.Abs((t1 * r02) - (t0 * r12)) > (ax * q12) + (ay * q02) + (bx * q21) + (by * q20))
+            return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Slab test of a ray (unit direction) against the box. A ray that starts inside the box does not
+    /// hit it; one that starts on its surface hits at distance 0.
+    /// </summary>
+    public readonly bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        var tNear = float.NegativeInfinity;
+        var tFar = float.PositiveInfinity;
+        var nearNormal = Vector3.Zero;
+        var p = Center - origin;
+        if (!Slab(AxisX, Half.X, p, direction, ref tNear, ref tFar, ref nearNormal) ||
+            !Slab(AxisY, Half.Y, p, direction, ref tNear, ref tFar, ref nearNormal) ||
+            !Slab(AxisZ, Half.Z, p, direction, ref tNear, ref tFar, ref nearNormal) ||
+            tNear < 0 || tNear > maxDistance)
+        {
+            distance = 0;
+            normal = default;
+            return false;
+        }
+
+        distance = tNear;
+        normal = nearNormal;
+        return true;
+    }
+
+    private static bool Slab(Vector3 axis, float half, Vector3 toCenter, Vector3 direction, ref float tNear, ref float tFar, ref Vector3 nearNormal)
+    {
+        var e = Vector3.Dot(axis, toCenter);
+        var f = Vector3.Dot(axis, direction);
+        if (MathF.Abs(f) < 1e-9f)
+            return MathF.Abs(e) <= half;
+        var inv = 1f / f;
+        var t1 = (e - half) * inv;
+        var t2 = (e + half) * inv;
+        // The ray enters through the face whose normal points against it.
+        var n = f > 0 ? -axis : axis;
+        if (t1 > t2)
+            (t1, t2) = (t2, t1);
+        if (t1 > tNear)
+        {
+            tNear = t1;
+            nearNormal = n;
+        }
+
+        if (t2 < tFar)
+            tFar = t2;
+        return tNear <= tFar;
+    }
+}

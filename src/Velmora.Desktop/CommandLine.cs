@@ -1,0 +1,240 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The executable's options and commands. A wrong argument prints one line naming the problem
+/// and exits with <see cref="UsageExitCode"/>; <c>--help</c> lists everything.
+/// </summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    /// <summary>
+    /// Parses <paramref name="args"/> and runs what they ask for: the game (through
+    /// <paramref name="runGame"/>) or one of the commands. Returns the process exit code.
+    /// </summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> runGame, TextWriter output, TextWriter error)
+    {
+        var root = Build(runGame, output, error);
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"velmora: {result.Errors[0].Message.TrimEnd('.')} (see --help)");
+            return UsageExitCode;
+        }
+        var invocation = new InvocationConfiguration
+        {
+            Output = output,
+            Error = error,
+            // Bad input is reported by the commands themselves; anything else is a fault worth its trace.
+            EnableDefaultExceptionHandler = false,
+        };
+        try
+        {
+            return result.Invoke(invocation);
+        }
+        catch (BadInputException e)
+        {
+            error.WriteLine($"velmora: {e.Message}");
+            return UsageExitCode;
+        }
+    }
+
+    private static RootCommand Build(Func<DesktopOptions, int> runGame, TextWriter output, TextWriter error)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for saves, preferences, the event log and the window placement "
+                + $"(default: ${DataFolder.EnvironmentVariable}, else $XDG_DATA_HOME/velmora, else ~/.local/share/velmora)",
+            HelpName = "DIR",
+            Recursive = true,
+        };
+        var size = new Option<WindowSize?>("--size")
+        {
+            Description = "Window size in pixels, like 540x960 (default: the last size used, else 540x960)",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Fixes every random draw",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed", int.MinValue),
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Exit after N frames",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames", 1),
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Write a PNG of the last frame before exiting",
+            HelpName = "PATH",
+        };
+        var fixedStep = new Option<bool>("--fixed-step")
+        {
+            Description = "Advance the clock by exactly 1/60 s per frame, for reproducible runs",
+        };
+        var inputScript = new Option<string?>("--input-script")
+        {
+            Description = "Play timed pointer actions, one a line: FRAME press|move|release X Y "
+                + "(frames count from 1, X Y in window pixels from the top-left)",
+            HelpName = "FILE",
+        };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "No window: run the game on the fixed step as fast as it goes",
+        };
+        var seconds = new Option<double?>("--seconds")
+        {
+            Description = "Exit after S seconds of game time",
+            HelpName = "S",
+            CustomParser = ParseSeconds,
+        };
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "Let a built-in player make the moves",
+        };
+
+        var root = new RootCommand("Velmora: chain the shapes, hold the board.")
+        {
+            dataDir, size, seed, frames, screenshot, fixedStep, inputScript, headless, seconds, autoplay,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+                r.AddError("--screenshot needs a window and cannot be used with --headless");
+            if (r.GetValue(headless) && r.GetValue(size) is not null)
+                r.AddError("--size needs a window and cannot be used with --headless");
+        });
+        root.SetAction(r => runGame(new DesktopOptions
+        {
+            DataDir = DataFolder.Resolve(r.GetValue(dataDir)),
+            Size = r.GetValue(size),
+            Seed = r.GetValue(seed),
+            Frames = r.GetValue(frames),
+            ScreenshotPath = FullPathOrNull(r.GetValue(screenshot)),
+            FixedStep = r.GetValue(fixedStep),
+            InputScriptPath = FullPathOrNull(r.GetValue(inputScript)),
+            Headless = r.GetValue(headless),
+            Seconds = r.GetValue(seconds),
+            Autoplay = r.GetValue(autoplay),
+        }));
+
+        root.Add(BuildSave(dataDir, output, error));
+        root.Add(BuildCalculate(output, error));
+        return root;
+    }
+
+    private static Command BuildSave(Option<string?> dataDir, TextWriter output, TextWriter error)
+    {
+        var exportFile = new Argument<string?>("FILE")
+        {
+            Description = "Where to write the save record (default: standard output)",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var export = new Command("export", "Write the player's save record as JSON") { exportFile };
+        export.SetAction(r => Commands.SaveExport(
+            FullPathOrNull(r.GetValue(exportFile)), DataFolder.Resolve(r.GetValue(dataDir)), output, error));
+
+        var importFile = new Argument<string>("FILE") { Description = "A save record written by save export" };
+        var import = new Command("import", "Replace the player's save record with one from a file") { importFile };
+        import.SetAction(r => Commands.SaveImport(
+            Path.GetFullPath(r.GetValue(importFile)!), DataFolder.Resolve(r.GetValue(dataDir)), output, error));
+
+        var path = new Command("path", "Print where the player's save record is kept");
+        path.SetAction(r => Commands.SavePath(DataFolder.Resolve(r.GetValue(dataDir)), output, error));
+
+        return new Command("save", "Export, import or locate the player's save record") { export, import, path };
+    }
+
+    private static Command BuildCalculate(TextWriter output, TextWriter error)
+    {
+        var files = new Argument<string[]>("FILE")
+        {
+            Description = "Table asset files to rebuild (default: every table asset in the designer data folder)",
+            Arity = ArgumentArity.ZeroOrMore,
+        };
+        var data = new Option<string?>("--data")
+        {
+            Description = "The designer data folder (default: data/ at the root of the source tree, else beside the executable)",
+            HelpName = "DIR",
+        };
+        var calculate = new Command("calculate", "Rebuild the balance tables from their curves") { files, data };
+        calculate.SetAction(r => Commands.Calculate(
+            r.GetValue(files) ?? [], DesignerData.Resolve(r.GetValue(data)), output, error));
+        return calculate;
+    }
+
+    private static WindowSize? ParseSize(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (!TryParseSize(text, out WindowSize size, out string? problem))
+        {
+            result.AddError($"--size {problem}");
+            return null;
+        }
+        return size;
+    }
+
+    /// <summary>Reads "WxH" (an x or X between two whole numbers of pixels).</summary>
+    public static bool TryParseSize(string text, out WindowSize size, out string? problem)
+    {
+        size = default;
+        problem = null;
+        string[] parts = text.Trim().Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height))
+        {
+            problem = $"expects WIDTHxHEIGHT in pixels, like 540x960, not '{text}'";
+            return false;
+        }
+        const int min = 90, max = 16384;
+        if (width < min || height < min || width > max || height > max)
+        {
+            problem = $"expects each side between {min} and {max} pixels, not '{text}'";
+            return false;
+        }
+        size = new WindowSize(width, height);
+        return true;
+    }
+
+    private static int? ParseInt(ArgumentResult result, string name, int min)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            result.AddError($"{name} expects a whole number, not '{text}'");
+            return null;
+        }
+        if (value < min)
+        {
+            result.AddError($"{name} expects a number of at least {min}, not '{text}'");
+            return null;
+        }
+        return value;
+    }
+
+    private static double? ParseSeconds(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)
+            || !double.IsFinite(value) || value <= 0)
+        {
+            result.AddError($"--seconds expects a positive number of seconds, like 600 or 2.5, not '{text}'");
+            return null;
+        }
+        return value;
+    }
+
+    private static string? FullPathOrNull(string? path) =>
+        string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
+}
+
+/// <summary>Bad input from the user (a wrong file, an unreadable script): reported as one line, exit code 2.</summary>
+public sealed class BadInputException(string message) : Exception(message);

@@ -1,0 +1,333 @@
+using System.Numerics;
+
+namespace Velmora.Desktop;
+
+/// <summary>The sprite sheet as pixels: RGBA bytes (not premultiplied), row 0 at the top, and each sprite's cell.</summary>
+public sealed class SpriteAtlasImage(int width, int height, byte[] rgba, IReadOnlyDictionary<string, PixelRect> cells)
+{
+    public int Width => width;
+
+    public int Height => height;
+
+    public byte[] Rgba => rgba;
+
+    public IReadOnlyDictionary<string, PixelRect> Cells => cells;
+}
+
+/// <summary>
+/// Paints the game's sprites in code: every sprite is a few shapes given by signed distance
+/// functions, filled with analytic anti-aliasing, so the sheet needs no image files and its edges
+/// stay smooth at any size once mipmapped.
+/// <para>
+/// Colour: things keep their own colours (coin, diamond, star, heart, warning); glyph-like icons
+/// (arrows, check, cross, padlock, gear, play, circle, finger, panels) are white with a soft dark
+/// outline so a tint recolours them.
+/// </para>
+/// </summary>
+public static class SpriteArt
+{
+    public const int CellSize = 128;
+    public const int Columns = 8;
+
+    /// <summary>Every sprite in sheet order; the first entries double as the <c>&lt;sprite=N&gt;</c> indices.</summary>
+    public static readonly string[] Names =
+    [
+        "diamond", "coin", "star", "heart", "check", "cross", "warning", "padlock",
+        "arrow_up", "arrow_down", "arrow_left", "arrow_right", "finger", "gear", "play", "circle",
+        "rounded_panel", "rounded_outline",
+    ];
+
+    /// <summary>Corner radius of the panel sprites in sheet pixels; their 9-slice border is this wide.</summary>
+    public const int PanelCorner = 40;
+
+    private static readonly Vector4 Outline = Rgb(0x1E2433, 0.85f);
+    private static readonly Vector4 White = Rgb(0xFFFFFF);
+
+    public static SpriteAtlasImage Render()
+    {
+        int rows = (Names.Length + Columns - 1) / Columns;
+        int width = Columns * CellSize;
+        int height = rows * CellSize;
+        var premultiplied = new Vector4[width * height];
+        var bleed = new Vector3[width * height];
+        var cells = new Dictionary<string, PixelRect>();
+        for (int i = 0; i < Names.Length; i++)
+        {
+            var cell = new PixelRect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize);
+            cells[Names[i]] = cell;
+            var canvas = new Canvas(premultiplied, bleed, width, cell);
+            Paint(Names[i], canvas);
+        }
+        return new SpriteAtlasImage(width, height, ToRgba(premultiplied, bleed), cells);
+    }
+
+    private static void Paint(string name, Canvas c)
+    {
+        switch (name)
+        {
+            case "coin":
+                c.Fill(p => Circle(p, 0.9f), Rgb(0xB7780A));
+                c.Fill(p => Circle(p, 0.8f), Rgb(0xFFC83D));
+                c.Fill(p => Ring(p, 0.6f, 0.045f), Rgb(0xE0A21E));
+                c.Fill(p => Box(p - new Vector2(0, 0.02f), new Vector2(0.11f, 0.36f), 0.1f), Rgb(0xE0A21E));
+                c.Fill(p => Intersect(Ring(p, 0.69f, 0.05f), -(p.X + p.Y) - 0.4f), Rgb(0xFFF1B8, 0.9f));
+                break;
+            case "diamond":
+            {
+                Vector2[] gem = [new(-0.86f, 0.28f), new(-0.48f, 0.72f), new(0.48f, 0.72f), new(0.86f, 0.28f), new(0, -0.86f)];
+                Vector2[] crown = [new(-0.86f, 0.28f), new(-0.48f, 0.72f), new(0.48f, 0.72f), new(0.86f, 0.28f)];
+                Vector2[] rightFacet = [new(0.86f, 0.28f), new(0, -0.86f), new(0.3f, 0.28f)];
+                Vector2[] table = [new(-0.3f, 0.28f), new(-0.2f, 0.72f), new(0.2f, 0.72f), new(0.3f, 0.28f)];
+                c.Fill(p => Polygon(p, gem) - 0.08f, Rgb(0x127E86));
+                c.Fill(p => Polygon(p, gem), Rgb(0x5CE1E6));
+                c.Fill(p => Polygon(p, rightFacet), Rgb(0x38B8C2));
+                c.Fill(p => Polygon(p, crown), Rgb(0x8BEEF1));
+                c.Fill(p => Polygon(p, table), Rgb(0xC9FAFB));
+                break;
+            }
+            case "star":
+            {
+                var star = StarPoints(5, 0.92f, 0.42f);
+                c.Fill(p => Polygon(p - new Vector2(0, 0.05f), star) - 0.07f, Rgb(0xA8650A));
+                c.Fill(p => Polygon(p - new Vector2(0, 0.05f), star), Rgb(0xFFD23F));
+                c.Fill(p => Polygon((p - new Vector2(-0.1f, 0.13f)) / 0.45f, star) * 0.45f, Rgb(0xFFE68A));
+                break;
+            }
+            case "heart":
+                c.Fill(p => Heart(p) - 0.07f, Rgb(0x7A1020));
+                c.Fill(Heart, Rgb(0xFF4D5E));
+                c.Fill(p => Circle(p - new Vector2(-0.36f, 0.32f), 0.13f), Rgb(0xFFB3BB, 0.9f));
+                break;
+            case "check":
+                Glyph(c, p => Min(Segment(p, new(-0.62f, 0.02f), new(-0.2f, -0.46f)), Segment(p, new(-0.2f, -0.46f), new(0.66f, 0.58f))) - 0.15f);
+                break;
+            case "cross":
+                Glyph(c, p => Min(Segment(p, new(-0.55f, -0.55f), new(0.55f, 0.55f)), Segment(p, new(-0.55f, 0.55f), new(0.55f, -0.55f))) - 0.15f);
+                break;
+            case "warning":
+            {
+                Vector2[] tri = [new(0, 0.78f), new(-0.8f, -0.62f), new(0.8f, -0.62f)];
+                c.Fill(p => Polygon(p, tri) - 0.17f, Rgb(0x5A3A00));
+                c.Fill(p => Polygon(p, tri) - 0.1f, Rgb(0xFFC21A));
+                c.Fill(p => Segment(p, new(0, 0.36f), new(0, -0.12f)) - 0.085f, Rgb(0x2A1C00));
+                c.Fill(p => Circle(p - new Vector2(0, -0.4f), 0.1f), Rgb(0x2A1C00));
+                break;
+            }
+            case "padlock":
+            {
+                static float Shackle(Vector2 p) => Min(
+                    Intersect(Ring(p - new Vector2(0, 0.22f), 0.36f, 0.09f), -(p.Y - 0.22f)),
+                    Min(Segment(p, new(-0.36f, 0.22f), new(-0.36f, -0.05f)), Segment(p, new(0.36f, 0.22f), new(0.36f, -0.05f))) - 0.09f);
+                static float Body(Vector2 p) => Box(p - new Vector2(0, -0.4f), new Vector2(0.6f, 0.44f), 0.14f);
+                static float Keyhole(Vector2 p) => Min(Circle(p - new Vector2(0, -0.32f), 0.11f), Segment(p, new(0, -0.32f), new(0, -0.56f)) - 0.05f);
+                Glyph(c, p => Min(Shackle(p), Body(p)));
+                c.Fill(Keyhole, Rgb(0x1E2433, 0.8f));
+                break;
+            }
+            case "arrow_up":
+                Glyph(c, Arrow);
+                break;
+            case "arrow_down":
+                Glyph(c, p => Arrow(new Vector2(p.X, -p.Y)));
+                break;
+            case "arrow_left":
+                Glyph(c, p => Arrow(new Vector2(p.Y, -p.X)));
+                break;
+            case "arrow_right":
+                Glyph(c, p => Arrow(new Vector2(p.Y, p.X)));
+                break;
+            case "finger":
+                // Each part has its own outline, so the folded fingers and the thumb read as separate shapes.
+                Glyph(c, p => Box(p - new Vector2(0.06f, -0.84f), new Vector2(0.36f, 0.12f), 0.05f));
+                Glyph(c, p => Box(p - new Vector2(0.06f, -0.38f), new Vector2(0.4f, 0.38f), 0.2f));
+                Glyph(c, p => Segment(p, new(0.0f, -0.5f), new(0.36f, -0.5f)) - 0.13f);
+                Glyph(c, p => Segment(p, new(0.0f, -0.25f), new(0.4f, -0.25f)) - 0.13f);
+                Glyph(c, p => Segment(p, new(0.0f, 0.0f), new(0.38f, 0.0f)) - 0.13f);
+                Glyph(c, p => Segment(p, new(-0.58f, -0.08f), new(-0.3f, -0.44f)) - 0.13f);
+                Glyph(c, p => Segment(p, new(-0.2f, 0.8f), new(-0.2f, -0.2f)) - 0.16f);
+                break;
+            case "gear":
+                Glyph(c, p => Subtract(Gear(p), Circle(p, 0.24f)));
+                break;
+            case "play":
+            {
+                Vector2[] tri = [new(-0.48f, 0.7f), new(-0.48f, -0.7f), new(0.72f, 0)];
+                Glyph(c, p => Polygon(p, tri) - 0.1f);
+                break;
+            }
+            case "circle":
+                Glyph(c, p => Circle(p, 0.84f));
+                break;
+            case "rounded_panel":
+                c.FillPixels(p => PanelShape(p), White);
+                break;
+            case "rounded_outline":
+                c.FillPixels(p => MathF.Abs(PanelShape(p) + 4f) - 4f, White);
+                break;
+            default:
+                throw new InvalidOperationException($"no painting for sprite '{name}'");
+        }
+    }
+
+    /// <summary>A white icon with a soft dark outline.</summary>
+    private static void Glyph(Canvas c, Func<Vector2, float> shape)
+    {
+        c.Fill(p => shape(p) - 0.07f, Outline);
+        c.Fill(shape, White);
+    }
+
+    /// <summary>The panel's rounded rectangle in cell pixels, inset so its edge is anti-aliased inside the cell.</summary>
+    private static float PanelShape(Vector2 pixel)
+    {
+        const float half = CellSize / 2f;
+        return Box(pixel - new Vector2(half, half), new Vector2(half - 1.5f, half - 1.5f), PanelCorner);
+    }
+
+    private static float Arrow(Vector2 p)
+    {
+        Vector2[] head = [new(0, 0.86f), new(-0.66f, 0.12f), new(0.66f, 0.12f)];
+        return Min(Polygon(p, head) - 0.06f, Box(p - new Vector2(0, -0.32f), new Vector2(0.2f, 0.5f), 0.08f));
+    }
+
+    private static float Gear(Vector2 p)
+    {
+        float d = Circle(p, 0.6f);
+        for (int i = 0; i < 8; i++)
+        {
+            float angle = i * MathF.PI / 4f;
+            var q = Rotate(p, -angle);
+            d = Min(d, Box(q - new Vector2(0, 0.66f), new Vector2(0.13f, 0.2f), 0.05f));
+        }
+        return d;
+    }
+
+    private static float Heart(Vector2 p)
+    {
+        // A square on its corner with a circle on each upper edge.
+        var q = Rotate(p - new Vector2(0, -0.2f), MathF.PI / 4f);
+        float square = Box(q, new Vector2(0.5f, 0.5f), 0.04f);
+        float left = Circle(p - new Vector2(-0.354f, 0.154f), 0.5f);
+        float right = Circle(p - new Vector2(0.354f, 0.154f), 0.5f);
+        return Min(square, Min(left, right)) * 1.02f;
+    }
+
+    private static Vector2[] StarPoints(int points, float outer, float inner)
+    {
+        var result = new Vector2[points * 2];
+        for (int i = 0; i < result.Length; i++)
+        {
+            float angle = MathF.PI / 2f + i * MathF.PI / points;
+            float r = i % 2 == 0 ? outer : inner;
+            result[i] = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+        }
+        return result;
+    }
+
+    private static float Min(float a, float b) => MathF.Min(a, b);
+
+    private static float Intersect(float a, float b) => MathF.Max(a, b);
+
+    private static float Subtract(float a, float b) => MathF.Max(a, -b);
+
+    private static float Circle(Vector2 p, float r) => p.Length() - r;
+
+    private static float Ring(Vector2 p, float r, float halfWidth) => MathF.Abs(p.Length() - r) - halfWidth;
+
+    private static float Box(Vector2 p, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p) - half + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
+    }
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var pa = p - a;
+        var ba = b - a;
+        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0, 1);
+        return (pa - ba * h).Length();
+    }
+
+    /// <summary>Signed distance to a simple polygon (convex or not), negative inside.</summary>
+    private static float Polygon(Vector2 p, Vector2[] v)
+    {
+        float d = Vector2.DistanceSquared(p, v[0]);
+        float sign = 1;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0, 1);
+            d = MathF.Min(d, b.LengthSquared());
+            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3))
+                sign = -sign;
+        }
+        return sign * MathF.Sqrt(d);
+    }
+
+    private static Vector2 Rotate(Vector2 p, float angle)
+    {
+        float c = MathF.Cos(angle), s = MathF.Sin(angle);
+        return new Vector2(c * p.X - s * p.Y, s * p.X + c * p.Y);
+    }
+
+    private static Vector4 Rgb(int rgb, float alpha = 1f) =>
+        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
+
+    private static byte[] ToRgba(Vector4[] premultiplied, Vector3[] bleed)
+    {
+        var bytes = new byte[premultiplied.Length * 4];
+        for (int i = 0; i < premultiplied.Length; i++)
+        {
+            var c = premultiplied[i];
+            // Fully clear pixels carry the colour of the shape's edge, so filtering never pulls in black fringes.
+            var rgb = c.W > 1e-4f ? new Vector3(c.X, c.Y, c.Z) / c.W : bleed[i];
+            bytes[i * 4] = ToByte(rgb.X);
+            bytes[i * 4 + 1] = ToByte(rgb.Y);
+            bytes[i * 4 + 2] = ToByte(rgb.Z);
+            bytes[i * 4 + 3] = ToByte(c.W);
+        }
+        return bytes;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>One cell of the sheet being painted: shapes are layered over what is there.</summary>
+    private sealed class Canvas(Vector4[] pixels, Vector3[] bleed, int stride, PixelRect cell)
+    {
+        private const float Margin = 4f;
+        private bool painted;
+
+        /// <summary>Fills a shape given in cell units (-1..1, y up, with a small margin) over the cell.</summary>
+        public void Fill(Func<Vector2, float> shape, Vector4 colour)
+        {
+            float scale = (CellSize - 2 * Margin) / 2f;
+            FillPixels(pixel =>
+            {
+                var p = new Vector2((pixel.X - CellSize / 2f) / scale, (CellSize / 2f - pixel.Y) / scale);
+                return shape(p) * scale;
+            }, colour);
+        }
+
+        /// <summary>Fills a shape given in cell pixels (distance in pixels, y down).</summary>
+        public void FillPixels(Func<Vector2, float> shape, Vector4 colour)
+        {
+            for (int y = 0; y < cell.Height; y++)
+            {
+                for (int x = 0; x < cell.Width; x++)
+                {
+                    int index = (cell.Y + y) * stride + cell.X + x;
+                    float coverage = Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
+                    float a = coverage * colour.W;
+                    if (!painted)
+                        bleed[index] = new Vector3(colour.X, colour.Y, colour.Z);
+                    if (a <= 0)
+                        continue;
+                    var source = new Vector4(colour.X * a, colour.Y * a, colour.Z * a, a);
+                    pixels[index] = source + pixels[index] * (1 - a);
+                }
+            }
+            painted = true;
+        }
+    }
+}

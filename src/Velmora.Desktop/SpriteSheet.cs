@@ -1,0 +1,118 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The game's sprites on one mipmapped texture, painted in code at start (<see cref="SpriteArt"/>).
+/// Needs the window's graphics context.
+/// <para>
+/// <c>&lt;sprite=N&gt;</c> in rich text picks <see cref="SpriteArt.Names"/>[N]:
+/// 0 diamond, 1 coin, 2 star, 3 heart, 4 check, 5 cross, 6 warning, 7 padlock, 8 arrow_up,
+/// 9 arrow_down, 10 arrow_left, 11 arrow_right, 12 finger, 13 gear, 14 play, 15 circle,
+/// 16 rounded_panel, 17 rounded_outline. The game's money texts write "&lt;sprite=1&gt;", so 1 is the coin.
+/// </para>
+/// </summary>
+public sealed class SpriteSheet : IDisposable
+{
+    private readonly Dictionary<string, Rectangle> sources;
+    private readonly Rectangle[] byIndex;
+
+    private SpriteSheet(Texture2D texture, Dictionary<string, Rectangle> sources, Rectangle[] byIndex)
+    {
+        Texture = texture;
+        this.sources = sources;
+        this.byIndex = byIndex;
+    }
+
+    public Texture2D Texture { get; }
+
+    public int Count => byIndex.Length;
+
+    public static unsafe SpriteSheet Create()
+    {
+        var art = SpriteArt.Render();
+        var image = new Image
+        {
+            Width = art.Width,
+            Height = art.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+            Data = Raylib.MemAlloc((uint)art.Rgba.Length),
+        };
+        art.Rgba.AsSpan().CopyTo(new Span<byte>(image.Data, art.Rgba.Length));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+
+        var sources = new Dictionary<string, Rectangle>();
+        var byIndex = new Rectangle[SpriteArt.Names.Length];
+        for (int i = 0; i < SpriteArt.Names.Length; i++)
+        {
+            var cell = art.Cells[SpriteArt.Names[i]];
+            byIndex[i] = new Rectangle(cell.X, cell.Y, cell.Width, cell.Height);
+            sources[SpriteArt.Names[i]] = byIndex[i];
+        }
+        return new SpriteSheet(texture, sources, byIndex);
+    }
+
+    public bool Has(string name) => sources.ContainsKey(name);
+
+    /// <summary>The index of a sprite for <c>&lt;sprite=N&gt;</c>, or -1.</summary>
+    public static int IndexOf(string name) => Array.IndexOf(SpriteArt.Names, name);
+
+    /// <summary>Draws a sprite stretched over <paramref name="dest"/> (window pixels, top-left origin).
+    /// An unknown name draws nothing.</summary>
+    public void Draw(string name, Rectangle dest, Color tint)
+    {
+        if (sources.TryGetValue(name, out var source))
+            Raylib.DrawTexturePro(Texture, source, dest, Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>Draws a sprite rotated by <paramref name="degrees"/> (clockwise on screen) about the centre of <paramref name="dest"/>.</summary>
+    public void Draw(string name, Rectangle dest, float degrees, Color tint)
+    {
+        if (!sources.TryGetValue(name, out var source))
+            return;
+        var centre = new Vector2(dest.Width / 2, dest.Height / 2);
+        var moved = new Rectangle(dest.X + centre.X, dest.Y + centre.Y, dest.Width, dest.Height);
+        Raylib.DrawTexturePro(Texture, source, moved, centre, degrees, tint);
+    }
+
+    /// <summary>Draws sprite number <paramref name="index"/> of the <c>&lt;sprite=N&gt;</c> table; out of range draws nothing.</summary>
+    public void Draw(int index, Rectangle dest, Color tint)
+    {
+        if ((uint)index < (uint)byIndex.Length)
+            Raylib.DrawTexturePro(Texture, byIndex[index], dest, Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>
+    /// Draws a panel sprite as nine slices: the corners keep their shape at
+    /// <paramref name="corner"/> pixels, the edges and the middle stretch.
+    /// </summary>
+    public void DrawPanel(Rectangle dest, float corner, Color tint, string name = "rounded_panel")
+    {
+        if (!sources.TryGetValue(name, out var s))
+            return;
+        corner = MathF.Min(corner, MathF.Min(dest.Width, dest.Height) / 2);
+        float b = SpriteArt.PanelCorner + 2;
+        Span<float> sx = [s.X, s.X + b, s.X + s.Width - b, s.X + s.Width];
+        Span<float> sy = [s.Y, s.Y + b, s.Y + s.Height - b, s.Y + s.Height];
+        Span<float> dx = [dest.X, dest.X + corner, dest.X + dest.Width - corner, dest.X + dest.Width];
+        Span<float> dy = [dest.Y, dest.Y + corner, dest.Y + dest.Height - corner, dest.Y + dest.Height];
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                var source = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                var target = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                if (target.Width > 0 && target.Height > 0)
+                    Raylib.DrawTexturePro(Texture, source, target, Vector2.Zero, 0, tint);
+            }
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(Texture);
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The one shader solid shapes are drawn with: a directional light from the upper left and a
+/// soft ambient term (brighter from the sky than from the ground), colour per draw. GLSL 330
+/// first, GLSL 100 when the driver refuses it, Raylib's unlit default as the last resort.
+/// Needs the window's graphics context.
+/// </summary>
+public sealed unsafe class LitShader : IDisposable
+{
+    private const string Vertex330 = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment330 = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            finalColor = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.a);
+        }
+        """;
+
+    private const string Vertex100 = """
+        #version 100
+        attribute vec3 vertexPosition;
+        attribute vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        varying vec3 fragNormal;
+        void main()
+        {
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment100 = """
+        #version 100
+        precision mediump float;
+        varying vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            gl_FragColor = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.a);
+        }
+        """;
+
+    private readonly bool ownsShader;
+    private readonly int lightDirectionLoc, lightColorLoc, skyAmbientLoc, groundAmbientLoc;
+    private Material material;
+
+    private LitShader(Shader? shader, string version)
+    {
+        Version = version;
+        material = Raylib.LoadMaterialDefault();
+        if (shader is not { } lit)
+            return;
+        ownsShader = true;
+        lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(lit, "mvp");
+        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
+        lit.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(lit, "colDiffuse");
+        lightDirectionLoc = Raylib.GetShaderLocation(lit, "lightDirection");
+        lightColorLoc = Raylib.GetShaderLocation(lit, "lightColor");
+        skyAmbientLoc = Raylib.GetShaderLocation(lit, "skyAmbient");
+        groundAmbientLoc = Raylib.GetShaderLocation(lit, "groundAmbient");
+        material.Shader = lit;
+        SetLight(DefaultLightDirection, new Vector3(0.78f, 0.74f, 0.68f), new Vector3(0.55f, 0.6f, 0.68f), new Vector3(0.36f, 0.34f, 0.32f));
+    }
+
+    /// <summary>
+    /// Where the light travels, in Raylib space (right-handed, y up): from the upper left and a
+    /// little in front of the view, so faces toward the camera are not flat.
+    /// </summary>
+    public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.55f, -1f, -0.45f));
+
+    /// <summary>"330", "100" or "unlit" (the driver took neither shader).</summary>
+    public string Version { get; }
+
+    public bool IsLit => ownsShader;
+
+    public Material Material => material;
+
+    public static LitShader Load()
+    {
+        uint defaultId = Rlgl.GetShaderIdDefault();
+        foreach (var (vs, fs, version) in new[] { (Vertex330, Fragment330, "330"), (Vertex100, Fragment100, "100") })
+        {
+            var shader = Raylib.LoadShaderFromMemory(vs, fs);
+            if (Raylib.IsShaderValid(shader) && shader.Id != defaultId)
+                return new LitShader(shader, version);
+        }
+        DesktopLog.Warning("the lighting shader does not compile on this driver; shapes are drawn unlit");
+        return new LitShader(null, "unlit");
+    }
+
+    /// <summary>Sets the light: its travel direction (Raylib space), its colour, and the ambient from above and below.</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 skyAmbient, Vector3 groundAmbient)
+    {
+        if (!ownsShader)
+            return;
+        var shader = material.Shader;
+        Raylib.SetShaderValue(shader, lightDirectionLoc, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, skyAmbientLoc, skyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, groundAmbientLoc, groundAmbient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Draws a mesh with a model matrix in System.Numerics convention (row vectors, Raylib space).</summary>
+    public void Draw(Mesh mesh, Matrix4x4 model, Color color)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+    }
+
+    public void Dispose()
+    {
+        if (ownsShader)
+            Raylib.UnloadShader(material.Shader);
+        // The map array came with the material; the default shader is never ours to unload.
+        Raylib.MemFree(material.Maps);
+    }
+}

@@ -1,0 +1,197 @@
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The game's short sounds, synthesised as 16-bit mono PCM at 44.1 kHz: tones with soft
+/// envelopes and filtered noise bursts, so no sound files are needed. Deterministic: the same
+/// clip is the same samples on every run.
+/// </summary>
+public static class SoundSynth
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>Every clip by name, in a fixed order.</summary>
+    public static readonly string[] Names = ["select", "whoosh", "thud", "cash", "upgrade", "wrong", "fanfare"];
+
+    public static short[] Make(string name) => name switch
+    {
+        "select" => Select(),
+        "whoosh" => Whoosh(),
+        "thud" => Thud(),
+        "cash" => Cash(),
+        "upgrade" => Upgrade(),
+        "wrong" => Wrong(),
+        "fanfare" => Fanfare(),
+        _ => throw new ArgumentException($"no sound named '{name}'", nameof(name)),
+    };
+
+    /// <summary>A short bright tick for a link added to a chain.</summary>
+    public static short[] Select()
+    {
+        var buffer = new float[Samples(0.06)];
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            double t = (double)i / SampleRate;
+            double env = Math.Exp(-t * 70) * Attack(t, 0.002);
+            buffer[i] = (float)(env * (0.7 * Math.Sin(Tau * 1760 * t) + 0.3 * Math.Sin(Tau * 2640 * t)));
+        }
+        return ToPcm(buffer, 0.5f);
+    }
+
+    /// <summary>Noise swept up and down through a band-pass: the air of a volley.</summary>
+    public static short[] Whoosh()
+    {
+        var buffer = new float[Samples(0.32)];
+        var noise = new Noise(7);
+        double low = 0, band = 0;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            double t = (double)i / SampleRate;
+            double p = t / 0.32;
+            double cutoff = 400 + 2600 * Math.Sin(Math.PI * p);
+            double f = 2 * Math.Sin(Math.PI * cutoff / SampleRate);
+            // State-variable filter: the band output carries the swish.
+            double input = noise.Next();
+            low += f * band;
+            double high = input - low - 0.6 * band;
+            band += f * high;
+            double env = Math.Sin(Math.PI * p) * Math.Sin(Math.PI * p);
+            buffer[i] = (float)(band * env);
+        }
+        return ToPcm(buffer, 0.45f);
+    }
+
+    /// <summary>A low falling thump with a little grit: a hit.</summary>
+    public static short[] Thud()
+    {
+        var buffer = new float[Samples(0.2)];
+        var noise = new Noise(11);
+        double phase = 0, low = 0;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            double t = (double)i / SampleRate;
+            double frequency = 55 + 110 * Math.Exp(-t * 30);
+            phase += Tau * frequency / SampleRate;
+            low += 0.08 * (noise.Next() - low);
+            double env = Math.Exp(-t * 18) * Attack(t, 0.003);
+            buffer[i] = (float)(env * (Math.Sin(phase) + 0.5 * low * Math.Exp(-t * 40)));
+        }
+        return ToPcm(buffer, 0.7f);
+    }
+
+    /// <summary>Two bell partials a fifth apart, the second a beat later: coins.</summary>
+    public static short[] Cash()
+    {
+        var buffer = new float[Samples(0.5)];
+        AddBell(buffer, 0, 1318.5, 0.5);
+        AddBell(buffer, 0.07, 1975.5, 0.45);
+        return ToPcm(buffer, 0.5f);
+    }
+
+    /// <summary>A quick rising arpeggio: something got better.</summary>
+    public static short[] Upgrade()
+    {
+        var buffer = new float[Samples(0.45)];
+        double[] notes = [523.25, 659.25, 783.99, 1046.5];
+        for (int n = 0; n < notes.Length; n++)
+            AddTone(buffer, n * 0.07, 0.18, notes[n], 0.5, square: 0.2);
+        return ToPcm(buffer, 0.5f);
+    }
+
+    /// <summary>A low buzz with a slight fall: a refused move.</summary>
+    public static short[] Wrong()
+    {
+        var buffer = new float[Samples(0.28)];
+        double phase = 0;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            double t = (double)i / SampleRate;
+            phase += Tau * (150 - 30 * t / 0.28) / SampleRate;
+            // A soft-clipped sine is a buzz without the harshness of a raw square.
+            double wave = Math.Tanh(3 * Math.Sin(phase)) * 0.7 + 0.3 * Math.Sin(2 * phase);
+            double env = Attack(t, 0.01) * Math.Min(1, (0.28 - t) / 0.06);
+            buffer[i] = (float)(wave * env);
+        }
+        return ToPcm(buffer, 0.4f);
+    }
+
+    /// <summary>A short major fanfare ending on a held chord: a level cleared.</summary>
+    public static short[] Fanfare()
+    {
+        var buffer = new float[Samples(1.3)];
+        AddTone(buffer, 0.0, 0.14, 523.25, 0.5, square: 0.35);
+        AddTone(buffer, 0.15, 0.14, 659.25, 0.5, square: 0.35);
+        AddTone(buffer, 0.3, 0.14, 783.99, 0.5, square: 0.35);
+        foreach (double note in new[] { 523.25, 659.25, 783.99, 1046.5 })
+            AddTone(buffer, 0.45, 0.8, note, 0.32, square: 0.25);
+        return ToPcm(buffer, 0.5f);
+    }
+
+    /// <summary>Master volume: a mixer level in decibels as a linear gain, 10^(dB/20). -80 dB
+    /// and below is silence, as mixers treat their floor; gains above 0 dB are allowed.</summary>
+    public static float DecibelsToGain(float decibels) =>
+        float.IsNaN(decibels) || decibels <= -80f ? 0f : MathF.Pow(10f, decibels / 20f);
+
+    private const double Tau = Math.PI * 2;
+
+    private static int Samples(double seconds) => (int)(seconds * SampleRate);
+
+    private static double Attack(double t, double seconds) => Math.Min(1, t / seconds);
+
+    private static void AddTone(float[] buffer, double start, double length, double frequency, double level, double square)
+    {
+        int from = Samples(start);
+        int count = Math.Min(Samples(length + 0.12), buffer.Length - from);
+        for (int i = 0; i < count; i++)
+        {
+            double t = (double)i / SampleRate;
+            double sine = Math.Sin(Tau * frequency * t);
+            double wave = (1 - square) * sine + square * Math.Tanh(4 * sine);
+            double release = t < length ? 1 : Math.Max(0, 1 - (t - length) / 0.12);
+            double env = Attack(t, 0.008) * release * (0.75 + 0.25 * Math.Exp(-t * 8));
+            buffer[from + i] += (float)(wave * env * level);
+        }
+    }
+
+    private static void AddBell(float[] buffer, double start, double frequency, double level)
+    {
+        int from = Samples(start);
+        for (int i = 0; from + i < buffer.Length; i++)
+        {
+            double t = (double)i / SampleRate;
+            double env = Attack(t, 0.002) * Math.Exp(-t * 9);
+            double wave = Math.Sin(Tau * frequency * t) + 0.35 * Math.Sin(Tau * frequency * 2.76 * t) * Math.Exp(-t * 20);
+            buffer[from + i] += (float)(wave * env * level);
+        }
+    }
+
+    /// <summary>Scales the clip so its loudest sample reaches <paramref name="peak"/> and converts it.</summary>
+    private static short[] ToPcm(float[] buffer, float peak)
+    {
+        float max = 1e-6f;
+        foreach (float s in buffer)
+            max = MathF.Max(max, MathF.Abs(s));
+        float gain = peak / max;
+        var pcm = new short[buffer.Length];
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            // A few milliseconds of fade at the end so no clip stops on a click.
+            float fade = MathF.Min(1, (buffer.Length - i) / 130f);
+            pcm[i] = (short)Math.Clamp((int)MathF.Round(buffer[i] * gain * fade * short.MaxValue), short.MinValue, short.MaxValue);
+        }
+        return pcm;
+    }
+
+    /// <summary>White noise from a fixed seed (xorshift), -1..1.</summary>
+    private struct Noise(uint seed)
+    {
+        private uint state = seed == 0 ? 1u : seed;
+
+        public double Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return state / (double)uint.MaxValue * 2 - 1;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+using Velmora.Desktop;
+
+return CommandLine.Run(args, DesktopHost.Run, Console.Out, Console.Error);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
 
 namespace Velmora.Engine;
 
@@ -52,6 +53,7 @@ public sealed class Application : IDisposable
         Physics = new PhysicsWorld();
         Tweens = new TweenRunner();
         Random = new GameRandom(options.Seed);
+        Ui = new UiSystem(this);
     }
 
     /// <summary>The running application, if any.</summary>
@@ -79,6 +81,9 @@ public sealed class Application : IDisposable
     public PhysicsWorld Physics { get; }
 
     public TweenRunner Tweens { get; }
+
+    /// <summary>Canvases, the pointer-over-UI test and clicks; fed right after input is sampled.</summary>
+    public UiSystem Ui { get; }
 
     public GameRandom Random { get; }
 
@@ -112,6 +117,7 @@ public sealed class Application : IDisposable
         SceneManager.ProcessPending();
         var dt = Clock.BeginFrame();
         Input.Sample(InputState);
+        Ui.ProcessInput(InputState);
         World.RunStarts();
 
         // Fixed steps follow game time, so a time scale of 0 stops physics.

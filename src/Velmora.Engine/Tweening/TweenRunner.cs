@@ -1,16 +1,148 @@
 namespace Velmora.Engine.Tweening;
 
-/// <summary>Advances the running tweens once per frame, after LateUpdate.</summary>
-public sealed partial class TweenRunner
+/// <summary>
+/// Advances the running tweens once per frame, after LateUpdate, in the order they were created,
+/// so of two tweens on one property the later one writes last. Tweens live in an array walked by
+/// index; ended ones leave holes that are closed after the walk, so a steady frame allocates nothing.
+/// </summary>
+public sealed class TweenRunner
 {
+    private Tween?[] items = new Tween?[64];
+    private int count;
+    private FrameClock? clock;
+    private bool updating;
+
     internal TweenRunner()
     {
     }
 
-    internal void Update(float deltaTime, float unscaledDeltaTime)
+    /// <summary>Tweens that are active and not part of a sequence.</summary>
+    public int Count
     {
-        UpdateCore(deltaTime, unscaledDeltaTime);
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var t = items[i];
+                if (t != null && t.active && t.sequence == null)
+                    n++;
+            }
+
+            return n;
+        }
     }
 
-    partial void UpdateCore(float deltaTime, float unscaledDeltaTime);
+    internal void Add(Tween tween, FrameClock frameClock)
+    {
+        clock ??= frameClock;
+        if (count == items.Length)
+            Array.Resize(ref items, items.Length * 2);
+        items[count++] = tween;
+    }
+
+    internal void Update(float deltaTime, float unscaledDeltaTime)
+    {
+        var frame = clock?.frameCount ?? 0;
+        var holes = false;
+        updating = true;
+        try
+        {
+            // Tweens created by callbacks during this walk join it: count is read each time round.
+            for (var i = 0; i < count; i++)
+            {
+                var t = items[i]!;
+                if (!t.active || t.sequence != null)
+                {
+                    items[i] = null;
+                    holes = true;
+                    continue;
+                }
+
+                if (t.TargetDead)
+                {
+                    t.Deactivate();
+                    items[i] = null;
+                    holes = true;
+                    continue;
+                }
+
+                if (t.paused)
+                    continue;
+
+                // A tween made this frame has had no time yet: its clock starts at its creation.
+                var dt = t.bornFrame == frame ? 0 : t.realTime ? unscaledDeltaTime : deltaTime;
+                t.SetTime(t.elapsed + dt);
+                if (t.complete && t.active)
+                    t.Deactivate();
+                if (!t.active)
+                {
+                    items[i] = null;
+                    holes = true;
+                }
+            }
+        }
+        finally
+        {
+            updating = false;
+            if (holes)
+                Compact();
+        }
+    }
+
+    /// <summary>Kills every tween (for example before a scene is rebuilt).</summary>
+    public void KillAll(bool complete = false)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var t = items[i];
+            if (t != null && t.sequence == null)
+                t.Kill(complete);
+        }
+    }
+
+    internal int KillTarget(object target, bool complete)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var killed = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var t = items[i];
+            if (t != null && t.active && t.sequence == null && ReferenceEquals(t.target, target))
+            {
+                t.Kill(complete);
+                killed++;
+            }
+        }
+
+        return killed;
+    }
+
+    internal bool IsTweening(object target)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var t = items[i];
+            if (t != null && t.active && t.sequence == null && ReferenceEquals(t.target, target) && !t.TargetDead)
+                return true;
+        }
+
+        return false;
+    }
+
+    private void Compact()
+    {
+        if (updating)
+            return;
+        var write = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var t = items[i];
+            if (t != null)
+                items[write++] = t;
+        }
+
+        Array.Clear(items, write, count - write);
+        count = write;
+    }
 }

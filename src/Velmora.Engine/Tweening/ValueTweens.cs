@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Tweening;
+
+/// <summary>
+/// A tween of one value through a setter. With a getter, the start value is read when the delay
+/// is over; without, it is the value given. The end value is written exactly.
+/// </summary>
+public abstract class ValueTween<T> : Tween
+    where T : struct
+{
+    private readonly Func<T>? getter;
+    private readonly Action<T> setter;
+    private T start;
+    private T end;
+
+    internal ValueTween(Func<T>? getter, Action<T> setter, T start, T end, float duration)
+        : base(duration)
+    {
+        this.getter = getter;
+        this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        this.start = start;
+        this.end = end;
+    }
+
+    /// <summary>The start value (read from the getter once the tween has begun).</summary>
+    public T StartValue => start;
+
+    /// <summary>The end value (with <c>SetRelative</c>, resolved once the tween has begun).</summary>
+    public T EndValue => end;
+
+    protected override void Begin()
+    {
+        if (getter != null)
+            start = getter();
+        if (relative)
+            end = Add(start, end);
+        end = AdjustEnd(start, end);
+    }
+
+    protected sealed override void Apply(float t, int loop)
+    {
+        var a = start;
+        var b = end;
+        if (loopType == LoopType.Incremental && loop > 0)
+        {
+            var shift = Scale(Subtract(b, a), loop);
+            a = Add(a, shift);
+            b = Add(b, shift);
+        }
+
+        setter(t == 1f ? b : t == 0f ? a : Lerp(a, b, t));
+    }
+
+    /// <summary>A last say over the end value once the start is known (the short way for angles).</summary>
+    protected virtual T AdjustEnd(T start, T end) => end;
+
+    protected abstract T Lerp(T a, T b, float t);
+
+    protected abstract T Add(T a, T b);
+
+    protected abstract T Subtract(T a, T b);
+
+    protected abstract T Scale(T a, int times);
+}
+
+public sealed class FloatTween : ValueTween<float>
+{
+    internal FloatTween(Func<float>? getter, Action<float> setter, float start, float end, float duration)
+        : base(getter, setter, start, end, duration)
+    {
+    }
+
+    protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    protected override float Add(float a, float b) => a + b;
+
+    protected override float Subtract(float a, float b) => a - b;
+
+    protected override float Scale(float a, int times) => a * times;
+}
+
+public sealed class Vector2Tween : ValueTween<Vector2>
+{
+    internal Vector2Tween(Func<Vector2>? getter, Action<Vector2> setter, Vector2 start, Vector2 end, float duration)
+        : base(getter, setter, start, end, duration)
+    {
+    }
+
+    protected override Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
+
+    protected override Vector2 Add(Vector2 a, Vector2 b) => a + b;
+
+    protected override Vector2 Subtract(Vector2 a, Vector2 b) => a - b;
+
+    protected override Vector2 Scale(Vector2 a, int times) => a * times;
+}
+
+public sealed class Vector3Tween : ValueTween<Vector3>
+{
+    internal Vector3Tween(Func<Vector3>? getter, Action<Vector3> setter, Vector3 start, Vector3 end, float duration)
+        : base(getter, setter, start, end, duration)
+    {
+    }
+
+    /// <summary>Each component is an angle in degrees, turned the short way round.</summary>
+    internal bool shortestAngles;
+
+    protected override Vector3 AdjustEnd(Vector3 start, Vector3 end) =>
+        !shortestAngles || relative
+            ? end
+            : new Vector3(
+                start.X + MathEx.DeltaAngle(start.X, end.X),
+                start.Y + MathEx.DeltaAngle(start.Y, end.Y),
+                start.Z + MathEx.DeltaAngle(start.Z, end.Z));
+
+    protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+
+    protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
+
+    protected override Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
+
+    protected override Vector3 Scale(Vector3 a, int times) => a * times;
+}
+
+public sealed class ColorTween : ValueTween<Color>
+{
+    internal ColorTween(Func<Color>? getter, Action<Color> setter, Color start, Color end, float duration)
+        : base(getter, setter, start, end, duration)
+    {
+    }
+
+    protected override Color Lerp(Color a, Color b, float t) =>
+        new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+
+    protected override Color Add(Color a, Color b) => new(a.r + b.r, a.g + b.g, a.b + b.b, a.a + b.a);
+
+    protected override Color Subtract(Color a, Color b) => new(a.r - b.r, a.g - b.g, a.b - b.b, a.a - b.a);
+
+    protected override Color Scale(Color a, int times) => new(a.r * times, a.g * times, a.b * times, a.a * times);
+}
+
+/// <summary>A rotation tween along the shortest arc.</summary>
+public sealed class QuaternionTween : ValueTween<Quaternion>
+{
+    internal QuaternionTween(Func<Quaternion>? getter, Action<Quaternion> setter, Quaternion start, Quaternion end, float duration)
+        : base(getter, setter, start, end, duration)
+    {
+    }
+
+    protected override Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, t);
+
+    // A relative end turns the start by that rotation, in the start's own frame.
+    protected override Quaternion Add(Quaternion a, Quaternion b) => Quaternion.Normalize(a * b);
+
+    protected override Quaternion Subtract(Quaternion a, Quaternion b) => Quaternion.Normalize(Quaternion.Inverse(b) * a);
+
+    protected override Quaternion Scale(Quaternion a, int times)
+    {
+        var r = Quaternion.Identity;
+        for (var i = 0; i < times; i++)
+            r *= a;
+        return r;
+    }
+}

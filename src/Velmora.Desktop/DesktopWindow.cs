@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Velmora.Desktop;
@@ -33,7 +34,12 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Set for the one frame in which the window gained (true) or lost (false) focus.</summary>
     public bool? FocusChanged { get; private set; }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The window's close button, or Ctrl+C / SIGTERM in the terminal: all end the run the same
+    /// orderly way, so the game gets its quit notification and can save.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || Volatile.Read(ref signalled);
+
+    private static bool signalled;
+    private readonly List<IDisposable> signalHandlers = new();
 
     public static DesktopWindow Open(DesktopOptions options)
     {
@@ -55,6 +61,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var window = new DesktopWindow(options, size);
+        window.CatchTerminalSignals();
         if (remembered is { X: int x, Y: int y } && options.Size is null && IsOnSomeMonitor(x, y, size))
             Raylib.SetWindowPosition(x, y);
         window.windowedPosition = Raylib.GetWindowPosition();
@@ -130,6 +137,18 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    private void CatchTerminalSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            signalHandlers.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                Volatile.Write(ref signalled, true);
+            }));
+        }
+    }
+
     private static bool IsOnSomeMonitor(int x, int y, WindowSize size)
     {
         // The window's top band (where its title bar is) must be on a monitor to be reachable.
@@ -145,6 +164,8 @@ public sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        foreach (var handler in signalHandlers)
+            handler.Dispose();
         if (!options.IsAutomated)
         {
             var placement = new WindowPlacement

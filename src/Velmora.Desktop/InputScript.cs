@@ -34,6 +34,8 @@ public sealed class InputScript
     /// with a message naming the file and the line.</summary>
     public static InputScript Load(string path)
     {
+        if (Directory.Exists(path))
+            throw new BadInputException($"{path}: is a folder, not an input script");
         string text;
         try
         {

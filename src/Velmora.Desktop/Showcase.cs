@@ -140,6 +140,7 @@ public sealed class Showcase(GameFonts fonts, SpriteSheet sprites, LitShader lit
         float s = MathF.Min(area.Width / ReferenceWidth, area.Height / ReferenceHeight);
         Vector2 Ui(float x, float y) => new(area.X + x * s, area.Y + y * s);
         Rectangle Rect(float x, float y, float w, float h) => new(area.X + x * s, area.Y + y * s, w * s, h * s);
+        float bottom = area.Height / s;
         var heading = new TextStyle(Bold: true, Outline: OutlineColor, OutlineWidth: 4 * s);
 
         // Top bar: level, money, diamonds and the level progress.
@@ -162,10 +163,10 @@ public sealed class Showcase(GameFonts fonts, SpriteSheet sprites, LitShader lit
         text.Draw(small, new Vector2(area.X + (area.Width - smallSize.X) / 2, area.Y + 500 * s), 32 * s, new Color(30, 50, 70, 255),
             new TextStyle(Bold: false));
 
-        // Bottom: the play button pulsing, with the finger pointing at it, and the round buttons.
+        // Bottom, anchored to the bottom edge (in thumb reach on tall screens): the play button pulsing, with the finger pointing at it, and the round buttons.
         float pulse = 1 + 0.05f * Ease.InOutSine(0.5f + 0.5f * MathF.Sin(time * 4));
         float w = 520 * pulse, h = 170 * pulse;
-        var play = new Rectangle(area.X + (area.Width - w * s) / 2, area.Y + (1560 - h / 2) * s, w * s, h * s);
+        var play = new Rectangle(area.X + (area.Width - w * s) / 2, area.Y + (bottom - 360 - h / 2) * s, w * s, h * s);
         sprites.DrawPanel(new Rectangle(play.X, play.Y + 10 * s, play.Width, play.Height), 60 * s, new Color(0, 0, 0, 70));
         sprites.DrawPanel(play, 60 * s, new Color(60, 196, 106, 255));
         sprites.DrawPanel(play, 60 * s, new Color(255, 255, 255, 110), "rounded_outline");
@@ -176,12 +177,12 @@ public sealed class Showcase(GameFonts fonts, SpriteSheet sprites, LitShader lit
             new TextStyle(Bold: true, Shadow: new Color(0, 0, 0, 90), ShadowOffset: new Vector2(0, 5 * s)));
 
         float point = 18 * MathF.Sin(time * 5);
-        sprites.Draw("finger", Rect(700 + point, 1610 + point, 170, 170), -25, Color.White);
+        sprites.Draw("finger", Rect(700 + point, bottom - 310 + point, 170, 170), -25, Color.White);
 
         var icons = Icons;
         for (int i = 0; i < icons.Length; i++)
         {
-            var button = Rect(150 + i * 215, 1740, 150, 150);
+            var button = Rect(150 + i * 215, bottom - 180, 150, 150);
             sprites.Draw("circle", new Rectangle(button.X, button.Y + 8 * s, button.Width, button.Height), new Color(0, 0, 0, 70));
             sprites.Draw("circle", button, new Color(30, 40, 62, 255));
             sprites.Draw(icons[i], new Rectangle(button.X + 32 * s, button.Y + 32 * s, 86 * s, 86 * s),

@@ -222,16 +222,22 @@ public abstract class Tween
 
         var loop = (int)Math.Min(p / duration, int.MaxValue - 1);
         var phase = (float)((p - (double)loop * duration) / duration);
-        Write(loop, phase);
-        atEnd = false;
-        if (completedLoops > loop)
-            completedLoops = loop;
-        onUpdate?.Invoke();
-        while (completedLoops < loop && active)
+
+        // Every loop that is over ends on its own end value first, so its step callback sees it.
+        while (completedLoops < loop)
         {
+            Write(completedLoops, 1f);
             completedLoops++;
             onStepComplete?.Invoke();
+            if (!active)
+                return;
         }
+
+        if (completedLoops > loop)
+            completedLoops = loop;
+        Write(loop, phase);
+        atEnd = false;
+        onUpdate?.Invoke();
     }
 
     private void Finish()
@@ -239,14 +245,20 @@ public abstract class Tween
         if (atEnd)
             return;
         var count = Math.Max(loops, 1);
+        while (completedLoops < count - 1)
+        {
+            Write(completedLoops, 1f);
+            completedLoops++;
+            onStepComplete?.Invoke();
+            if (!active)
+                return;
+        }
+
         Write(count - 1, 1f);
         atEnd = true;
         onUpdate?.Invoke();
-        while (completedLoops < count)
-        {
-            completedLoops++;
-            onStepComplete?.Invoke();
-        }
+        completedLoops = count;
+        onStepComplete?.Invoke();
 
         complete = true;
         onComplete?.Invoke();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Velmora.Desktop;
@@ -11,18 +12,27 @@ public enum PrimitiveKind
     Cone,
     Plane,
     Capsule,
+    Quad,
+    Octahedron,
+    TriangularPrism,
+    HexagonalPrism,
 }
 
 /// <summary>
 /// One GPU mesh per primitive (and per side count for cylinders and cones), built on first use
-/// and kept: shapes are then drawn with their transforms only. Every primitive is centred on
-/// the origin and fits the unit cube: box 1 × 1 × 1; cylinder and cone 1 across and 1 high
-/// (the cone's point up); sphere 1 across; plane 1 × 1 in x-z facing +y; capsule 0.5 across
-/// and 1 high. Needs the window's graphics context.
+/// and kept: shapes are then drawn with their transforms only. Sizes follow the engine's
+/// primitives, centred on the origin: box 1 × 1 × 1; sphere and octahedron 1 across; cylinder,
+/// prisms and cone 1 high with their corners on a circle 1 across, the first corner toward the
+/// game's +z (the cone's apex up); capsule 1 across and 2 high; plane 1 × 1 in x-z facing up;
+/// quad 1 × 1 in x-y facing the home camera. Meshes are in Raylib space (see
+/// <see cref="WorldSpace"/>). Round shapes of up to <see cref="FacetedUpTo"/> sides are
+/// faceted (flat faces, as the low-poly look wants), rounder ones smooth.
+/// Needs the window's graphics context.
 /// </summary>
 public sealed unsafe class MeshLibrary : IDisposable
 {
     public const int DefaultSides = 24;
+    public const int FacetedUpTo = 12;
 
     private readonly Dictionary<(PrimitiveKind Kind, int Sides), Mesh> meshes = new();
 
@@ -32,7 +42,13 @@ public sealed unsafe class MeshLibrary : IDisposable
     /// (3 or more; 0 means <see cref="DefaultSides"/>) and is ignored otherwise.</summary>
     public Mesh Get(PrimitiveKind kind, int sides = 0)
     {
-        sides = kind is PrimitiveKind.Cylinder or PrimitiveKind.Cone ? (sides <= 0 ? DefaultSides : Math.Max(3, sides)) : 0;
+        sides = kind switch
+        {
+            PrimitiveKind.Cylinder or PrimitiveKind.Cone => sides >= 3 ? sides : DefaultSides,
+            PrimitiveKind.TriangularPrism => 3,
+            PrimitiveKind.HexagonalPrism => 6,
+            _ => 0,
+        };
         if (!meshes.TryGetValue((kind, sides), out var mesh))
         {
             mesh = Build(kind, sides);
@@ -41,46 +57,106 @@ public sealed unsafe class MeshLibrary : IDisposable
         return mesh;
     }
 
-    private static Mesh Build(PrimitiveKind kind, int sides)
+    private static Mesh Build(PrimitiveKind kind, int sides) => kind switch
     {
-        switch (kind)
-        {
-            case PrimitiveKind.Box:
-                return Raylib.GenMeshCube(1, 1, 1);
-            case PrimitiveKind.Sphere:
-                return Raylib.GenMeshSphere(0.5f, 16, 24);
-            case PrimitiveKind.Plane:
-                return Raylib.GenMeshPlane(1, 1, 1, 1);
-            case PrimitiveKind.Cylinder:
-            {
-                // Raylib's cylinder and cone stand on the origin; move them down to centre them.
-                var mesh = Raylib.GenMeshCylinder(0.5f, 1, sides);
-                Recentre(ref mesh, -0.5f);
-                return mesh;
-            }
-            case PrimitiveKind.Cone:
-            {
-                var mesh = Raylib.GenMeshCone(0.5f, 1, sides);
-                Recentre(ref mesh, -0.5f);
-                return mesh;
-            }
-            case PrimitiveKind.Capsule:
-                return BuildCapsule(0.25f, 1f, 24, 8);
-            default:
-                throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
-        }
+        PrimitiveKind.Box => Raylib.GenMeshCube(1, 1, 1),
+        PrimitiveKind.Sphere => Raylib.GenMeshSphere(0.5f, 16, 24),
+        PrimitiveKind.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
+        PrimitiveKind.Cylinder or PrimitiveKind.TriangularPrism or PrimitiveKind.HexagonalPrism => Prism(sides),
+        PrimitiveKind.Cone => Cone(sides),
+        PrimitiveKind.Capsule => Capsule(0.5f, 2f, 24, 8),
+        PrimitiveKind.Quad => Quad(),
+        PrimitiveKind.Octahedron => Octahedron(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+    };
+
+    /// <summary>Corner <paramref name="k"/> of <paramref name="sides"/> on the circle of radius 0.5;
+    /// corner 0 lies toward the game's +z, which is Raylib's -z.</summary>
+    private static Vector3 Corner(int k, int sides, float y)
+    {
+        float angle = 2 * MathF.PI * k / sides;
+        return new Vector3(0.5f * MathF.Sin(angle), y, -0.5f * MathF.Cos(angle));
     }
 
-    private static void Recentre(ref Mesh mesh, float dy)
+    private static Mesh Prism(int sides)
     {
-        var vertices = mesh.VerticesAs<Vector3>();
-        for (int i = 0; i < vertices.Length; i++)
-            vertices[i].Y += dy;
-        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
+        var b = new TriangleBuilder();
+        bool faceted = sides <= FacetedUpTo;
+        var top = new Vector3(0, 0.5f, 0);
+        var bottom = new Vector3(0, -0.5f, 0);
+        for (int k = 0; k < sides; k++)
+        {
+            var t0 = Corner(k, sides, 0.5f);
+            var t1 = Corner(k + 1, sides, 0.5f);
+            var b0 = Corner(k, sides, -0.5f);
+            var b1 = Corner(k + 1, sides, -0.5f);
+            var faceNormal = Vector3.Normalize(Flat(t0 + t1));
+            var n0 = faceted ? faceNormal : Vector3.Normalize(Flat(t0));
+            var n1 = faceted ? faceNormal : Vector3.Normalize(Flat(t1));
+            b.Add(t0, n0, t1, n1, b0, n0, faceNormal);
+            b.Add(t1, n1, b1, n1, b0, n0, faceNormal);
+            b.Add(top, Vector3.UnitY, t0, Vector3.UnitY, t1, Vector3.UnitY, Vector3.UnitY);
+            b.Add(bottom, -Vector3.UnitY, b0, -Vector3.UnitY, b1, -Vector3.UnitY, -Vector3.UnitY);
+        }
+        return b.Upload();
     }
+
+    private static Mesh Cone(int sides)
+    {
+        var b = new TriangleBuilder();
+        bool faceted = sides <= FacetedUpTo;
+        var apex = new Vector3(0, 0.5f, 0);
+        var centre = new Vector3(0, -0.5f, 0);
+        // The side's normal leans up by the slope: radius 0.5 over height 1.
+        static Vector3 Slope(Vector3 radial) => Vector3.Normalize(Vector3.Normalize(radial) + new Vector3(0, 0.5f, 0));
+        for (int k = 0; k < sides; k++)
+        {
+            var c0 = Corner(k, sides, -0.5f);
+            var c1 = Corner(k + 1, sides, -0.5f);
+            var faceNormal = Slope(Flat(c0 + c1));
+            var n0 = faceted ? faceNormal : Slope(Flat(c0));
+            var n1 = faceted ? faceNormal : Slope(Flat(c1));
+            b.Add(apex, faceNormal, c0, n0, c1, n1, faceNormal);
+            b.Add(centre, -Vector3.UnitY, c0, -Vector3.UnitY, c1, -Vector3.UnitY, -Vector3.UnitY);
+        }
+        return b.Upload();
+    }
+
+    private static Mesh Octahedron()
+    {
+        var b = new TriangleBuilder();
+        Vector3[] ring = [new(0.5f, 0, 0), new(0, 0, 0.5f), new(-0.5f, 0, 0), new(0, 0, -0.5f)];
+        foreach (float y in new[] { 0.5f, -0.5f })
+        {
+            var pole = new Vector3(0, y, 0);
+            for (int k = 0; k < 4; k++)
+            {
+                var a = ring[k];
+                var c = ring[(k + 1) % 4];
+                var normal = Vector3.Normalize(pole + a + c);
+                b.Add(pole, normal, a, normal, c, normal, normal);
+            }
+        }
+        return b.Upload();
+    }
+
+    private static Mesh Quad()
+    {
+        var b = new TriangleBuilder();
+        var n = Vector3.UnitZ;
+        var tl = new Vector3(-0.5f, 0.5f, 0);
+        var tr = new Vector3(0.5f, 0.5f, 0);
+        var bl = new Vector3(-0.5f, -0.5f, 0);
+        var br = new Vector3(0.5f, -0.5f, 0);
+        b.Add(tl, n, bl, n, br, n, n, new(0, 0), new(0, 1), new(1, 1));
+        b.Add(tl, n, br, n, tr, n, n, new(0, 0), new(1, 1), new(1, 0));
+        return b.Upload();
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     /// <summary>A capsule along y: a tube between two half spheres, smooth normals, indexed.</summary>
-    private static Mesh BuildCapsule(float radius, float height, int slices, int capRings)
+    private static Mesh Capsule(float radius, float height, int slices, int capRings)
     {
         float half = MathF.Max(0, height / 2 - radius);
         // Rings from the top pole to the bottom pole; the two middle rings bound the tube.
@@ -138,6 +214,48 @@ public sealed unsafe class MeshLibrary : IDisposable
         foreach (var mesh in meshes.Values)
             Raylib.UnloadMesh(mesh);
         meshes.Clear();
+    }
+
+    /// <summary>Collects unindexed triangles, each turned to face its outward hint (counter-clockwise
+    /// seen from outside, as Raylib's culling expects), and uploads them as one mesh.</summary>
+    private sealed class TriangleBuilder
+    {
+        private readonly List<Vector3> positions = new();
+        private readonly List<Vector3> normals = new();
+        private readonly List<Vector2> uvs = new();
+
+        public void Add(Vector3 a, Vector3 na, Vector3 b, Vector3 nb, Vector3 c, Vector3 nc, Vector3 outward,
+            Vector2 uvA = default, Vector2 uvB = default, Vector2 uvC = default)
+        {
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0)
+            {
+                (b, c) = (c, b);
+                (nb, nc) = (nc, nb);
+                (uvB, uvC) = (uvC, uvB);
+            }
+            positions.Add(a);
+            positions.Add(b);
+            positions.Add(c);
+            normals.Add(na);
+            normals.Add(nb);
+            normals.Add(nc);
+            uvs.Add(uvA);
+            uvs.Add(uvB);
+            uvs.Add(uvC);
+        }
+
+        public Mesh Upload()
+        {
+            var mesh = new Mesh(positions.Count, positions.Count / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            CollectionsMarshal.AsSpan(positions).CopyTo(mesh.VerticesAs<Vector3>());
+            CollectionsMarshal.AsSpan(normals).CopyTo(mesh.NormalsAs<Vector3>());
+            CollectionsMarshal.AsSpan(uvs).CopyTo(mesh.TexCoordsAs<Vector2>());
+            Raylib.UploadMesh(ref mesh, false);
+            return mesh;
+        }
     }
 }
 

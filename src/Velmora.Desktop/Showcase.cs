@@ -23,9 +23,9 @@ public sealed class Showcase(GameFonts fonts, SpriteSheet sprites, LitShader lit
     [
         (PrimitiveKind.Box, 0, new(0.95f, 0.95f, 0.95f), Vector3.Zero, new Color(213, 94, 0, 255)),
         (PrimitiveKind.Cylinder, 40, new(1.05f, 0.5f, 1.05f), Vector3.Zero, new Color(86, 180, 233, 255)),
-        (PrimitiveKind.Cylinder, 3, new(1.2f, 0.6f, 1.2f), Vector3.Zero, new Color(240, 228, 66, 255)),
-        (PrimitiveKind.Box, 0, new(0.75f, 0.75f, 0.75f), new(45, 0, 45), new Color(0, 158, 115, 255)),
-        (PrimitiveKind.Cylinder, 6, new(1.1f, 0.55f, 1.1f), Vector3.Zero, new Color(204, 121, 167, 255)),
+        (PrimitiveKind.TriangularPrism, 0, new(1.2f, 0.6f, 1.2f), Vector3.Zero, new Color(240, 228, 66, 255)),
+        (PrimitiveKind.Octahedron, 0, new(1.05f, 1.05f, 1.05f), Vector3.Zero, new Color(0, 158, 115, 255)),
+        (PrimitiveKind.HexagonalPrism, 0, new(1.1f, 0.55f, 1.1f), Vector3.Zero, new Color(204, 121, 167, 255)),
     ];
 
     private static readonly Vector3[] Spots = [new(-1.5f, 0, -1.2f), new(0, 0, -1.2f), new(1.5f, 0, -1.2f), new(-0.8f, 0, 0.9f), new(0.8f, 0, 0.9f)];
@@ -99,7 +99,7 @@ public sealed class Showcase(GameFonts fonts, SpriteSheet sprites, LitShader lit
         foreach (var (x, z) in Walkers)
         {
             float step = 0.06f * MathF.Abs(MathF.Sin(time * 6 + x));
-            Shape(PrimitiveKind.Capsule, 0, new Vector3(1.5f, 1.5f, 1.5f), Vector3.Zero, new Vector3(x, 0.75f + step, z), new Color(245, 222, 150, 255));
+            Shape(PrimitiveKind.Capsule, 0, new Vector3(0.75f, 0.75f, 0.75f), Vector3.Zero, new Vector3(x, 0.75f + step, z), new Color(245, 222, 150, 255));
             Shape(PrimitiveKind.Sphere, 0, new Vector3(0.6f, 0.6f, 0.6f), Vector3.Zero, new Vector3(x, 1.78f + step, z), new Color(245, 222, 150, 255));
             Shape(PrimitiveKind.Cone, 12, new Vector3(0.62f, 0.45f, 0.62f), Vector3.Zero, new Vector3(x, 2.2f + step, z), new Color(200, 60, 60, 255));
         }

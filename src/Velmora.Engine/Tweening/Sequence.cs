@@ -5,7 +5,9 @@ namespace Velmora.Engine.Tweening;
 /// <see cref="Join(Tween)"/> alongside the last appended, <see cref="Insert(float, Tween)"/> at a
 /// time. The sequence drives its tweens' time (their own real-time flags are not used); its own
 /// ease defaults to linear and shapes the whole timeline. Build it in the frame it is created.
-/// Callbacks fire when the timeline passes them playing forwards.
+/// Callbacks fire when the timeline passes them playing forwards. When the target of one of its
+/// tweens is destroyed, the whole sequence stops without completing: what follows would animate,
+/// or call back about, an object that is gone.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -172,7 +174,14 @@ public sealed class Sequence : Tween
                 }
 
                 var tween = e.tween!;
-                if (!Live(tween) || (tween.atEnd && target - e.start >= tween.TotalTime))
+                if (!Live(tween))
+                {
+                    if (!active)
+                        return;
+                    continue;
+                }
+
+                if (tween.atEnd && target - e.start >= tween.TotalTime)
                     continue;
                 tween.SetTime(target - e.start);
                 if (!active)
@@ -193,8 +202,15 @@ public sealed class Sequence : Tween
                 }
 
                 var tween = e.tween!;
-                if (!tween.started || !Live(tween))
+                if (!tween.started)
                     continue;
+                if (!Live(tween))
+                {
+                    if (!active)
+                        return;
+                    continue;
+                }
+
                 tween.SetTime(Math.Max(0, target - e.start));
                 if (!active)
                     return;
@@ -209,13 +225,13 @@ public sealed class Sequence : Tween
             entries[i].fired = false;
     }
 
-    private static bool Live(Tween tween)
+    private bool Live(Tween tween)
     {
         if (!tween.active)
             return false;
         if (!tween.TargetDead)
             return true;
-        tween.Deactivate();
+        Deactivate();
         return false;
     }
 

@@ -188,9 +188,33 @@ public abstract class Tween
         liveObject = value as GameObject;
     }
 
-    internal bool TargetDead =>
-        (liveComponent != null && (!liveComponent.IsAlive || !liveComponent.gameObject.IsAlive))
-        || (liveObject != null && !liveObject.IsAlive);
+    /// <summary>True once the target object, or an object above it, is destroyed or due to be
+    /// destroyed at the end of this frame.</summary>
+    internal bool TargetDead
+    {
+        get
+        {
+            GameObject? go;
+            if (liveComponent != null)
+            {
+                if (!liveComponent.IsAlive)
+                    return true;
+                go = liveComponent.gameObject;
+            }
+            else
+            {
+                go = liveObject;
+            }
+
+            for (var t = go?.transform; t != null; t = t.parent)
+            {
+                if (!t.gameObject.IsAlive)
+                    return true;
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>Seconds from creation to the end, delay included; infinite for endless loops.</summary>
     internal double TotalTime => loops < 0 && duration > 0 ? double.PositiveInfinity : delay + (double)duration * Math.Max(loops, 1);

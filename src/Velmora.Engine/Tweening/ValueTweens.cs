@@ -14,6 +14,10 @@ public abstract class ValueTween<T> : Tween
     private T start;
     private T end;
 
+    // The end value as asked for: written at the very end even when the tween travels to an
+    // equivalent one (an angle reached the short way round, 360 for 0).
+    private T exactEnd;
+
     internal ValueTween(Func<T>? getter, Action<T> setter, T start, T end, float duration)
         : base(duration)
     {
@@ -35,11 +39,18 @@ public abstract class ValueTween<T> : Tween
             start = getter();
         if (relative)
             end = Add(start, end);
+        exactEnd = end;
         end = AdjustEnd(start, end);
     }
 
     protected sealed override void Apply(float t, int loop)
     {
+        if (t == 1f && (loop == 0 || loopType != LoopType.Incremental))
+        {
+            setter(exactEnd);
+            return;
+        }
+
         var a = start;
         var b = end;
         if (loopType == LoopType.Incremental && loop > 0)

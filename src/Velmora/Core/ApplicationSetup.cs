@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Cameras;
+using Velmora.Engine.UI;
 
 namespace Velmora.Core;
 
@@ -12,6 +13,9 @@ public sealed class ApplicationSetup : Singleton<ApplicationSetup>
 {
     /// <summary>The height-to-width ratio of a 16:9 portrait screen, as authored (not 16/9).</summary>
     public const float baseRate = 1.77777f;
+
+    /// <summary>The main UI canvas.</summary>
+    public Canvas? canvas;
 
     public Camera? mainCamera;
 

@@ -1,0 +1,76 @@
+using Velmora.Engine.Json;
+
+namespace Velmora.Data;
+
+/// <summary>
+/// One designer data file under <c>data/</c>: read, parsed into <typeparamref name="T"/> (a plain
+/// record, see <see cref="JsonRecords"/>) and checked by <see cref="Validate"/>, giving either the
+/// record or one <see cref="DataError"/>. Every file of the game is a subclass of this.
+/// </summary>
+public abstract class DataFile<T>
+    where T : class
+{
+    protected DataFile(string fileName) => FileName = fileName;
+
+    /// <summary>The path under the data folder, with forward slashes ("palette.json", "tables/xp.json").</summary>
+    public string FileName { get; }
+
+    /// <summary>How the file is named in messages.</summary>
+    public string DisplayName => "data/" + FileName;
+
+    /// <summary>The one pass over the parsed record; report the first problem through <paramref name="check"/>.</summary>
+    protected abstract void Validate(T record, DataCheck check);
+
+    /// <summary>The record of the file in <paramref name="dataFolder"/>.</summary>
+    /// <exception cref="DataException">The file is missing, unreadable, not such a record or fails its checks.</exception>
+    public T Load(string dataFolder) =>
+        TryLoad(dataFolder, out var record, out var error) ? record : throw new DataException(error);
+
+    public bool TryLoad(string dataFolder, out T record, out DataError error)
+    {
+        var path = Path.Combine(dataFolder, FileName.Replace('/', Path.DirectorySeparatorChar));
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+                return Fail(new DataError(DisplayName, "(file)", $"the file is missing (looked for {path})"), out record, out error);
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(new DataError(DisplayName, "(file)", "the file cannot be read: " + e.Message.ReplaceLineEndings(" ")), out record, out error);
+        }
+
+        return TryParse(text, out record, out error);
+    }
+
+    /// <summary>Parses and checks the text of the file.</summary>
+    public bool TryParse(string text, out T record, out DataError error)
+    {
+        try
+        {
+            record = JsonRecords.Read<T>(text);
+        }
+        catch (JsonRecordException e)
+        {
+            // The reader's message starts with the JSON path of the fault.
+            return Fail(new DataError(DisplayName, Entry(e.Path), e.Problem), out record, out error);
+        }
+
+        var check = new DataCheck(DisplayName);
+        Validate(record, check);
+        if (check.Error is { } found)
+            return Fail(found, out record, out error);
+        error = null!;
+        return true;
+    }
+
+    private static string Entry(string path) => path == "$" ? "(whole file)" : path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path;
+
+    private static bool Fail(DataError found, out T record, out DataError error)
+    {
+        record = null!;
+        error = found;
+        return false;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Velmora.Data;
+
+/// <summary>
+/// The designer data of one run: each file is read and checked once, on first use, and kept,
+/// so a scene reload rebuilds from the same records without touching the disk.
+/// </summary>
+public sealed class GameData
+{
+    private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+
+    public GameData(string folder) => Folder = folder;
+
+    /// <summary>The data folder found by <see cref="DataPaths.Resolve()"/>.</summary>
+    public static GameData FromDefaultFolder() => new(DataPaths.Resolve());
+
+    public string Folder { get; }
+
+    /// <summary>The file's record.</summary>
+    /// <exception cref="DataException">The file is broken; the message names the file, the entry and the problem.</exception>
+    public T Get<T>(DataFile<T> file)
+        where T : class
+    {
+        if (loaded.TryGetValue(file.FileName, out var known))
+            return (T)known;
+        var record = file.Load(Folder);
+        loaded[file.FileName] = record;
+        return record;
+    }
+}

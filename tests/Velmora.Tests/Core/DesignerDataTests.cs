@@ -1,0 +1,128 @@
+using System.Text.Json.Nodes;
+using Velmora.Core;
+using Velmora.Data;
+using Velmora.Engine.Hosting;
+using Velmora.Scene;
+
+namespace Velmora.Tests.Core;
+
+/// <summary>The designer data files of the game flow and the loader every data file goes through.</summary>
+[Collection("App")]
+public sealed class DesignerDataTests
+{
+    [Fact]
+    public void TheGamesOwnFilesPassTheirChecks()
+    {
+        var data = new GameData(GameScene.Data.Folder);
+
+        var palette = data.Get(PaletteFile.Instance);
+        var curves = data.Get(AnimationCurvesFile.Instance);
+
+        Assert.Equal("#9BE3FF", palette.lightBlue);
+        Assert.NotEmpty(curves.afterDropAnimationCurve);
+    }
+
+    public static TheoryData<string, Action<JsonObject>, string, string> BrokenPalettes => new()
+    {
+        { "palette.json", p => p["greyColor"] = "grey", "greyColor", "\"grey\" is not a colour" },
+        { "palette.json", p => p.Remove("redColor"), "redColor", "is missing" },
+        { "palette.json", p => p["greenButton"] = 3, "greenButton", "expected a string" },
+        { "palette.json", p => p["greyButton"] = " ", "greyButton", "is missing or empty" },
+        { "palette.json", p => p["itemBounce"]![1]!["time"] = 0, "itemBounce[1]", "does not come after" },
+        { "palette.json", p => p["itemBounce"] = new JsonArray(), "itemBounce", "has no keys" },
+        { "palette.json", p => p["itemBounce"]![0]!["value"] = "__big__", "itemBounce[0].value", "" },
+        { "animation_curves.json", c => c["afterDropAnimationCurve"] = "fast", "afterDropAnimationCurve", "expected an array" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPalettes))]
+    public void ABrokenFileStopsTheStartWithOneLineNamingFileEntryAndProblem(string file, Action<JsonObject> breakIt, string entry, string problem)
+    {
+        using var folder = TempFolder.CopyOfGameData();
+        var path = folder.File(file);
+        var json = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        breakIt(json);
+        // 1e400 cannot be written through the node model; put it in as text.
+        File.WriteAllText(path, json.ToJsonString().Replace("\"__big__\"", "1e400"));
+
+        using var host = new HeadlessHost();
+        var error = Assert.Throws<DataException>(() => VelmoraScene.Register(host.App, new GameData(folder.Path)));
+
+        Assert.StartsWith($"data/{file}: {entry}: ", error.Message);
+        Assert.Contains(problem, error.Error.Problem);
+        Assert.DoesNotContain('\n', error.Message);
+        Assert.DoesNotContain("Exception", error.Message);
+        Assert.Equal(0, host.App.SceneManager.sceneCountInBuildSettings);
+    }
+
+    [Theory]
+    [InlineData("{ \"greyColor\": ", "greyColor")]
+    [InlineData("[]", "(whole file)")]
+    [InlineData("", "(whole file)")]
+    public void AFileThatIsNotTheRecordNamesWhereReadingStopped(string text, string entry)
+    {
+        using var folder = TempFolder.CopyOfGameData();
+        File.WriteAllText(folder.File("palette.json"), text);
+
+        var ok = PaletteFile.Instance.TryLoad(folder.Path, out _, out var error);
+
+        Assert.False(ok);
+        Assert.Equal("data/palette.json", error.File);
+        Assert.Equal(entry, error.Entry);
+        Assert.DoesNotContain('\n', error.ToString());
+    }
+
+    [Fact]
+    public void AMissingFileIsNamed()
+    {
+        using var folder = TempFolder.CopyOfGameData();
+        File.Delete(folder.File("animation_curves.json"));
+
+        var error = Assert.Throws<DataException>(() => new GameData(folder.Path).Get(AnimationCurvesFile.Instance));
+
+        Assert.StartsWith("data/animation_curves.json: (file): the file is missing", error.Message);
+    }
+
+    [Fact]
+    public void EachFileIsReadOnceAndAReloadBuildsFromTheSameRecords()
+    {
+        using var folder = TempFolder.CopyOfGameData();
+        var data = new GameData(folder.Path);
+        using var host = new HeadlessHost();
+        VelmoraScene.Register(host.App, data);
+        VelmoraScene.Load(host.App);
+        host.Step();
+
+        File.WriteAllText(folder.File("palette.json"), "broken since the start");
+        host.App.SceneManager.LoadScene(VelmoraScene.Name);
+        host.Step();
+
+        Assert.Equal(Engine.Color.FromHex("#9BE3FF"), Library.Instance!.lightBlue);
+    }
+
+    [Fact]
+    public void DataBesideTheExecutableComesFirst()
+    {
+        using var root = new TempFolder();
+        File.WriteAllText(root.File("Velmora.sln"), "");
+        Directory.CreateDirectory(root.File("data"));
+        var bin = Directory.CreateDirectory(Path.Combine(root.Path, "src", "App", "bin")).FullName;
+
+        Assert.Equal(root.File("data"), DataPaths.Resolve(bin));
+
+        Directory.CreateDirectory(Path.Combine(bin, "data"));
+        Assert.Equal(Path.Combine(bin, "data"), DataPaths.Resolve(bin));
+    }
+
+    [Fact]
+    public void NoDataFolderIsOneClearLine()
+    {
+        using var root = new TempFolder();
+        File.WriteAllText(root.File("Velmora.sln"), "");
+        var bin = Directory.CreateDirectory(Path.Combine(root.Path, "bin")).FullName;
+
+        var error = Assert.Throws<DataException>(() => DataPaths.Resolve(bin));
+
+        Assert.StartsWith("data/: (folder): no data folder beside ", error.Message);
+    }
+}

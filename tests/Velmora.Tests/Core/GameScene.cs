@@ -1,0 +1,98 @@
+using Velmora.Core;
+using Velmora.Data;
+using Velmora.Engine;
+using Velmora.Engine.Hosting;
+using Velmora.Scene;
+
+namespace Velmora.Tests.Core;
+
+/// <summary>Starts the real game scene on a headless host.</summary>
+internal static class GameScene
+{
+    public static GameData Data { get; } = GameData.FromDefaultFolder();
+
+    /// <summary>A host with the scene registered but not built yet, so a test can put a stored record in place first.</summary>
+    public static HeadlessHost Prepare(Action<SceneContext>? loadedListeners = null, string? dataFolder = null, int width = 1080, int height = 1920)
+    {
+        var host = new HeadlessHost(width, height, dataFolder: dataFolder);
+        VelmoraScene.Register(host.App, Data, loadedListeners);
+        return host;
+    }
+
+    public static HeadlessHost Start(Action<SceneContext>? loadedListeners = null, string? dataFolder = null, int width = 1080, int height = 1920)
+    {
+        var host = Prepare(loadedListeners, dataFolder, width, height);
+        VelmoraScene.Load(host.App);
+        return host;
+    }
+
+    /// <summary>Starts with this text already stored under "SaveData".</summary>
+    public static HeadlessHost StartWithStored(string storedText, Action<SceneContext>? loadedListeners = null)
+    {
+        var host = Prepare(loadedListeners);
+        Prefs.Store.SetString("SaveData", storedText);
+        VelmoraScene.Load(host.App);
+        return host;
+    }
+
+    public static DataManager Save => DataManager.Instance ?? throw new InvalidOperationException("The scene has no save owner.");
+
+    public static string? Stored => Prefs.Store.HasKey("SaveData") ? Prefs.Store.GetString("SaveData") : null;
+
+    public static int LogCount(this HeadlessHost host, string message) => host.Log.Entries.Count(e => e.Message == message);
+
+    public static GameObject AddObject<T>(Action<T>? init = null)
+        where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        if (init == null)
+            go.AddComponent<T>();
+        else
+            go.AddComponent(init);
+        return go;
+    }
+}
+
+// Stand-ins for the managers of later subsystems, playing the roles the save owner calls.
+
+internal sealed class RecordingAnalytics : Behaviour, IAnalyticsManager
+{
+    public readonly List<(string Name, float Value)> Events = new();
+
+    public void FireDesignAnalyticsEvent(string eventName, float value) => Events.Add((eventName, value));
+}
+
+internal sealed class CountingReviewPrompt : Behaviour, IReviewPrompt
+{
+    public readonly List<double> RequestTimes = new();
+
+    public void RequestReviewPrompt() => RequestTimes.Add(Time.timeAsDouble);
+}
+
+internal sealed class RecordingAudio : Behaviour, IAudioManager
+{
+    public readonly List<bool> MuteCalls = new();
+
+    public void MuteAudio(bool mute) => MuteCalls.Add(mute);
+}
+
+internal sealed class FakeCurrencies : Behaviour, IConsumableManager
+{
+    public float money;
+    public float diamonds;
+
+    public float MoneyValue => money;
+
+    public float DiamondValue => diamonds;
+}
+
+internal sealed class FakeLevels : Behaviour, ILevelController
+{
+    public int currentLevel = -1;
+
+    public int CurrentLevel
+    {
+        get => currentLevel;
+        set => currentLevel = value;
+    }
+}

@@ -1,0 +1,152 @@
+using Velmora.Core;
+using Velmora.Engine;
+using Velmora.Scene;
+
+namespace Velmora.Tests.Core;
+
+/// <summary>Tutorial bookkeeping, the review prompt timing and the two switches.</summary>
+[Collection("App")]
+public sealed class SaveOwnerTests
+{
+    [Theory]
+    [InlineData(TutorialStepName.FirstKill, "Tutorial_01:FirstKill")]
+    [InlineData(TutorialStepName.DiagonalConnect, "Tutorial_02:DiagonalConnect")]
+    [InlineData(TutorialStepName.Removed, "Tutorial_03:Removed")]
+    public void CompletingAStepRecordsItsNameAndSendsItsEvent(TutorialStepName step, string eventName)
+    {
+        RecordingAnalytics? analytics = null;
+        using var host = GameScene.Start(_ => analytics = GameScene.AddObject<RecordingAnalytics>().GetComponent<RecordingAnalytics>());
+        host.Step();
+
+        GameScene.Save.CompleteTutorial(step);
+
+        Assert.Equal([step.ToString()], GameScene.Save.Player_Data.completedTutorials);
+        Assert.Equal([(eventName, 1.0f)], analytics!.Events);
+        Assert.True(GameScene.Save.HasCompletedTutorial(step));
+        // Completing does not write the record; the tutorial saves right after.
+        Assert.Null(GameScene.Stored);
+    }
+
+    [Fact]
+    public void WithoutAnAnalyticsManagerCompletingAStepSendsNothing()
+    {
+        using var host = GameScene.Start();
+        host.Step();
+        // An analytics object that is gone no longer counts as the analytics manager.
+        var gone = GameScene.AddObject<RecordingAnalytics>();
+        var recorder = gone.GetComponent<RecordingAnalytics>()!;
+        GameScene.Save.CompleteTutorial(TutorialStepName.FirstKill);
+        GameObject.Destroy(gone);
+        host.Step();
+
+        GameScene.Save.CompleteTutorial(TutorialStepName.DiagonalConnect);
+
+        Assert.Equal(["FirstKill", "DiagonalConnect"], GameScene.Save.Player_Data.completedTutorials);
+        Assert.Equal(["Tutorial_01:FirstKill"], recorder.Events.Select(e => e.Name));
+    }
+
+    [Theory]
+    [InlineData("FirstKill", true)]
+    [InlineData("firstkill", false)]
+    [InlineData("FIRSTKILL", false)]
+    [InlineData("Firstkill", false)]
+    [InlineData("FirstKill ", false)]
+    [InlineData("DiagonalConnect", false)]
+    public void HasCompletedTutorialMatchesTheNameExactly(string entry, bool expected)
+    {
+        using var host = GameScene.StartWithStored($$"""{"completedTutorials":["{{entry}}"]}""");
+
+        Assert.Equal(expected, GameScene.Save.HasCompletedTutorial(TutorialStepName.FirstKill));
+    }
+
+    [Fact]
+    public void TwoReviewRequestsWithinFiveSecondsAskTwiceAndAStoredFlagOnlyLogs()
+    {
+        CountingReviewPrompt? prompt = null;
+        using var host = GameScene.Start(_ => prompt = GameScene.AddObject<CountingReviewPrompt>().GetComponent<CountingReviewPrompt>());
+        host.Step();
+        var save = GameScene.Save;
+
+        save.ShowReviewPrompt();
+        host.RunSeconds(2);
+        save.ShowReviewPrompt();
+        host.RunSeconds(2.9);
+        Assert.Empty(prompt!.RequestTimes);
+        Assert.False(save.Player_Data.reviewPromptShown);
+
+        host.RunSeconds(0.5);
+        Assert.Single(prompt.RequestTimes);
+        Assert.True(save.Player_Data.reviewPromptShown);
+        host.RunSeconds(2);
+        Assert.Equal(2, prompt.RequestTimes.Count);
+        Assert.InRange(prompt.RequestTimes[1] - prompt.RequestTimes[0], 1.9, 2.1);
+
+        save.SaveData();
+        Assert.Contains("\"reviewPromptShown\":true", GameScene.Stored);
+        save.ShowReviewPrompt();
+        host.RunSeconds(10);
+
+        Assert.Equal(2, prompt.RequestTimes.Count);
+        Assert.Equal(3, host.LogCount("Show Review Prompt"));
+    }
+
+    [Fact]
+    public void AReviewFlagLoadedFromTheStoreOnlyLogs()
+    {
+        CountingReviewPrompt? prompt = null;
+        using var host = GameScene.StartWithStored("""{"reviewPromptShown":true}""", _ => prompt = GameScene.AddObject<CountingReviewPrompt>().GetComponent<CountingReviewPrompt>());
+        host.Step();
+
+        GameScene.Save.ShowReviewPrompt();
+        host.RunSeconds(6);
+
+        Assert.Empty(prompt!.RequestTimes);
+        Assert.Equal(1, host.LogCount("Show Review Prompt"));
+    }
+
+    [Fact]
+    public void TheReviewWaitRunsOnGameTime()
+    {
+        CountingReviewPrompt? prompt = null;
+        using var host = GameScene.Start(_ => prompt = GameScene.AddObject<CountingReviewPrompt>().GetComponent<CountingReviewPrompt>());
+        host.Step();
+        GameScene.Save.ShowReviewPrompt();
+
+        Time.timeScale = 0;
+        host.RunSeconds(8);
+        Assert.Empty(prompt!.RequestTimes);
+        Time.timeScale = 1;
+        host.RunSeconds(5.1);
+
+        Assert.Single(prompt.RequestTimes);
+    }
+
+    [Fact]
+    public void TheSwitchesFlipTheRecordAndTheSoundSwitchMutesTheAudio()
+    {
+        RecordingAudio? audio = null;
+        using var host = GameScene.Start(_ => audio = GameScene.AddObject<RecordingAudio>().GetComponent<RecordingAudio>());
+        host.Step();
+        var save = GameScene.Save;
+
+        save.ToggleSounds();
+        save.ToggleSounds();
+        save.ToggleHaptics();
+
+        Assert.Equal([true, false], audio!.MuteCalls);
+        Assert.True(save.Player_Data.soundsOn);
+        Assert.False(save.Player_Data.hapticsOn);
+        Assert.Null(GameScene.Stored);
+    }
+
+    [Fact]
+    public void TheSoundSwitchWorksWithoutAnAudioManager()
+    {
+        using var host = GameScene.Start();
+        host.Step();
+
+        GameScene.Save.ToggleSounds();
+
+        Assert.False(GameScene.Save.Player_Data.soundsOn);
+    }
+}

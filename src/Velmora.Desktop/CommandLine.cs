@@ -48,7 +48,7 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = "Folder for saves, preferences, the event log and the window placement "
-                + $"(default: ${DataFolder.EnvironmentVariable}, else $XDG_DATA_HOME/velmora, else ~/.local/share/velmora)",
+                + $"(default: ${DataFolder.EnvironmentVariable}, else the user data folder: $XDG_DATA_HOME/velmora or ~/.local/share/velmora on Linux)",
             HelpName = "DIR",
             Recursive = true,
         };

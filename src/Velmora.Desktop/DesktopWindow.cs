@@ -62,7 +62,7 @@ public sealed class DesktopWindow : IDisposable
 
         var window = new DesktopWindow(options, size);
         window.CatchTerminalSignals();
-        if (remembered is { X: int x, Y: int y } && options.Size is null && IsOnSomeMonitor(x, y, size))
+        if (remembered is { X: int x, Y: int y } && IsOnSomeMonitor(x, y, size))
             Raylib.SetWindowPosition(x, y);
         window.windowedPosition = Raylib.GetWindowPosition();
         if (remembered is { Fullscreen: true } && !options.IsAutomated)

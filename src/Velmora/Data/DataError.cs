@@ -10,6 +10,9 @@ public sealed record DataError(string File, string Entry, string Problem)
 /// <summary>A designer data file that stops the start; the message is the one line of its <see cref="DataError"/>.</summary>
 public sealed class DataException : Exception
 {
+    /// <summary>The executable's exit code when a data file stops the start.</summary>
+    public const int ExitCode = 3;
+
     public DataException(DataError error)
         : base(error.ToString())
     {

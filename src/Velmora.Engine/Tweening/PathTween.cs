@@ -36,10 +36,18 @@ public sealed class PathTween : Tween
 
     protected override void Begin()
     {
-        var count = waypoints.Length + 1;
-        nodes = new Vector3[count + 2];
+        // A point repeated (the usual case: the first point is where the transform already is)
+        // would make a segment of no length, which Catmull-Rom turns into a little loop.
+        nodes = new Vector3[waypoints.Length + 3];
         nodes[1] = local ? transform.localPosition : transform.position;
-        Array.Copy(waypoints, 0, nodes, 2, waypoints.Length);
+        var count = 1;
+        for (var i = 0; i < waypoints.Length; i++)
+        {
+            if (Vector3.DistanceSquared(waypoints[i], nodes[count]) > 1e-12f)
+                nodes[++count] = waypoints[i];
+        }
+
+        Array.Resize(ref nodes, count + 2);
         nodes[0] = count > 1 ? 2 * nodes[1] - nodes[2] : nodes[1];
         nodes[count + 1] = count > 1 ? 2 * nodes[count] - nodes[count - 1] : nodes[count];
 

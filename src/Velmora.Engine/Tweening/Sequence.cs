@@ -235,6 +235,21 @@ public sealed class Sequence : Tween
         return false;
     }
 
+    /// <summary>True when the sequence, or a tween inside it, targets <paramref name="target"/>.</summary>
+    internal bool Involves(object target)
+    {
+        if (ReferenceEquals(this.target, target))
+            return true;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var t = entries[i].tween;
+            if (t != null && t.active && (ReferenceEquals(t.target, target) || (t is Sequence s && s.Involves(target))))
+                return true;
+        }
+
+        return false;
+    }
+
     internal override void OnDeactivated()
     {
         for (var i = 0; i < entries.Count; i++)

@@ -164,7 +164,8 @@ public abstract class Tween
         return t;
     }
 
-    /// <summary>Kills every running tween whose target is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>Kills every running tween whose target is <paramref name="target"/>, and every sequence
+    /// with a tween on it; returns how many.</summary>
     public static int Kill(object target, bool complete = false) => Application.RequireCurrent().Tweens.KillTarget(target, complete);
 
     /// <summary>True while a tween on <paramref name="target"/> is active.</summary>

@@ -108,7 +108,7 @@ public sealed class TweenRunner
         for (var i = 0; i < count; i++)
         {
             var t = items[i];
-            if (t != null && t.active && t.sequence == null && ReferenceEquals(t.target, target))
+            if (t != null && t.active && t.sequence == null && Targets(t, target))
             {
                 t.Kill(complete);
                 killed++;
@@ -123,12 +123,16 @@ public sealed class TweenRunner
         for (var i = 0; i < count; i++)
         {
             var t = items[i];
-            if (t != null && t.active && t.sequence == null && ReferenceEquals(t.target, target) && !t.TargetDead)
+            if (t != null && t.active && t.sequence == null && Targets(t, target) && !t.TargetDead)
                 return true;
         }
 
         return false;
     }
+
+    // A sequence belongs to every target its tweens animate: killing one of them stops the whole timeline.
+    private static bool Targets(Tween t, object target) =>
+        ReferenceEquals(t.target, target) || (t is Sequence s && s.Involves(target));
 
     private void Compact()
     {

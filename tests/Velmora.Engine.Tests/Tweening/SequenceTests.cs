@@ -113,6 +113,37 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void PrependPushesEverythingLater()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05);
+        var log = new List<string>();
+        Tween.Sequence()
+            .Append(Tween.Value(0f, 1f, 0.5f, _ => { }).OnStart(() => log.Add($"second@{Time.time:0.00}")))
+            .InsertCallback(0.25f, () => log.Add($"callback@{Time.time:0.00}"))
+            .Prepend(Tween.Value(0f, 1f, 0.3f, _ => { }).OnStart(() => log.Add($"first@{Time.time:0.00}")));
+        host.Step(20);
+        Assert.Equal(["first@0.05", "second@0.30", "callback@0.55"], log);
+    }
+
+    [Fact]
+    public void KillingATargetsTweensStopsASequenceThatAnimatesIt()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05);
+        var t = new GameObject("finger").transform;
+        var other = new GameObject("other").transform;
+        var completions = 0;
+        var cycle = Tween.Sequence().Append(t.ScaleTo(0.8f, 0.5f)).Append(t.MoveTo(Vector3.One, 1f)).OnComplete(() => completions++);
+        var unrelated = Tween.Sequence().Append(other.ScaleTo(2f, 1f));
+        host.Step(3);
+        Assert.True(t.IsTweening());
+        Assert.Equal(1, t.KillTweens());
+        Assert.False(cycle.IsActive());
+        Assert.True(unrelated.IsActive());
+        host.Step(40);
+        Assert.Equal(0, completions);
+    }
+
+    [Fact]
     public void ATweenThatAlreadyRunsCannotJoinASequence()
     {
         using var host = new HeadlessHost();

@@ -57,16 +57,24 @@ public sealed class TransformTweenTests
     }
 
     [Theory]
-    [InlineData(false, null)]
-    [InlineData(true, null)]
-    [InlineData(false, 0.1f)]
-    public void PathToPassesThroughEveryPointAtAnEvenPaceAndEndsOnTheLast(bool local, float? lookAhead)
+    [InlineData(false, null, false)]
+    [InlineData(true, null, false)]
+    [InlineData(false, 0.1f, false)]
+    [InlineData(true, 0.1f, true)] // the flyer: placed on the first point, then sent through all of them
+    public void PathToPassesThroughEveryPointAtAnEvenPaceAndEndsOnTheLast(bool local, float? lookAhead, bool startOnFirstPoint)
     {
         using var host = new HeadlessHost(frameTime: 1.0 / 240);
         var parent = new GameObject("rig");
         parent.transform.position = new Vector3(0, 0, 5);
         var t = new GameObject("flyer", parent.transform).transform;
         Vector3[] points = [new(2, 0, 0), new(2, 2, 0), new(0, 2, 2), new(-1, 0, 3)];
+        if (startOnFirstPoint)
+        {
+            if (local)
+                t.localPosition = points[0];
+            else
+                t.position = points[0];
+        }
         var tween = local
             ? t.LocalPathTo(points, 2f, 10, lookAhead).SetEase(Ease.Linear)
             : t.PathTo(points, 2f, 10, lookAhead).SetEase(Ease.Linear);
@@ -77,10 +85,14 @@ public sealed class TransformTweenTests
         var steps = new List<float>();
         var facing = new List<float>();
         var previous = start;
+        var left = false;
         while (tween.IsActive())
         {
             host.Step();
             var p = Read();
+            var fromStart = Vector3.Distance(p, start);
+            Assert.False(left && fromStart < 0.02f, "the path loops back to where it started");
+            left |= fromStart > 0.05f;
             for (var i = 0; i < points.Length; i++)
                 nearest[i] = MathF.Min(nearest[i], Vector3.Distance(p, points[i]));
             if (tween.IsActive())
@@ -119,6 +131,23 @@ public sealed class TransformTweenTests
             Assert.True(xs.Min() >= 1.2f - 1e-5f, "without elasticity it never swings below the start");
         else
             Assert.True(xs.Min() < 0.9f, "with elasticity it swings past the start");
+    }
+
+    [Fact]
+    public void RelativeTweensMoveByTheirValueFromWhereTheyStart()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05);
+        var t = new GameObject("piece").transform;
+        t.position = new Vector3(1, 2, 3);
+        var up = t.MoveYTo(0.5f, 0.2f).SetRelative();
+        var turn = t.RotateTo(new Vector3(0, 270, 0), 0.2f).SetRelative().SetEase(Ease.Linear);
+        host.Step(2);
+        Assert.Equal(135f, t.eulerAngles.Y, 1e-2f); // relative angles go the way asked, even the long way
+        host.Step(2);
+        Assert.Equal(new Vector3(1, 2.5f, 3), t.position);
+        Assert.Equal(2.5f, up.EndValue);
+        Assert.Equal(270f, t.eulerAngles.Y, 1e-2f);
+        Assert.True(turn.IsComplete);
     }
 
     [Fact]

@@ -149,7 +149,13 @@ public static class CommandLine
         var path = new Command("path", "Print where the player's save record is kept");
         path.SetAction(r => Commands.SavePath(DataFolder.Resolve(r.GetValue(dataDir)), output, error));
 
-        return new Command("save", "Export, import or locate the player's save record") { export, import, path };
+        var save = new Command("save", "Export, import or locate the player's save record") { export, import, path };
+        save.SetAction(_ =>
+        {
+            error.WriteLine("velmora: save needs one of export, import or path (see save --help)");
+            return UsageExitCode;
+        });
+        return save;
     }
 
     private static Command BuildCalculate(TextWriter output, TextWriter error)

@@ -74,7 +74,8 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>Two fingers on a horizontal line through <paramref name="center"/>: both go down
     /// <paramref name="startDistance"/> apart, spread or close evenly to <paramref name="endDistance"/>
-    /// over <paramref name="frames"/> frames, then both lift: frames + 2 frames in all.</summary>
+    /// over <paramref name="frames"/> frames, then the second finger lifts and, a frame later, the
+    /// first (real fingers seldom leave in the same frame): frames + 3 frames in all.</summary>
     public ScriptedInput Pinch(Vector2 center, float startDistance, float endDistance, int frames)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
@@ -88,6 +89,9 @@ public sealed class ScriptedInput : IInputSource
             Queue(s);
         }
 
+        s = Carry();
+        s.secondDown = false;
+        Queue(s);
         return Release();
     }
 

@@ -59,6 +59,14 @@ public static class UiLayout
         return Matrix3x2.Invert(m, out var inv) && r.Contains(Vector2.Transform(screen, inv));
     }
 
+    /// <summary>Screen pixels per own-space pixel along the element's x and y: the canvas scale
+    /// times every transform scale above (what a backend multiplies font sizes and outlines by).</summary>
+    public static Vector2 ScaleOf(in Matrix3x2 toScreen) =>
+        new(new Vector2(toScreen.M11, toScreen.M12).Length(), new Vector2(toScreen.M21, toScreen.M22).Length());
+
+    /// <summary>The element's turn on screen, radians counter-clockwise.</summary>
+    public static float RotationOf(in Matrix3x2 toScreen) => MathF.Atan2(toScreen.M12, toScreen.M11);
+
     internal static Rect Bounds(Rect r, Matrix3x2 m)
     {
         var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);

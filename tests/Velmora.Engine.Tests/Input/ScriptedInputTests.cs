@@ -59,7 +59,7 @@ public class ScriptedInputTests
     public void PinchMovesTwoFingersApartAndTheirLastPositionsGiveTheOldDistance()
     {
         var center = new Vector2(500, 800);
-        var frames = Record(new ScriptedInput().Pinch(center, startDistance: 100, endDistance: 300, frames: 4), 7);
+        var frames = Record(new ScriptedInput().Pinch(center, startDistance: 100, endDistance: 300, frames: 4), 8);
 
         Assert.Equal([TouchPhase.Began, TouchPhase.Began], frames[0].Touches.Select(t => t.phase));
         Assert.True(frames[0].Down);
@@ -77,9 +77,12 @@ public class ScriptedInputTests
             Assert.Equal(t0.position, frames[i].Pointer);
         }
 
-        Assert.Equal([TouchPhase.Ended, TouchPhase.Ended], frames[5].Touches.Select(t => t.phase));
-        Assert.True(frames[5].Up);
-        Assert.Empty(frames[6].Touches);
+        // The second finger lifts first, so the last remaining touch ends on its own.
+        Assert.Equal([TouchPhase.Stationary, TouchPhase.Ended], frames[5].Touches.Select(t => t.phase));
+        Assert.False(frames[5].Up);
+        Assert.Equal(TouchPhase.Ended, Assert.Single(frames[6].Touches).phase);
+        Assert.True(frames[6].Up);
+        Assert.Empty(frames[7].Touches);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public static class SaveCommands
         var path = System.IO.Path.GetFullPath(file);
         try
         {
-            File.WriteAllText(path, text + "\n");
+            File.WriteAllText(path, text + Environment.NewLine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

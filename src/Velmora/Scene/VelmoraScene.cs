@@ -1,6 +1,6 @@
+using System.Numerics;
 using Velmora.Core;
 using Velmora.Data;
-using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Cameras;
 

@@ -150,6 +150,55 @@ public sealed class TransformTweenTests
         Assert.True(turn.IsComplete);
     }
 
+    public enum Jolt
+    {
+        PunchPosition,
+        PunchRotation,
+        ShakeScale,
+        ShakeRotationWithoutFade,
+    }
+
+    [Theory]
+    [InlineData(Jolt.PunchPosition)]
+    [InlineData(Jolt.PunchRotation)]
+    [InlineData(Jolt.ShakeScale)]
+    [InlineData(Jolt.ShakeRotationWithoutFade)]
+    public void PunchesAndShakesMoveOnlyTheirOwnValueAndPutItBack(Jolt jolt)
+    {
+        using var host = new HeadlessHost(frameTime: 1.0 / 60);
+        var t = new GameObject("thing").transform;
+        var position = new Vector3(1, 2, 3);
+        var rotation = MathEx.Euler(0, 40, 0);
+        var scale = new Vector3(0.5f, 1f, 2f);
+        t.localPosition = position;
+        t.localRotation = rotation;
+        t.localScale = scale;
+        Tween tween = jolt switch
+        {
+            Jolt.PunchPosition => t.PunchPosition(new Vector3(0, 1, 0), 0.5f, 4),
+            Jolt.PunchRotation => t.PunchRotation(new Vector3(0, 0, 30), 0.5f, 4),
+            Jolt.ShakeScale => t.ShakeScale(0.5f, 0.3f),
+            _ => t.ShakeRotation(0.5f, 20f, fadeOut: false),
+        };
+        var moved = false;
+        while (tween.IsActive())
+        {
+            host.Step();
+            moved |= t.localPosition != position || t.localRotation != rotation || t.localScale != scale;
+            if (jolt != Jolt.PunchPosition)
+                Assert.Equal(position, t.localPosition);
+            if (jolt is not (Jolt.PunchRotation or Jolt.ShakeRotationWithoutFade))
+                Assert.Equal(rotation, t.localRotation);
+            if (jolt != Jolt.ShakeScale)
+                Assert.Equal(scale, t.localScale);
+        }
+
+        Assert.True(moved);
+        Assert.Equal(position, t.localPosition);
+        Assert.Equal(rotation, t.localRotation);
+        Assert.Equal(scale, t.localScale);
+    }
+
     [Fact]
     public void ShakeStaysWithinItsStrengthAndEndsWhereItStarted()
     {

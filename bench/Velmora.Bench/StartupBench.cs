@@ -21,7 +21,7 @@ public static class StartupBench
         var dataFolder = Path.Combine(Path.GetTempPath(), "velmora-startup-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var data = GameData.FromDefaultFolder();
+            var data = DataLoader.FromDefaultFolder();
             using var host = new HeadlessHost(dataFolder: dataFolder);
             VelmoraScene.Register(host.App, data);
             var dataMs = inProcess.Elapsed.TotalMilliseconds;

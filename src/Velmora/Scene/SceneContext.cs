@@ -12,7 +12,7 @@ namespace Velmora.Scene;
 /// </summary>
 public sealed class SceneContext
 {
-    public SceneContext(Engine.Scene scene, GameData data)
+    public SceneContext(Engine.Scene scene, DataLoader data)
     {
         Scene = scene;
         Data = data;
@@ -20,7 +20,7 @@ public sealed class SceneContext
 
     public Engine.Scene Scene { get; }
 
-    public GameData Data { get; }
+    public DataLoader Data { get; }
 
     public Camera? MainCamera { get; internal set; }
 

@@ -20,7 +20,7 @@ public static class VelmoraScene
     /// among the listeners of <see cref="DataManager.OnLoaded"/>, after the game's own.
     /// </summary>
     /// <exception cref="DataException">A data file is broken; nothing is registered.</exception>
-    public static int Register(Application app, GameData data, Action<SceneContext>? loadedListeners = null)
+    public static int Register(Application app, DataLoader data, Action<SceneContext>? loadedListeners = null)
     {
         ReadData(data);
         var index = app.SceneManager.Register(Name, scene => Build(new SceneContext(scene, data), loadedListeners));
@@ -33,7 +33,7 @@ public static class VelmoraScene
     public static void Load(Application app) => app.SceneManager.LoadSceneImmediate(Name);
 
     /// <summary>Every file is read before any object exists, so a broken one stops the start with nothing built.</summary>
-    private static void ReadData(GameData data)
+    private static void ReadData(DataLoader data)
     {
         data.Get(PaletteFile.Instance);
         data.Get(AnimationCurvesFile.Instance);

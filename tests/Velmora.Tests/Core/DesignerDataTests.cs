@@ -13,7 +13,7 @@ public sealed class DesignerDataTests
     [Fact]
     public void TheGamesOwnFilesPassTheirChecks()
     {
-        var data = new GameData(GameScene.Data.Folder);
+        var data = new DataLoader(GameScene.Data.Folder);
 
         var palette = data.Get(PaletteFile.Instance);
         var curves = data.Get(AnimationCurvesFile.Instance);
@@ -46,7 +46,7 @@ public sealed class DesignerDataTests
         File.WriteAllText(path, json.ToJsonString().Replace("\"__big__\"", "1e400"));
 
         using var host = new HeadlessHost();
-        var error = Assert.Throws<DataException>(() => VelmoraScene.Register(host.App, new GameData(folder.Path)));
+        var error = Assert.Throws<DataException>(() => VelmoraScene.Register(host.App, new DataLoader(folder.Path)));
 
         Assert.StartsWith($"data/{file}: {entry}: ", error.Message);
         Assert.Contains(problem, error.Error.Problem);
@@ -78,7 +78,7 @@ public sealed class DesignerDataTests
         using var folder = TempFolder.CopyOfGameData();
         File.Delete(folder.File("animation_curves.json"));
 
-        var error = Assert.Throws<DataException>(() => new GameData(folder.Path).Get(AnimationCurvesFile.Instance));
+        var error = Assert.Throws<DataException>(() => new DataLoader(folder.Path).Get(AnimationCurvesFile.Instance));
 
         Assert.StartsWith("data/animation_curves.json: (file): the file is missing", error.Message);
     }
@@ -87,7 +87,7 @@ public sealed class DesignerDataTests
     public void EachFileIsReadOnceAndAReloadBuildsFromTheSameRecords()
     {
         using var folder = TempFolder.CopyOfGameData();
-        var data = new GameData(folder.Path);
+        var data = new DataLoader(folder.Path);
         using var host = new HeadlessHost();
         VelmoraScene.Register(host.App, data);
         VelmoraScene.Load(host.App);

@@ -9,7 +9,7 @@ namespace Velmora.Tests.Core;
 /// <summary>Starts the real game scene on a headless host.</summary>
 internal static class GameScene
 {
-    public static GameData Data { get; } = GameData.FromDefaultFolder();
+    public static DataLoader Data { get; } = DataLoader.FromDefaultFolder();
 
     /// <summary>A host with the scene registered but not built yet, so a test can put a stored record in place first.</summary>
     public static HeadlessHost Prepare(Action<SceneContext>? loadedListeners = null, string? dataFolder = null, int width = 1080, int height = 1920)

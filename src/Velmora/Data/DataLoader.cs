@@ -1,17 +1,17 @@
 namespace Velmora.Data;
 
 /// <summary>
-/// The designer data of one run: each file is read and checked once, on first use, and kept,
+/// Reads the designer data of one run: each file is read and checked once, on first use, and kept,
 /// so a scene reload rebuilds from the same records without touching the disk.
 /// </summary>
-public sealed class GameData
+public sealed class DataLoader
 {
     private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
 
-    public GameData(string folder) => Folder = folder;
+    public DataLoader(string folder) => Folder = folder;
 
     /// <summary>The data folder found by <see cref="DataPaths.Resolve()"/>.</summary>
-    public static GameData FromDefaultFolder() => new(DataPaths.Resolve());
+    public static DataLoader FromDefaultFolder() => new(DataPaths.Resolve());
 
     public string Folder { get; }
 

@@ -22,7 +22,8 @@ public enum LoopType
 /// counts from its creation. Its start value is read when its delay is over. At or past its end it
 /// writes exactly its end value, then completes. A killed tween never completes, except through
 /// <c>Kill(true)</c>, which jumps to the end first. A tween whose target (a component or a game
-/// object) is destroyed stops without a word: no more writes, no completion.
+/// object) is destroyed stops without a word: no more writes, no completion (only OnKill, which
+/// reports every end).
 /// </summary>
 /// <remarks>Modifiers (<c>SetDelay</c>, <c>SetEase</c>, <c>SetLoops</c>, <c>OnComplete</c>…) are
 /// extension methods of <see cref="TweenSettings"/>, so each returns the tween's own type.</remarks>
@@ -32,7 +33,6 @@ public abstract class Tween
     // frame by a rounding error, and one microsecond early is never visible.
     internal const double Epsilon = 1e-6;
 
-    private readonly TweenRunner runner;
     private Component? liveComponent;
     private GameObject? liveObject;
     private YieldInstruction? completionWait;
@@ -72,9 +72,8 @@ public abstract class Tween
             throw new ArgumentOutOfRangeException(nameof(duration), "A tween lasts 0 seconds or more.");
         this.duration = duration;
         var app = Application.RequireCurrent();
-        runner = app.Tweens;
         bornFrame = app.Clock.frameCount;
-        runner.Add(this, app.Clock);
+        app.Tweens.Add(this, app.Clock);
     }
 
     /// <summary>The object this tween animates, used by <see cref="Kill(object, bool)"/>; a
@@ -285,6 +284,9 @@ public abstract class Tween
         completedLoops = count;
         onStepComplete?.Invoke();
 
+        // A callback above may have killed it: then it never completes.
+        if (!active)
+            return;
         complete = true;
         onComplete?.Invoke();
     }

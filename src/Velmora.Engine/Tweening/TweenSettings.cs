@@ -21,7 +21,8 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Eases by a curve read over 0..1: its value at 0 gives the start, at 1 the end.</summary>
+    /// <summary>Eases by a curve read over 0..1: value 0 is the start value, 1 the end value, so a
+    /// curve that ends at 1 lands exactly on the end and one that ends at 0 comes back to the start.</summary>
     public static T SetEase<T>(this T tween, AnimationCurve curve)
         where T : Tween
     {

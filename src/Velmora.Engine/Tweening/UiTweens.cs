@@ -29,6 +29,10 @@ public static class UiTweens
     public static Vector2Tween SizeTo(this RectTransform rect, Vector2 size, float duration) =>
         On(rect, new Vector2Tween(() => rect.sizeDelta, v => rect.sizeDelta = v, default, size, duration));
 
+    /// <summary>Tweens the slider's value (clamped by the slider as it is written).</summary>
+    public static FloatTween ValueTo(this Slider slider, float value, float duration) =>
+        On(slider, new FloatTween(() => slider.value, v => slider.value = v, default, value, duration));
+
     private static T On<T>(Component target, T tween)
         where T : Tween
     {

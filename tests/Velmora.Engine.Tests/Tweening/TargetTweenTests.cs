@@ -18,6 +18,7 @@ public sealed class TargetTweenTests
         var group = go.AddComponent<CanvasGroup>();
         var image = go.AddComponent<Image>();
         var rect = go.AddComponent<RectTransform>();
+        var slider = new GameObject("xp").AddComponent<Slider>();
         var sprite = new GameObject("warning").AddComponent<SpriteRenderer>();
         var camera = new GameObject("camera").AddComponent<Camera>();
         var material = new Material("stone", Color.white);
@@ -32,8 +33,10 @@ public sealed class TargetTweenTests
         rect.AnchorPosTo(new Vector2(0, 80), 0.8f);
         rect.SizeTo(new Vector2(300, 50), 0.5f);
         material.ColorTo(Color.black, 0.5f);
+        slider.ValueTo(0.6f, 0.3f);
 
         host.Step(20);
+        Assert.Equal(0.6f, slider.value);
         Assert.Equal(1f, group.alpha);
         Assert.Equal(new Color(1f, 0.5f, 0.25f, 0.4f), image.color); // a fade keeps the hue
         Assert.Equal(Color.red, sprite.color);

@@ -116,7 +116,16 @@ public static class TweenSettings
     /// <summary>Kills the tweens that target this component (transform, canvas group, camera…).</summary>
     public static int KillTweens(this Component target, bool complete = false) => Tween.Kill(target, complete);
 
-    public static int KillTweens(this GameObject target, bool complete = false) => Tween.Kill(target, complete);
+    /// <summary>Kills the tweens that target the object itself or any of its components (its
+    /// transform's moves and scales included).</summary>
+    public static int KillTweens(this GameObject target, bool complete = false)
+    {
+        var killed = Tween.Kill(target, complete);
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+            killed += Tween.Kill(components[i], complete);
+        return killed;
+    }
 
     public static bool IsTweening(this Component target) => Tween.IsTweening(target);
 }

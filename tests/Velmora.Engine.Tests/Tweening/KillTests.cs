@@ -67,6 +67,14 @@ public sealed class KillTests
 
         Assert.Equal(1, Tween.Kill(b, complete: true));
         Assert.Equal(Vector3.One, b.position);
+
+        // Through the game object: its own tweens and those of its components.
+        var c = new GameObject("c");
+        c.transform.ScaleTo(2f, 1f);
+        Tween.Value(0f, 1f, 1f, _ => { }).SetTarget(c);
+        var elsewhere = b.ScaleTo(3f, 1f);
+        Assert.Equal(2, c.KillTweens());
+        Assert.True(elsewhere.IsActive());
     }
 
     public enum Loss

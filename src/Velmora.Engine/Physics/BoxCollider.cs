@@ -13,9 +13,17 @@ public sealed class BoxCollider : Collider
 
     internal override bool TryGetWorldBox(out WorldBox box)
     {
-        var m = transform.localToWorldMatrix;
+        var m = Pose.localToWorldMatrix;
         return WorldBox.FromLocal(m, center, size, out box);
     }
+
+    internal override bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out int face)
+    {
+        var m = Pose.localToWorldMatrix;
+        return WorldBox.RaycastLocal(m, center, size, origin, direction, maxDistance, out distance, out face);
+    }
+
+    internal override Vector3 RayNormal(int face) => WorldBox.FaceNormal(Pose.localToWorldMatrix, face);
 
     /// <summary>The box's centre in world space.</summary>
     public Vector3 worldCenter => transform.TransformPoint(center);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Velmora.Engine.Physics;
 
 /// <summary>
@@ -17,20 +19,27 @@ public abstract class Collider : Component
     internal int physicsId = -1;
     internal int registryIndex = -1;
     internal PhysicsWorld? physicsWorld;
+    internal GameObject? liveObject;
+    internal Transform? liveTransform;
 
     /// <summary>The collider's box in world space right now; false when it has no volume to speak of
     /// (a zero scale on some axis).</summary>
     internal abstract bool TryGetWorldBox(out WorldBox box);
+
+    /// <summary>The ray's entry distance into the collider (unit direction, within
+    /// <paramref name="maxDistance"/>) and a face code for <see cref="RayNormal"/>.</summary>
+    internal abstract bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out int face);
+
+    /// <summary>The world normal of a face <see cref="CastRay"/> reported.</summary>
+    internal abstract Vector3 RayNormal(int face);
 
     /// <summary>True while the collider takes part in ray casts and contacts.</summary>
     internal bool IsLive
     {
         get
         {
-            if (!enabled || !IsAlive)
-                return false;
-            var go = gameObject;
-            return go.IsAlive && go.activeInHierarchy;
+            var go = liveObject;
+            return enabled && !destroyed && go != null && go.IsAlive && go.activeInHierarchy;
         }
     }
 
@@ -47,5 +56,10 @@ public abstract class Collider : Component
         physicsId = -1;
         registryIndex = -1;
         physicsWorld = null;
+        liveObject = null;
+        liveTransform = null;
     }
+
+    /// <summary>The transform, without the attached-object check while the collider is registered.</summary>
+    internal Transform Pose => liveTransform ?? transform;
 }

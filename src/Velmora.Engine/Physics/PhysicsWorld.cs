@@ -12,10 +12,11 @@ public sealed class PhysicsWorld
 {
     // A collider whose bounds cover more grid cells than this is tested against all others instead.
     private const int MaxCellsPerCollider = 64;
-    private const int CellRange = (1 << 20) - 1;
-    private const ulong EmptyCell = ulong.MaxValue;
+    private const int MaxCell = (1 << 20) - 1;
 
     private Collider?[] registry = new Collider?[64];
+    // Each collider's object beside it, so a cast rejects other layers without touching the collider.
+    private GameObject?[] registryObjects = new GameObject?[64];
     private int registryCount;
     private int registryHoles;
     private int nextId;
@@ -23,23 +24,30 @@ public sealed class PhysicsWorld
     // Per step, indexed by slot: the live colliders and their boxes.
     private Collider[] slots = new Collider[64];
     private WorldBox[] boxes = new WorldBox[64];
-    private int[] cellRanges = new int[64 * 6];
+    private Bounds[] bounds = new Bounds[64];
+    private int[] slotIds = new int[64];
+    private CellRange[] ranges = new CellRange[64];
     private int slotCount;
     private int[] large = new int[8];
     private int largeCount;
 
-    // The grid: open-addressing table of cell keys, each the head of a list of entries.
-    private ulong[] cellKeys = new ulong[256];
-    private int[] cellHeads = new int[256];
-    private int[] usedCells = new int[128];
-    private int usedCount;
-    private int[] entrySlot = new int[256];
-    private int[] entryNext = new int[256];
+    // The grid: one entry per (cell, slot), the cell's compact key in the high half, sorted by key so
+    // each cell's members lie side by side.
+    private ulong[] entries = new ulong[256];
+    private ulong[] entryScratch = new ulong[256];
+    private ulong[] sortedEntries = [];
     private int entryCount;
-    private int[] cellMembers = new int[32];
+    private int keyBaseX;
+    private int keyBaseY;
+    private int keyBaseZ;
+    private uint keyMaskX;
+    private uint keyMaskY;
+    private uint keyMaskZ;
+    private int keyShiftY;
+    private int keyShiftZ;
 
-    private HashSet<ulong> previousPairs = new();
-    private HashSet<ulong> currentPairs = new();
+    private PairSet previousPairs = new();
+    private PairSet currentPairs = new();
     private ulong[] enteredKeys = new ulong[64];
     private long[] enteredSlots = new long[64];
     private int enteredCount;
@@ -59,10 +67,17 @@ public sealed class PhysicsWorld
         if (c.physicsWorld == this)
             return;
         if (registryCount == registry.Length)
+        {
             Array.Resize(ref registry, registry.Length * 2);
+            Array.Resize(ref registryObjects, registry.Length);
+        }
+
         c.physicsWorld = this;
+        c.liveObject = c.gameObject;
+        c.liveTransform = c.liveObject.transform;
         c.physicsId = nextId++;
         c.registryIndex = registryCount;
+        registryObjects[registryCount] = c.liveObject;
         registry[registryCount++] = c;
     }
 
@@ -74,10 +89,13 @@ public sealed class PhysicsWorld
         if ((uint)i < (uint)registryCount && registry[i] == c)
         {
             registry[i] = null;
+            registryObjects[i] = null;
             registryHoles++;
         }
 
         c.physicsWorld = null;
+        c.liveObject = null;
+        c.liveTransform = null;
         c.registryIndex = -1;
     }
 
@@ -92,10 +110,12 @@ public sealed class PhysicsWorld
             if (c == null)
                 continue;
             c.registryIndex = w;
+            registryObjects[w] = registryObjects[i];
             registry[w++] = c;
         }
 
         Array.Clear(registry, w, registryCount - w);
+        Array.Clear(registryObjects, w, registryCount - w);
         registryCount = w;
         registryHoles = 0;
     }
@@ -120,7 +140,9 @@ public sealed class PhysicsWorld
             var n = Math.Max(registryCount, slots.Length * 2);
             slots = new Collider[n];
             boxes = new WorldBox[n];
-            cellRanges = new int[n * 6];
+            bounds = new Bounds[n];
+            slotIds = new int[n];
+            ranges = new CellRange[n];
         }
 
         slotCount = 0;
@@ -129,6 +151,8 @@ public sealed class PhysicsWorld
             var c = registry[i];
             if (c == null || !c.IsLive || !c.TryGetWorldBox(out boxes[slotCount]))
                 continue;
+            bounds[slotCount] = new Bounds(boxes[slotCount].Min, boxes[slotCount].Max);
+            slotIds[slotCount] = c.physicsId;
             slots[slotCount++] = c;
         }
 
@@ -141,173 +165,188 @@ public sealed class PhysicsWorld
 
     private void BuildGrid()
     {
-        usedCount = 0;
         entryCount = 0;
         largeCount = 0;
         if (slotCount < 2)
             return;
 
-        // Cells twice the mean box width: most boxes then cover one to eight cells.
+        // Cells three times the mean box width: most boxes then cover one to four cells.
         double sum = 0;
         for (var i = 0; i < slotCount; i++)
         {
-            var e = boxes[i].Max - boxes[i].Min;
+            var e = bounds[i].Max - bounds[i].Min;
             sum += MathF.Max(e.X, MathF.Max(e.Y, e.Z));
         }
 
-        cellSize = (float)Math.Max(sum / slotCount * 2.0, 1e-3);
+        cellSize = (float)Math.Max(sum / slotCount * 3.0, 1e-3);
         var inv = 1f / cellSize;
 
         long total = 0;
+        int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue;
+        int maxX = int.MinValue, maxY = int.MinValue, maxZ = int.MinValue;
         for (var i = 0; i < slotCount; i++)
         {
-            ref var b = ref boxes[i];
-            int x0 = Cell(b.Min.X, inv), y0 = Cell(b.Min.Y, inv), z0 = Cell(b.Min.Z, inv);
-            int x1 = Cell(b.Max.X, inv), y1 = Cell(b.Max.Y, inv), z1 = Cell(b.Max.Z, inv);
-            var cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-            var r = i * 6;
-            if (cells > MaxCellsPerCollider)
+            ref var b = ref bounds[i];
+            ref var r = ref ranges[i];
+            r.X0 = Cell(b.Min.X, inv);
+            r.Y0 = Cell(b.Min.Y, inv);
+            r.Z0 = Cell(b.Min.Z, inv);
+            r.X1 = Cell(b.Max.X, inv);
+            r.Y1 = Cell(b.Max.Y, inv);
+            r.Z1 = Cell(b.Max.Z, inv);
+            var cells = (long)(r.X1 - r.X0 + 1) * (r.Y1 - r.Y0 + 1) * (r.Z1 - r.Z0 + 1);
+            r.Large = cells > MaxCellsPerCollider;
+            if (r.Large)
             {
                 if (largeCount == large.Length)
                     Array.Resize(ref large, large.Length * 2);
                 large[largeCount++] = i;
-                cellRanges[r] = int.MinValue;
                 continue;
             }
 
-            cellRanges[r] = x0;
-            cellRanges[r + 1] = y0;
-            cellRanges[r + 2] = z0;
-            cellRanges[r + 3] = x1;
-            cellRanges[r + 4] = y1;
-            cellRanges[r + 5] = z1;
             total += cells;
+            minX = Math.Min(minX, r.X0);
+            minY = Math.Min(minY, r.Y0);
+            minZ = Math.Min(minZ, r.Z0);
+            maxX = Math.Max(maxX, r.X1);
+            maxY = Math.Max(maxY, r.Y1);
+            maxZ = Math.Max(maxZ, r.Z1);
         }
 
-        var capacity = 256;
-        while (capacity < total * 2)
-            capacity <<= 1;
-        if (cellKeys.Length < capacity)
+        if (total == 0)
+            return;
+        if (entries.Length < total)
         {
-            cellKeys = new ulong[capacity];
-            cellHeads = new int[capacity];
+            var n = (int)Math.Max(total, entries.Length * 2L);
+            entries = new ulong[n];
+            entryScratch = new ulong[n];
         }
 
-        if (entrySlot.Length < total)
-        {
-            var n = (int)Math.Max(total, entrySlot.Length * 2L);
-            entrySlot = new int[n];
-            entryNext = new int[n];
-        }
+        // A cell's key packs its place relative to the lowest cell in as few bits as the spread needs
+        // (at most 32: a wider world wraps, and cells that share a key are told apart by the pair set).
+        var bitsX = Math.Min(BitsFor((long)maxX - minX), 12);
+        var bitsY = Math.Min(BitsFor((long)maxY - minY), 8);
+        var bitsZ = Math.Min(BitsFor((long)maxZ - minZ), 12);
+        keyShiftY = bitsX;
+        keyShiftZ = bitsX + bitsY;
+        keyMaskX = (1u << bitsX) - 1;
+        keyMaskY = (1u << bitsY) - 1;
+        keyMaskZ = (1u << bitsZ) - 1;
+        keyBaseX = minX;
+        keyBaseY = minY;
+        keyBaseZ = minZ;
+        var keyBits = bitsX + bitsY + bitsZ;
 
-        if (usedCells.Length < total)
-            usedCells = new int[(int)Math.Max(total, usedCells.Length * 2L)];
-
-        var mask = capacity - 1;
-        var shift = 64 - System.Numerics.BitOperations.Log2((uint)capacity);
-        Array.Fill(cellKeys, EmptyCell, 0, capacity);
         for (var i = 0; i < slotCount; i++)
         {
-            var r = i * 6;
-            var x0 = cellRanges[r];
-            if (x0 == int.MinValue)
+            ref var r = ref ranges[i];
+            if (r.Large)
                 continue;
-            int y0 = cellRanges[r + 1], z0 = cellRanges[r + 2];
-            int x1 = cellRanges[r + 3], y1 = cellRanges[r + 4], z1 = cellRanges[r + 5];
-            for (var x = x0; x <= x1; x++)
+            for (var z = r.Z0; z <= r.Z1; z++)
             {
-                for (var y = y0; y <= y1; y++)
+                for (var y = r.Y0; y <= r.Y1; y++)
                 {
-                    for (var z = z0; z <= z1; z++)
-                    {
-                        var key = Key(x, y, z);
-                        var h = (int)((key * 0x9E3779B97F4A7C15UL) >> shift);
-                        while (true)
-                        {
-                            var k = cellKeys[h];
-                            if (k == key)
-                                break;
-                            if (k == EmptyCell)
-                            {
-                                cellKeys[h] = key;
-                                cellHeads[h] = -1;
-                                usedCells[usedCount++] = h;
-                                break;
-                            }
-
-                            h = (h + 1) & mask;
-                        }
-
-                        var e = entryCount++;
-                        entrySlot[e] = i;
-                        entryNext[e] = cellHeads[h];
-                        cellHeads[h] = e;
-                    }
+                    for (var x = r.X0; x <= r.X1; x++)
+                        entries[entryCount++] = ((ulong)CompactKey(x, y, z) << 32) | (uint)i;
                 }
             }
         }
+
+        // Radix sort by key, 11 bits a pass; the slots stay in order within a cell.
+        Span<int> counts = stackalloc int[2048];
+        var source = entries;
+        var target = entryScratch;
+        for (var shift = 0; shift < keyBits; shift += 11)
+        {
+            counts.Clear();
+            var s = 32 + shift;
+            for (var e = 0; e < entryCount; e++)
+                counts[(int)(source[e] >> s) & 2047]++;
+            var at = 0;
+            for (var d = 0; d < 2048; d++)
+            {
+                var c = counts[d];
+                counts[d] = at;
+                at += c;
+            }
+
+            for (var e = 0; e < entryCount; e++)
+            {
+                var v = source[e];
+                target[counts[(int)(v >> s) & 2047]++] = v;
+            }
+
+            (source, target) = (target, source);
+        }
+
+        sortedEntries = source;
     }
+
+    private static int BitsFor(long span) => span <= 0 ? 0 : 64 - BitOperations.LeadingZeroCount((ulong)span);
+
+    private uint CompactKey(int x, int y, int z) =>
+        ((uint)(x - keyBaseX) & keyMaskX) | (((uint)(y - keyBaseY) & keyMaskY) << keyShiftY) | (((uint)(z - keyBaseZ) & keyMaskZ) << keyShiftZ);
 
     private static int Cell(float v, float inv)
     {
         var c = MathF.Floor(v * inv);
         // NaN and far-away coordinates land in the edge cells; the bounds test keeps that correct.
-        if (!(c > -CellRange))
-            return -CellRange;
-        return c < CellRange ? (int)c : CellRange;
+        if (!(c > -MaxCell))
+            return -MaxCell;
+        return c < MaxCell ? (int)c : MaxCell;
     }
-
-    private static ulong Key(int x, int y, int z) =>
-        ((ulong)(uint)(x & 0x1FFFFF) << 42) | ((ulong)(uint)(y & 0x1FFFFF) << 21) | (uint)(z & 0x1FFFFF);
 
     private void FindPairs()
     {
         enteredCount = 0;
-        var inv = 1f / cellSize;
-        for (var u = 0; u < usedCount; u++)
+        var list = sortedEntries;
+        var n = entryCount;
+        var runStart = 0;
+        while (runStart < n)
         {
-            var h = usedCells[u];
-            var n = 0;
-            for (var e = cellHeads[h]; e >= 0; e = entryNext[e])
+            var key = (uint)(list[runStart] >> 32);
+            var runEnd = runStart + 1;
+            while (runEnd < n && (uint)(list[runEnd] >> 32) == key)
+                runEnd++;
+            for (var i = runStart; i < runEnd - 1; i++)
             {
-                if (n == cellMembers.Length)
-                    Array.Resize(ref cellMembers, n * 2);
-                cellMembers[n++] = entrySlot[e];
-            }
-
-            if (n < 2)
-                continue;
-            var key = cellKeys[h];
-            for (var i = 0; i < n; i++)
-            {
-                var a = cellMembers[i];
-                ref var ba = ref boxes[a];
-                for (var j = i + 1; j < n; j++)
+                var a = (int)(uint)list[i];
+                ref var ba = ref bounds[a];
+                ref var ra = ref ranges[a];
+                for (var j = i + 1; j < runEnd; j++)
                 {
-                    var b = cellMembers[j];
-                    ref var bb = ref boxes[b];
-                    if (!WorldBox.BoundsOverlap(ba, bb))
+                    var b = (int)(uint)list[j];
+                    ref var bb = ref bounds[b];
+                    if (!(ba.Min.X < bb.Max.X && bb.Min.X < ba.Max.X &&
+                          ba.Min.Y < bb.Max.Y && bb.Min.Y < ba.Max.Y &&
+                          ba.Min.Z < bb.Max.Z && bb.Min.Z < ba.Max.Z))
                         continue;
 
-                    // A pair shares several cells; it counts in the one holding the low corner of
-                    // the overlap of their bounds.
-                    var corner = Vector3.Max(ba.Min, bb.Min);
-                    if (Key(Cell(corner.X, inv), Cell(corner.Y, inv), Cell(corner.Z, inv)) != key)
+                    // A pair shares several cells; it counts in the one holding the low corner of the
+                    // overlap of their bounds, whose cell is the larger of their first cells.
+                    ref var rb = ref ranges[b];
+                    if (CompactKey(Math.Max(ra.X0, rb.X0), Math.Max(ra.Y0, rb.Y0), Math.Max(ra.Z0, rb.Z0)) != key)
                         continue;
                     TestPair(a, b);
                 }
             }
+
+            runStart = runEnd;
         }
 
         for (var l = 0; l < largeCount; l++)
         {
             var a = large[l];
+            ref var ba = ref bounds[a];
             for (var b = 0; b < slotCount; b++)
             {
                 // Two large colliders meet once, from the lower slot.
-                if (b == a || (cellRanges[b * 6] == int.MinValue && b < a))
+                if (b == a || (ranges[b].Large && b < a))
                     continue;
-                if (WorldBox.BoundsOverlap(boxes[a], boxes[b]))
+                ref var bb = ref bounds[b];
+                if (ba.Min.X < bb.Max.X && bb.Min.X < ba.Max.X &&
+                    ba.Min.Y < bb.Max.Y && bb.Min.Y < ba.Max.Y &&
+                    ba.Min.Z < bb.Max.Z && bb.Min.Z < ba.Max.Z)
                     TestPair(a, b);
             }
         }
@@ -317,8 +356,8 @@ public sealed class PhysicsWorld
     {
         if ((boxes[a].Aligned && boxes[b].Aligned) || WorldBox.Sat(boxes[a], boxes[b]))
         {
-            var ia = slots[a].physicsId;
-            var ib = slots[b].physicsId;
+            var ia = slotIds[a];
+            var ib = slotIds[b];
             var key = ia < ib ? ((ulong)(uint)ia << 32) | (uint)ib : ((ulong)(uint)ib << 32) | (uint)ia;
             if (!currentPairs.Add(key) || previousPairs.Contains(key))
                 return;
@@ -380,23 +419,25 @@ public sealed class PhysicsWorld
         var direction = ray.direction;
         Collider? best = null;
         var bestDistance = maxDistance;
-        var bestNormal = Vector3.Zero;
+        var bestFace = 0;
         if (direction != Vector3.Zero && !(maxDistance < 0))
         {
-            for (var i = 0; i < registryCount; i++)
+            var list = registry;
+            var objects = registryObjects;
+            var n = registryCount;
+            for (var i = 0; i < n; i++)
             {
-                var c = registry[i];
-                if (c == null || (!hitTriggers && c.isTrigger) || !c.IsLive)
+                var go = objects[i];
+                if (go == null || (layerMask & (1 << go.layer)) == 0)
                     continue;
-                if ((layerMask & (1 << c.gameObject.layer)) == 0)
+                var c = list[i]!;
+                if (!c.enabled || c.destroyed || !go.IsAlive || !go.activeInHierarchy || (!hitTriggers && c.isTrigger))
                     continue;
-                if (!c.TryGetWorldBox(out var box))
-                    continue;
-                if (box.Raycast(origin, direction, bestDistance, out var d, out var n) && (best == null || d < bestDistance))
+                if (c.CastRay(origin, direction, bestDistance, out var d, out var face) && (best == null || d < bestDistance))
                 {
                     best = c;
                     bestDistance = d;
-                    bestNormal = n;
+                    bestFace = face;
                 }
             }
         }
@@ -407,7 +448,7 @@ public sealed class PhysicsWorld
             return false;
         }
 
-        hit = new RaycastHit(best, origin + (direction * bestDistance), bestDistance, bestNormal);
+        hit = new RaycastHit(best, origin + (direction * bestDistance), bestDistance, best.RayNormal(bestFace));
         return true;
     }
 
@@ -424,10 +465,10 @@ public sealed class PhysicsWorld
             var c = registry[i];
             if (c == null || (!hitTriggers && c.isTrigger) || !c.IsLive)
                 continue;
-            if ((layerMask & (1 << c.gameObject.layer)) == 0 || !c.TryGetWorldBox(out var box))
+            if ((layerMask & (1 << c.gameObject.layer)) == 0)
                 continue;
-            if (box.Raycast(origin, direction, maxDistance, out var d, out var n))
-                results[count++] = new RaycastHit(c, origin + (direction * d), d, n);
+            if (c.CastRay(origin, direction, maxDistance, out var d, out var face))
+                results[count++] = new RaycastHit(c, origin + (direction * d), d, c.RayNormal(face));
         }
 
         // Insertion sort: few hits, and no comparer to allocate.
@@ -445,5 +486,19 @@ public sealed class PhysicsWorld
         }
 
         return count;
+    }
+
+    private readonly record struct Bounds(Vector3 Min, Vector3 Max);
+
+    /// <summary>The cells a collider's bounds cover, first to last on each axis.</summary>
+    private struct CellRange
+    {
+        public int X0;
+        public int Y0;
+        public int Z0;
+        public int X1;
+        public int Y1;
+        public int Z1;
+        public bool Large;
     }
 }

@@ -123,51 +123,80 @@ internal struct WorldBox
     }
 
     /// <summary>
-    /// Slab test of a ray (unit direction) against the box. A ray that starts inside the box does not
-    /// hit it; one that starts on its surface hits at distance 0.
+    /// Slab test of a ray (unit direction) against the box of local <paramref name="center"/> and
+    /// <paramref name="size"/> under <paramref name="m"/>, straight from the matrix (no square roots):
+    /// in the box's local units the slab along axis i is |s| ≤ size/2, and s along the ray is linear in
+    /// the world distance. Gives the entry distance and the axis (0..2, sign in the high bit) entered
+    /// through. A ray that starts inside does not hit; one starting on the surface hits at 0.
     /// </summary>
-    public readonly bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    public static bool RaycastLocal(in Matrix4x4 m, Vector3 center, Vector3 size, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out int face)
     {
+        var r0 = new Vector3(m.M11, m.M12, m.M13);
+        var r1 = new Vector3(m.M21, m.M22, m.M23);
+        var r2 = new Vector3(m.M31, m.M32, m.M33);
+        var c = (center.X * r0) + (center.Y * r1) + (center.Z * r2) + new Vector3(m.M41, m.M42, m.M43) - origin;
         var tNear = float.NegativeInfinity;
-        var tFar = float.PositiveInfinity;
-        var nearNormal = Vector3.Zero;
-        var p = Center - origin;
-        if (!Slab(AxisX, Half.X, p, direction, ref tNear, ref tFar, ref nearNormal) ||
-            !Slab(AxisY, Half.Y, p, direction, ref tNear, ref tFar, ref nearNormal) ||
-            !Slab(AxisZ, Half.Z, p, direction, ref tNear, ref tFar, ref nearNormal) ||
-            tNear < 0 || tNear > maxDistance)
+        var tFar = maxDistance;
+        face = -1;
+        var half = Vector3.Abs(size) * 0.5f;
+        if (!LocalSlab(r0, half.X, c, direction, 0, ref tNear, ref tFar, ref face) ||
+            !LocalSlab(r1, half.Y, c, direction, 1, ref tNear, ref tFar, ref face) ||
+            !LocalSlab(r2, half.Z, c, direction, 2, ref tNear, ref tFar, ref face) ||
+            tNear < 0)
         {
             distance = 0;
-            normal = default;
             return false;
         }
 
         distance = tNear;
-        normal = nearNormal;
         return true;
     }
 
-    private static bool Slab(Vector3 axis, float half, Vector3 toCenter, Vector3 direction, ref float tNear, ref float tFar, ref Vector3 nearNormal)
+    private static bool LocalSlab(Vector3 row, float half, Vector3 toCenter, Vector3 direction, int axis, ref float tNear, ref float tFar, ref int face)
     {
-        var e = Vector3.Dot(axis, toCenter);
-        var f = Vector3.Dot(axis, direction);
-        if (MathF.Abs(f) < 1e-9f)
-            return MathF.Abs(e) <= half;
+        var lengthSq = row.LengthSquared();
+        if (!(lengthSq > 1e-24f))
+            return false;
+        var e = Vector3.Dot(row, toCenter);
+        var f = Vector3.Dot(row, direction);
+        var reach = half * lengthSq;
+        if (MathF.Abs(f) < 1e-12f * lengthSq)
+            return MathF.Abs(e) <= reach;
         var inv = 1f / f;
-        var t1 = (e - half) * inv;
-        var t2 = (e + half) * inv;
-        // The ray enters through the face whose normal points against it.
-        var n = f > 0 ? -axis : axis;
-        if (t1 > t2)
-            (t1, t2) = (t2, t1);
+        float t1, t2;
+        if (f > 0)
+        {
+            t1 = (e - reach) * inv;
+            t2 = (e + reach) * inv;
+        }
+        else
+        {
+            t1 = (e + reach) * inv;
+            t2 = (e - reach) * inv;
+        }
+
         if (t1 > tNear)
         {
             tNear = t1;
-            nearNormal = n;
+            // The ray enters through the face whose normal points against it.
+            face = f > 0 ? axis | int.MinValue : axis;
         }
 
         if (t2 < tFar)
             tFar = t2;
         return tNear <= tFar;
+    }
+
+    /// <summary>The world normal of a face that <see cref="RaycastLocal"/> reported.</summary>
+    public static Vector3 FaceNormal(in Matrix4x4 m, int face)
+    {
+        var row = (face & 3) switch
+        {
+            0 => new Vector3(m.M11, m.M12, m.M13),
+            1 => new Vector3(m.M21, m.M22, m.M23),
+            _ => new Vector3(m.M31, m.M32, m.M33),
+        };
+        var n = Vector3.Normalize(row);
+        return face < 0 ? -n : n;
     }
 }

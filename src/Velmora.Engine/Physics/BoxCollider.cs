@@ -17,6 +17,12 @@ public sealed class BoxCollider : Collider
         return WorldBox.FromLocal(m, center, size, out box);
     }
 
+    internal override bool TryGetBounds(out Vector3 min, out Vector3 max, out bool aligned)
+    {
+        var m = Pose.localToWorldMatrix;
+        return WorldBox.BoundsFromLocal(m, center, size, out min, out max, out aligned);
+    }
+
     internal override bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out int face)
     {
         var m = Pose.localToWorldMatrix;

@@ -26,6 +26,10 @@ public abstract class Collider : Component
     /// (a zero scale on some axis).</summary>
     internal abstract bool TryGetWorldBox(out WorldBox box);
 
+    /// <summary>The axis-aligned world bounds and whether the box is aligned with the world axes;
+    /// false as for <see cref="TryGetWorldBox"/>.</summary>
+    internal abstract bool TryGetBounds(out Vector3 min, out Vector3 max, out bool aligned);
+
     /// <summary>The ray's entry distance into the collider (unit direction, within
     /// <paramref name="maxDistance"/>) and a face code for <see cref="RayNormal"/>.</summary>
     internal abstract bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out int face);

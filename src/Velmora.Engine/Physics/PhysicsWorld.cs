@@ -21,9 +21,9 @@ public sealed class PhysicsWorld
     private int registryHoles;
     private int nextId;
 
-    // Per step, indexed by slot: the live colliders and their boxes.
+    // Per step, indexed by slot: the live colliders, their bounds and cells.
     private Collider[] slots = new Collider[64];
-    private WorldBox[] boxes = new WorldBox[64];
+    private bool[] aligned = new bool[64];
     private Bounds[] bounds = new Bounds[64];
     private int[] slotIds = new int[64];
     private CellRange[] ranges = new CellRange[64];
@@ -139,7 +139,7 @@ public sealed class PhysicsWorld
         {
             var n = Math.Max(registryCount, slots.Length * 2);
             slots = new Collider[n];
-            boxes = new WorldBox[n];
+            aligned = new bool[n];
             bounds = new Bounds[n];
             slotIds = new int[n];
             ranges = new CellRange[n];
@@ -149,9 +149,9 @@ public sealed class PhysicsWorld
         for (var i = 0; i < registryCount; i++)
         {
             var c = registry[i];
-            if (c == null || !c.IsLive || !c.TryGetWorldBox(out boxes[slotCount]))
+            if (c == null || !c.IsLive || !c.TryGetBounds(out var min, out var max, out aligned[slotCount]))
                 continue;
-            bounds[slotCount] = new Bounds(boxes[slotCount].Min, boxes[slotCount].Max);
+            bounds[slotCount] = new Bounds(min, max);
             slotIds[slotCount] = c.physicsId;
             slots[slotCount++] = c;
         }
@@ -252,28 +252,34 @@ public sealed class PhysicsWorld
             }
         }
 
-        // Radix sort by key, 11 bits a pass; the slots stay in order within a cell.
-        Span<int> counts = stackalloc int[2048];
+        // Radix sort by key, in as few passes as keep the digit at 13 bits or less (its counts fit
+        // the first-level cache); the slots stay in order within a cell.
+        var passes = Math.Max(1, (keyBits + 12) / 13);
+        var digitBits = Math.Max(1, (keyBits + passes - 1) / passes);
+        var digits = 1 << digitBits;
+        var digitMask = (uint)(digits - 1);
+        Span<int> counts = stackalloc int[1 << 13];
         var source = entries;
         var target = entryScratch;
-        for (var shift = 0; shift < keyBits; shift += 11)
+        for (var pass = 0; pass < passes; pass++)
         {
-            counts.Clear();
-            var s = 32 + shift;
+            var shift = 32 + (pass * digitBits);
+            var c = counts[..digits];
+            c.Clear();
             for (var e = 0; e < entryCount; e++)
-                counts[(int)(source[e] >> s) & 2047]++;
+                c[(int)((uint)(source[e] >> shift) & digitMask)]++;
             var at = 0;
-            for (var d = 0; d < 2048; d++)
+            for (var d = 0; d < digits; d++)
             {
-                var c = counts[d];
-                counts[d] = at;
-                at += c;
+                var n = c[d];
+                c[d] = at;
+                at += n;
             }
 
             for (var e = 0; e < entryCount; e++)
             {
                 var v = source[e];
-                target[counts[(int)(v >> s) & 2047]++] = v;
+                target[c[(int)((uint)(v >> shift) & digitMask)]++] = v;
             }
 
             (source, target) = (target, source);
@@ -354,7 +360,7 @@ public sealed class PhysicsWorld
 
     private void TestPair(int a, int b)
     {
-        if ((boxes[a].Aligned && boxes[b].Aligned) || WorldBox.Sat(boxes[a], boxes[b]))
+        if ((aligned[a] && aligned[b]) || Sat(slots[a], slots[b]))
         {
             var ia = slotIds[a];
             var ib = slotIds[b];
@@ -372,6 +378,10 @@ public sealed class PhysicsWorld
             enteredCount++;
         }
     }
+
+    // The oriented boxes for the few pairs whose bounds overlap; the transforms' matrices are cached.
+    private static bool Sat(Collider a, Collider b) =>
+        a.TryGetWorldBox(out var boxA) && b.TryGetWorldBox(out var boxB) && WorldBox.Sat(boxA, boxB);
 
     private void Dispatch()
     {

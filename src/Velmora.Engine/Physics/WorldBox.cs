@@ -50,6 +50,34 @@ internal struct WorldBox
         return true;
     }
 
+    /// <summary>
+    /// Only the axis-aligned bounds of the box, and whether it is aligned with the world axes, straight
+    /// from the matrix rows (no square roots): the contact search needs the full box for few pairs.
+    /// </summary>
+    public static bool BoundsFromLocal(in Matrix4x4 m, Vector3 center, Vector3 size, out Vector3 min, out Vector3 max, out bool aligned)
+    {
+        var r0 = new Vector3(m.M11, m.M12, m.M13);
+        var r1 = new Vector3(m.M21, m.M22, m.M23);
+        var r2 = new Vector3(m.M31, m.M32, m.M33);
+        var half = Vector3.Abs(size) * 0.5f;
+        var a0 = Vector3.Abs(r0);
+        var a1 = Vector3.Abs(r1);
+        var a2 = Vector3.Abs(r2);
+        var e = (a0 * half.X) + (a1 * half.Y) + (a2 * half.Z);
+        var c = (center.X * r0) + (center.Y * r1) + (center.Z * r2) + new Vector3(m.M41, m.M42, m.M43);
+        min = c - e;
+        max = c + e;
+        aligned = OneComponent(a0) && OneComponent(a1) && OneComponent(a2);
+        return a0 != Vector3.Zero && a1 != Vector3.Zero && a2 != Vector3.Zero;
+    }
+
+    // A row along one world axis: the other two components vanish next to the largest.
+    private static bool OneComponent(Vector3 a)
+    {
+        var largest = MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        return a.X + a.Y + a.Z - largest <= largest * 1e-6f;
+    }
+
     private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     /// <summary>Bounds that overlap with some depth on every axis; boxes that only touch do not.</summary>

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Velmora.Cameras;
 using Velmora.Core;
 using Velmora.Data;
 using Velmora.Engine;
 using Velmora.Engine.Cameras;
+using Velmora.Hud;
+using Velmora.Scene.Templates;
 
 namespace Velmora.Scene;
 
@@ -37,6 +40,7 @@ public static class VelmoraScene
     {
         data.Get(PaletteFile.Instance);
         data.Get(AnimationCurvesFile.Instance);
+        data.Get(HudTextsFile.Instance);
     }
 
     // The scene manager builds inside one batch of the world: when the builder returns, the
@@ -51,6 +55,8 @@ public static class VelmoraScene
         AddApplicationSetup(scene);
         AddLibrary(scene);
         AddAnimationCurves(scene);
+        CameraRig.AddCameraController(scene);
+        HudTemplates.AddHud(scene);
 
         // Listeners of DataManager.OnLoaded, in the order their callbacks must run: the
         // currency manager, the game manager, then the level controller.

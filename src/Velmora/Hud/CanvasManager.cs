@@ -1,0 +1,200 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Velmora.Cameras;
+using Velmora.Core;
+using Velmora.Economy;
+using Velmora.Engine;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
+
+namespace Velmora.Hud;
+
+/// <summary>
+/// The screen-space heads-up display: level number, money, the centre callouts (countdown and
+/// level-complete messages), the tutorial message panel, the full-screen fade, the play button,
+/// the soft-landing callout, the camera switch button, the diamond target, the fail-timer text
+/// and the level progress bar. Every reference is filled by the scene's HUD template.
+/// </summary>
+public sealed class CanvasManager : Singleton<CanvasManager>
+{
+    /// <summary>Size of the amount suffix in the money text, reference pixels.</summary>
+    public const float MoneySuffixSize = 40f;
+
+    private static readonly AppValue<bool> endScreenOpen = new(false);
+
+    public Text? currentLevelTxt;
+    public Text? cleanMoneyText;
+
+    /// <summary>The centre callout: the countdown and the level-complete messages.</summary>
+    public Text? timeCountText;
+
+    public CanvasGroup? tutorialMessageCanvas;
+    public Text? tutorialMessageTxt;
+    public Image? topFade;
+    public GameObject? playButton;
+    public Text? softLandingText;
+    public Image? switchButtonIcon;
+
+    /// <summary>Sprite names of the two camera switch icons.</summary>
+    public string arrowUp = "arrow_up";
+    public string arrowDown = "arrow_down";
+
+    public bool switchCameraPos;
+
+    /// <summary>Where level-reward diamonds fly to.</summary>
+    public Image? diamondIcon;
+
+    /// <summary>The level-fail countdown, written by the fail timer.</summary>
+    public Text? timerTxt;
+
+    /// <summary>The level progress bar and its "killed/quota" text, driven by the enemy spawner.</summary>
+    public Slider? progressBar;
+    public Text? progressText;
+
+    /// <summary>Level-complete callouts, designer data; the first entry is never drawn.</summary>
+    public string[] levelCompleteMessages = [];
+
+    /// <summary>True while the level end screen is shown; survives scene reloads.</summary>
+    public static bool levelEndScreenOpen
+    {
+        get => endScreenOpen.Value;
+        set => endScreenOpen.Value = value;
+    }
+
+    protected override void Awake() => ConsumableManager.OnValueChanged.Add(UpdateInfos);
+
+    protected override void Start() => UpdateInfos();
+
+    protected override void OnDestroy()
+    {
+        ConsumableManager.OnValueChanged.Remove(UpdateInfos);
+        base.OnDestroy();
+    }
+
+    /// <summary>Shows the running level number plus one and the money held, its suffix at size 40.</summary>
+    public void UpdateInfos()
+    {
+        var levels = Singletons.Find<IRunningLevel>();
+        if (currentLevelTxt != null && levels != null)
+            currentLevelTxt.text = (levels.CurrentLevelAfterLoop() + 1).ToString(CultureInfo.InvariantCulture);
+        var currencies = ConsumableManager.Instance;
+        if (cleanMoneyText != null && currencies != null)
+            cleanMoneyText.text = NumberFormatter.Format(currencies.money.value, NumberFormat.Value, false, false, MoneySuffixSize);
+    }
+
+    /// <summary>The "3", "2", "1", "GO!" countdown, 0.8 s a callout; <paramref name="onComplete"/> runs as "2" comes up.</summary>
+    public Routine TimeCount(Action? onComplete = null) => StartRoutine(TimeCountRoutine(onComplete));
+
+    private IEnumerator TimeCountRoutine(Action? onComplete)
+    {
+        if (timeCountText == null)
+            yield break;
+        timeCountText.gameObject.SetActive(true);
+        TimeCountSetup("3");
+        yield return Wait.Seconds(0.8f);
+        onComplete?.Invoke();
+        TimeCountSetup("2");
+        yield return Wait.Seconds(0.8f);
+        TimeCountSetup("1");
+        yield return Wait.Seconds(0.8f);
+        TimeCountSetup("GO!");
+        yield return Wait.Seconds(0.8f);
+        HideCallout(timeCountText);
+    }
+
+    /// <summary>One callout: tilted up to 10 degrees, it scales in, fades in after 0.2 s, then scales and fades out.</summary>
+    public void TimeCountSetup(string number)
+    {
+        if (timeCountText == null)
+            return;
+        var callout = timeCountText;
+        ShowCallout(callout, number, Application.RequireCurrent().Random.Range(-10, 11))
+            .OnComplete(() => HideCallout(callout));
+    }
+
+    /// <summary>A level-complete message drawn from the second entry on, upper case, held for a second.</summary>
+    public void ShowLevelCompleteMessage()
+    {
+        if (timeCountText == null || levelCompleteMessages.Length < 2)
+            return;
+        var random = Application.RequireCurrent().Random;
+        var message = levelCompleteMessages[random.Range(1, levelCompleteMessages.Length)].ToUpperInvariant();
+        var callout = timeCountText;
+        ShowCallout(callout, message, random.Range(-5, 6))
+            .OnComplete(() => StartRoutine(HideAfter(callout, 1f)));
+    }
+
+    private IEnumerator HideAfter(Text callout, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        HideCallout(callout);
+    }
+
+    /// <summary>Shows <paramref name="text"/> tilted by <paramref name="degrees"/>; returns the fade-in, whose end starts what follows.</summary>
+    private static FloatTween ShowCallout(Text callout, string text, int degrees)
+    {
+        callout.text = text;
+        callout.transform.localRotation = MathEx.Euler(0f, 0f, degrees);
+        callout.transform.ScaleTo(1f, 0.3f);
+        return callout.FadeTo(1f, 0.3f).SetDelay(0.2f);
+    }
+
+    private static void HideCallout(Text callout)
+    {
+        callout.transform.ScaleTo(0f, 0.3f);
+        callout.FadeTo(0f, 0.3f);
+    }
+
+    /// <summary>Shows the tutorial message panel with <paramref name="message"/>, or fades it out leaving its text.</summary>
+    public void ShowTutorialText(bool show, string message)
+    {
+        if (tutorialMessageCanvas == null)
+            return;
+        tutorialMessageCanvas.FadeTo(show ? 0.9f : 0f, 0.1f);
+        if (show && tutorialMessageTxt != null)
+            tutorialMessageTxt.text = message;
+    }
+
+    /// <summary>Dims (true) or clears (false) the whole screen in 0.1 s; the big hit-stop's fade.</summary>
+    public void Fade(bool fade) => topFade?.FadeTo(fade ? 1f : 0f, 0.1f);
+
+    /// <summary>Leaves the home view, unless the tutorial's current sub-step keeps the play button shut.</summary>
+    public void PlayButton()
+    {
+        var tutorial = Singletons.Find<ITutorialPlayGate>();
+        if (tutorial is { IsDuringTutorial: true, CanHitPlayButton: false })
+            return;
+        var flags = Singletons.Find<IHudGameFlags>();
+        if (flags != null)
+            flags.buttonPlayHit = true;
+        playButton?.SetActive(false);
+        CameraController.Instance?.ThirdPersonCamera();
+    }
+
+    /// <summary>The camera switch button: follows the game manager's pool-focus flag (false when there is none).</summary>
+    public void Switch()
+    {
+        var focusOnPool = Singletons.Find<IHudGameFlags>()?.isFocusOnPool ?? false;
+        switchCameraPos = !focusOnPool;
+        if (switchButtonIcon != null)
+            switchButtonIcon.sprite = focusOnPool ? arrowDown : arrowUp;
+    }
+
+    /// <summary>The soft-landing callout: pops from nothing with a punch while it fades out over a second.</summary>
+    public void ShowSoftLandingText()
+    {
+        if (softLandingText == null)
+            return;
+        softLandingText.color.a = 1f;
+        softLandingText.gameObject.SetActive(true);
+        softLandingText.transform.localScale = Vector3.Zero;
+        softLandingText.transform.PunchScale(Vector3.One, 1f, 2, 1f);
+        softLandingText.FadeTo(0f, 1f);
+    }
+
+    /// <summary>The tutorial asks for the home group; the HUD keeps no separate one.</summary>
+    public void ToggleHomeInfos(bool active)
+    {
+    }
+}

@@ -1,0 +1,43 @@
+using Velmora.Data;
+
+namespace Velmora.Hud;
+
+/// <summary>data/texts.json: the level-complete callouts and the HUD's own words.</summary>
+public sealed class HudTextsData
+{
+    /// <summary>Level-complete callouts and kill praise words; the first entry is never drawn.</summary>
+    public string[] levelCompleteMessages = [];
+
+    /// <summary>The small word above the level number.</summary>
+    public string levelLabel = "LEVEL";
+
+    public string playButton = "PLAY";
+
+    public string softLanding = "SOFT LANDING!";
+}
+
+public sealed class HudTextsFile : DataFile<HudTextsData>
+{
+    public static readonly HudTextsFile Instance = new();
+
+    private HudTextsFile()
+        : base("texts.json")
+    {
+    }
+
+    protected override void Validate(HudTextsData record, DataCheck check)
+    {
+        var messages = record.levelCompleteMessages ?? [];
+        // Draws pick from the second entry on, so one entry would leave nothing to draw.
+        if (!check.Require(
+                messages.Length >= 2,
+                nameof(record.levelCompleteMessages),
+                $"has {messages.Length} {(messages.Length == 1 ? "entry" : "entries")}; it needs at least two, since the first is never shown"))
+            return;
+        for (var i = 0; i < messages.Length; i++)
+            check.NotEmpty(messages[i], $"{nameof(record.levelCompleteMessages)}[{i}]");
+        check.NotEmpty(record.levelLabel, nameof(record.levelLabel));
+        check.NotEmpty(record.playButton, nameof(record.playButton));
+        check.NotEmpty(record.softLanding, nameof(record.softLanding));
+    }
+}

@@ -24,6 +24,7 @@ public sealed class PhysicsWorld
     // Per step, indexed by slot: the live colliders, their bounds and cells.
     private Collider[] slots = new Collider[64];
     private bool[] aligned = new bool[64];
+    private WorldBox[] boxes = new WorldBox[64];
     private Bounds[] bounds = new Bounds[64];
     private int[] slotIds = new int[64];
     private CellRange[] ranges = new CellRange[64];
@@ -140,6 +141,7 @@ public sealed class PhysicsWorld
             var n = Math.Max(registryCount, slots.Length * 2);
             slots = new Collider[n];
             aligned = new bool[n];
+            boxes = new WorldBox[n];
             bounds = new Bounds[n];
             slotIds = new int[n];
             ranges = new CellRange[n];
@@ -150,6 +152,9 @@ public sealed class PhysicsWorld
         {
             var c = registry[i];
             if (c == null || !c.IsLive || !c.TryGetBounds(out var min, out var max, out aligned[slotCount]))
+                continue;
+            // Oriented boxes only for the turned ones: aligned pairs need no more than their bounds.
+            if (!aligned[slotCount] && !c.TryGetWorldBox(out boxes[slotCount]))
                 continue;
             bounds[slotCount] = new Bounds(min, max);
             slotIds[slotCount] = c.physicsId;
@@ -305,6 +310,7 @@ public sealed class PhysicsWorld
     private void FindPairs()
     {
         enteredCount = 0;
+        var inv = 1f / cellSize;
         var list = sortedEntries;
         var n = entryCount;
         var runStart = 0;
@@ -318,7 +324,6 @@ public sealed class PhysicsWorld
             {
                 var a = (int)(uint)list[i];
                 ref var ba = ref bounds[a];
-                ref var ra = ref ranges[a];
                 for (var j = i + 1; j < runEnd; j++)
                 {
                     var b = (int)(uint)list[j];
@@ -329,9 +334,9 @@ public sealed class PhysicsWorld
                         continue;
 
                     // A pair shares several cells; it counts in the one holding the low corner of the
-                    // overlap of their bounds, whose cell is the larger of their first cells.
-                    ref var rb = ref ranges[b];
-                    if (CompactKey(Math.Max(ra.X0, rb.X0), Math.Max(ra.Y0, rb.Y0), Math.Max(ra.Z0, rb.Z0)) != key)
+                    // overlap of their bounds.
+                    var corner = Vector3.Max(ba.Min, bb.Min);
+                    if (CompactKey(Cell(corner.X, inv), Cell(corner.Y, inv), Cell(corner.Z, inv)) != key)
                         continue;
                     TestPair(a, b);
                 }
@@ -360,7 +365,7 @@ public sealed class PhysicsWorld
 
     private void TestPair(int a, int b)
     {
-        if ((aligned[a] && aligned[b]) || Sat(slots[a], slots[b]))
+        if ((aligned[a] && aligned[b]) || Sat(a, b))
         {
             var ia = slotIds[a];
             var ib = slotIds[b];
@@ -379,9 +384,27 @@ public sealed class PhysicsWorld
         }
     }
 
-    // The oriented boxes for the few pairs whose bounds overlap; the transforms' matrices are cached.
-    private static bool Sat(Collider a, Collider b) =>
-        a.TryGetWorldBox(out var boxA) && b.TryGetWorldBox(out var boxB) && WorldBox.Sat(boxA, boxB);
+    // An aligned box's oriented box is its bounds.
+    private bool Sat(int a, int b)
+    {
+        if (aligned[a])
+            boxes[a] = AlignedBox(bounds[a]);
+        if (aligned[b])
+            boxes[b] = AlignedBox(bounds[b]);
+        return WorldBox.Sat(boxes[a], boxes[b]);
+    }
+
+    private static WorldBox AlignedBox(in Bounds b) => new()
+    {
+        Center = (b.Min + b.Max) * 0.5f,
+        AxisX = Vector3.UnitX,
+        AxisY = Vector3.UnitY,
+        AxisZ = Vector3.UnitZ,
+        Half = (b.Max - b.Min) * 0.5f,
+        Min = b.Min,
+        Max = b.Max,
+        Aligned = true,
+    };
 
     private void Dispatch()
     {

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Smoke test of the real executable: run it under Xvfb for 120 frames, write a screenshot and
-# check the PNG has the window's size and is a picture (many distinct colours, not a blank
-# frame). A landscape run checks that the portrait game area sits centred between plain bars.
+# check the PNG has the window's size and is a picture, not a blank frame. The game scene runs
+# portrait and landscape (the portrait game area must sit centred between plain bars); the
+# showcase, which has every kind of thing the renderer draws, must show many distinct colours.
 # Usage: tools/smoke.sh [Debug|Release]   Exits non-zero with one line on failure.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -25,10 +26,11 @@ fi
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-# run NAME WxH: runs the executable at that size and leaves $work/NAME.png
+# run NAME WxH [FLAGS...]: runs the executable at that size and leaves $work/NAME.png
 run() {
   local name=$1 size=$2
-  timeout 180 "${runner[@]}" "$exe" --frames 120 --fixed-step --size "$size" \
+  shift 2
+  timeout 180 "${runner[@]}" "$exe" --frames 120 --fixed-step --size "$size" "$@" \
     --data-dir "$work/data" --screenshot "$work/$name.png" >"$work/$name.log" 2>&1
   local rc=$?
   if [ $rc -ne 0 ]; then
@@ -41,8 +43,9 @@ run() {
 
 run portrait 540x960
 run landscape 1200x700
+run showcase 540x960 --showcase
 
-python3 - "$work/portrait.png" 540 960 "$work/landscape.png" 1200 700 <<'PY'
+python3 - "$work/portrait.png" 540 960 "$work/landscape.png" 1200 700 "$work/showcase.png" <<'PY'
 import struct, sys, zlib
 
 def read_png(path):
@@ -84,17 +87,19 @@ def read_png(path):
     pixel = lambda x, y: rows[y][x * channels:x * channels + min(channels, 3)]
     return width, height, pixel
 
-def check(path, want_w, want_h):
+def check(path, want_w, want_h, least):
     w, h, pixel = read_png(path)
     if (w, h) != (want_w, want_h):
         raise SystemExit(f"smoke: FAIL: {path} is {w}x{h}, the window is {want_w}x{want_h}")
     colours = {pixel(x, y) for y in range(0, h, 2) for x in range(0, w, 2)}
-    if len(colours) < 500:
+    if len(colours) < least:
         raise SystemExit(f"smoke: FAIL: {path} has only {len(colours)} distinct colours; the frame looks blank")
     return w, h, pixel, len(colours)
 
-pw, ph, _, pc = check(sys.argv[1], int(sys.argv[2]), int(sys.argv[3]))
-lw, lh, pixel, lc = check(sys.argv[4], int(sys.argv[5]), int(sys.argv[6]))
+# The game scene is at least a background and its HUD (text, icons, panels); the showcase has it all.
+pw, ph, _, pc = check(sys.argv[1], int(sys.argv[2]), int(sys.argv[3]), 100)
+lw, lh, pixel, lc = check(sys.argv[4], int(sys.argv[5]), int(sys.argv[6]), 100)
+_, _, _, sc = check(sys.argv[7], 540, 960, 500)
 area = round(lh * 9 / 16)
 left = (lw - area) // 2
 bar = pixel(0, 0)
@@ -103,7 +108,7 @@ for x in list(range(0, left - 1, 7)) + list(range(left + area + 1, lw, 7)):
         if pixel(x, y) != bar:
             raise SystemExit(f"smoke: FAIL: landscape bars are not plain: pixel ({x},{y}) differs from the bar colour")
 inside = {pixel(x, y) for x in range(left + 2, left + area - 2, 3) for y in range(0, lh, 3)}
-if len(inside) < 500:
+if len(inside) < 50:
     raise SystemExit(f"smoke: FAIL: the landscape game area ({area} px wide at x={left}) looks empty")
-print(f"smoke: ok: {pw}x{ph} with {pc} colours; {lw}x{lh} with a centred {area}x{lh} game area between bars")
+print(f"smoke: ok: {pw}x{ph} with {pc} colours; {lw}x{lh} with a centred {area}x{lh} game area between bars; showcase with {sc} colours")
 PY

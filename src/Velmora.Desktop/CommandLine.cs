@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Velmora.Engine.Persistence;
 
 namespace Velmora.Desktop;
 
@@ -99,10 +100,14 @@ public static class CommandLine
         {
             Description = "Let a built-in player make the moves",
         };
+        var showcase = new Option<bool>("--showcase")
+        {
+            Description = "Show the backend's small showcase scene instead of the game",
+        };
 
         var root = new RootCommand("Velmora: chain the shapes, hold the board.")
         {
-            dataDir, size, seed, frames, screenshot, fixedStep, inputScript, headless, seconds, autoplay,
+            dataDir, size, seed, frames, screenshot, fixedStep, inputScript, headless, seconds, autoplay, showcase,
         };
         root.Validators.Add(r =>
         {
@@ -110,6 +115,10 @@ public static class CommandLine
                 r.AddError("--screenshot needs a window and cannot be used with --headless");
             if (r.GetValue(headless) && r.GetValue(size) is not null)
                 r.AddError("--size needs a window and cannot be used with --headless");
+            if (r.GetValue(headless) && r.GetValue(showcase))
+                r.AddError("--showcase needs a window and cannot be used with --headless");
+            if (r.GetValue(autoplay) && r.GetValue(showcase))
+                r.AddError("--autoplay plays the game and cannot be used with --showcase");
         });
         root.SetAction(r => runGame(new DesktopOptions
         {
@@ -123,6 +132,7 @@ public static class CommandLine
             Headless = r.GetValue(headless),
             Seconds = r.GetValue(seconds),
             Autoplay = r.GetValue(autoplay),
+            Showcase = r.GetValue(showcase),
         }));
 
         root.Add(BuildSave(dataDir, output, error));
@@ -147,7 +157,7 @@ public static class CommandLine
             Path.GetFullPath(r.GetValue(importFile)!), DataFolder.Resolve(r.GetValue(dataDir)), output, error));
 
         var path = new Command("path", "Print where the player's save record is kept");
-        path.SetAction(r => Commands.SavePath(DataFolder.Resolve(r.GetValue(dataDir)), output, error));
+        path.SetAction(r => Commands.SavePath(DataFolder.Resolve(r.GetValue(dataDir)), output));
 
         var save = new Command("save", "Export, import or locate the player's save record") { export, import, path };
         save.SetAction(_ =>

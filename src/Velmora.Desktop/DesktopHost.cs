@@ -1,40 +1,102 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Velmora.Data;
+using Velmora.Desktop.Rendering;
+using Velmora.Engine;
+using Velmora.Engine.Audio;
+using Velmora.Scene;
 
 namespace Velmora.Desktop;
 
 /// <summary>
-/// Runs the executable's main loop: sample input, advance, draw, present, at 60 frames per
-/// second; or, headless, the same frames on the fixed step with no window at all.
+/// Runs the executable's main loop through the engine's <see cref="Application"/>: each frame the
+/// window's pointer is handed to the input source, the engine runs its frame (input, fixed steps,
+/// updates, tweens) and draws through <see cref="Application.Render"/>, then the frame is
+/// presented, at the engine clock's <c>targetFrameRate</c>. Headless, the same frames run on the
+/// fixed step with no window, as fast as they go.
 /// </summary>
 public static class DesktopHost
 {
     public const int TargetFrameRate = 60;
-    public const float FixedStep = 1f / TargetFrameRate;
+    public const double FixedStep = 1.0 / TargetFrameRate;
 
-    /// <summary>Longest real frame passed on; a stall (a dragged window, a breakpoint) is not replayed as one huge step.</summary>
-    public const float MaximumFrameTime = 0.1f;
+    /// <summary>Exit code of a flag whose feature is not there yet.</summary>
+    public const int NotAvailableExitCode = 2;
 
     public static int Run(DesktopOptions options)
     {
+        if (options.Autoplay)
+        {
+            Console.Error.WriteLine("velmora: --autoplay is not available: the built-in player is not part of this build yet");
+            return NotAvailableExitCode;
+        }
         // Read the script before opening anything, so a bad line costs no window.
         var script = options.InputScriptPath is { } path ? InputScript.Load(path) : null;
-        return options.Headless ? RunHeadless(options) : RunWindowed(options, script);
+
+        var fixedClock = options.UsesFixedStep ? new ManualClockSource() : null;
+        var input = new DesktopInput();
+        using var app = new Application(new ApplicationOptions
+        {
+            Clock = fixedClock ?? (IClockSource)new StopwatchClockSource(),
+            Input = input,
+            Seed = options.Seed is { } seed ? unchecked((uint)seed) : (uint)Random.Shared.Next(),
+            DataFolder = options.DataDir,
+            ScreenWidth = options.Headless ? 1080 : WindowSize.Default.Width,
+            ScreenHeight = options.Headless ? 1920 : WindowSize.Default.Height,
+        });
+        app.Log.Sink = DesktopLog.Engine;
+
+        if (!options.Showcase)
+        {
+            // Every designer-data file is read and checked here, before a window opens.
+            try
+            {
+                VelmoraScene.Register(app, DataLoader.FromDefaultFolder());
+            }
+            catch (DataException e)
+            {
+                Console.Error.WriteLine($"velmora: {e.Message}");
+                return DataException.ExitCode;
+            }
+        }
+        return options.Headless ? RunHeadless(options, app, fixedClock!) : RunWindowed(options, app, fixedClock, input, script);
     }
 
-    private static int RunHeadless(DesktopOptions options)
+    private static int LoadScene(Application app)
     {
+        try
+        {
+            VelmoraScene.Load(app);
+            return 0;
+        }
+        catch (DataException e)
+        {
+            Console.Error.WriteLine($"velmora: {e.Message}");
+            return DataException.ExitCode;
+        }
+    }
+
+    private static int RunHeadless(DesktopOptions options, Application app, ManualClockSource clock)
+    {
+        if (LoadScene(app) is var failed and not 0)
+            return failed;
+        using var signals = new TerminalSignals();
         int frame = 0;
-        double gameTime = 0;
-        while (!LimitReached(options, frame, gameTime))
+        while (true)
         {
             frame++;
-            gameTime += FixedStep;
+            clock.Advance(FixedStep);
+            app.Frame();
+            if (signals.Raised || app.QuitRequested || LimitReached(options, frame, app))
+                break;
         }
-        DesktopLog.Info($"headless: ran {frame} frames, {gameTime:0.###} s of game time");
+        app.SendQuit();
+        DesktopLog.Info($"headless: ran {frame} frames, {app.Clock.unscaledTimeAsDouble:0.###} s of game time");
         return 0;
     }
 
-    private static int RunWindowed(DesktopOptions options, InputScript? script)
+    private static int RunWindowed(DesktopOptions options, Application app, ManualClockSource? fixedClock, DesktopInput input, InputScript? script)
     {
         DesktopLog.CaptureRaylib();
         using var window = DesktopWindow.Open(options);
@@ -43,37 +105,105 @@ public static class DesktopHost
         using var lit = LitShader.Load();
         using var meshes = new MeshLibrary();
         using var audio = DesktopAudio.Open();
-        var showcase = new Showcase(fonts, sprites, lit, meshes, audio) { ShowPointer = script is not null };
+        AudioOutput.Current = audio;
+        var renderer = new SceneRenderer(fonts, sprites, lit, meshes);
         var scripted = script is null ? null : new ScriptedPointer(script);
+        var pointer = default(PointerFrame);
+
+        app.ScreenSize = new Vector2(window.Viewport.Width, window.Viewport.Height);
+        if (options.Showcase)
+        {
+            var showcase = new Showcase(fonts, sprites, lit, meshes, audio) { ShowPointer = script is not null };
+            app.Render = () =>
+            {
+                showcase.Update(app.Clock.deltaTime, pointer, window.Viewport);
+                showcase.Draw(window.Viewport);
+            };
+        }
+        else
+        {
+            if (LoadScene(app) is var failed and not 0)
+                return failed;
+            app.Render = () => renderer.Draw(window.Viewport);
+        }
 
         // A scripted, fixed-step run has no reason to wait for the display.
-        Raylib.SetTargetFPS(options.UsesFixedStep && options.IsAutomated ? 0 : TargetFrameRate);
-
+        bool unpaced = options.UsesFixedStep && options.IsAutomated;
+        int pace = -2;
         int frame = 0;
-        double gameTime = 0;
         bool last = false;
         while (!last)
         {
             // When the window is closed, one more frame is drawn so --screenshot still has a last frame.
-            bool closing = window.CloseRequested;
+            bool closing = window.CloseRequested || app.QuitRequested;
             frame++;
-            float deltaTime = options.UsesFixedStep ? FixedStep : MathF.Min(Raylib.GetFrameTime(), MaximumFrameTime);
             window.BeginFrame();
-            var pointer = scripted?.Sample(frame) ?? DesktopWindow.SampleMouse();
-            showcase.Update(deltaTime, pointer, window.Viewport);
-            gameTime += deltaTime;
-            last = closing || LimitReached(options, frame, gameTime);
+            if (window.FocusChanged is { } focused)
+                app.SendFocus(focused);
+            var viewport = window.Viewport;
+            app.ScreenSize = new Vector2(viewport.Width, viewport.Height);
+            pointer = scripted?.Sample(frame) ?? DesktopWindow.SampleMouse();
+            input.Feed(pointer, viewport);
+            if (scripted is null)
+                FeedTouches(input);
+            fixedClock?.Advance(FixedStep);
+
+            int wanted = unpaced ? 0 : Math.Max(0, app.Clock.targetFrameRate);
+            if (wanted != pace)
+            {
+                Raylib.SetTargetFPS(wanted);
+                pace = wanted;
+            }
 
             Raylib.BeginDrawing();
-            showcase.Draw(window.Viewport);
+            app.Frame();
+            last = closing || LimitReached(options, frame, app);
             if (last && options.ScreenshotPath is { } shot)
                 DesktopWindow.WriteScreenshot(shot);
             Raylib.EndDrawing();
+            audio.Tick();
         }
+        app.SendQuit();
         return 0;
     }
 
-    private static bool LimitReached(DesktopOptions options, int frame, double gameTime) =>
+    /// <summary>Touch points beyond the first (which is the mouse's own), where the platform has them.</summary>
+    private static void FeedTouches(DesktopInput input)
+    {
+        int count = Raylib.GetTouchPointCount();
+        for (int i = 1; i < Engine.Input.InputState.MaxFingers; i++)
+            input.SetTouch(i, i < count, i < count ? Raylib.GetTouchPosition(i) : default);
+    }
+
+    private static bool LimitReached(DesktopOptions options, int frame, Application app) =>
         (options.Frames is { } frames && frame >= frames)
-        || (options.Seconds is { } seconds && gameTime >= seconds - 1e-9);
+        || (options.Seconds is { } seconds && app.Clock.unscaledTimeAsDouble >= seconds - 1e-9);
+
+    /// <summary>Ctrl+C and SIGTERM end a headless run in order, so the game still saves.</summary>
+    private sealed class TerminalSignals : IDisposable
+    {
+        private readonly PosixSignalRegistration interrupt;
+        private readonly PosixSignalRegistration terminate;
+        private int raised;
+
+        public TerminalSignals()
+        {
+            interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+            terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        }
+
+        public bool Raised => Volatile.Read(ref raised) != 0;
+
+        private void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref raised, 1);
+        }
+
+        public void Dispose()
+        {
+            interrupt.Dispose();
+            terminate.Dispose();
+        }
+    }
 }

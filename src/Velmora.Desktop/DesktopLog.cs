@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Velmora.Engine;
 
 namespace Velmora.Desktop;
 
@@ -15,6 +16,18 @@ public static class DesktopLog
     public static void Info(string message) => Console.Error.WriteLine($"velmora: {message}");
 
     public static void Warning(string message) => Console.Error.WriteLine($"velmora: warning: {message}");
+
+    /// <summary>The engine log's sink: every entry as one line on standard error.</summary>
+    public static void Engine(LogEntry entry)
+    {
+        string level = entry.Level switch
+        {
+            LogLevel.Warning => "warning: ",
+            LogLevel.Error => "error: ",
+            _ => "",
+        };
+        Console.Error.WriteLine($"velmora: {level}{entry.Message}");
+    }
 
     /// <summary>Writes a warning the first time it is given and never again in this process.</summary>
     public static void WarningOnce(string message)

@@ -41,6 +41,9 @@ public sealed record DesktopOptions
     /// <summary>A built-in player makes the moves.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The backend's showcase scene instead of the game.</summary>
+    public bool Showcase { get; init; }
+
     /// <summary>
     /// A run driven by a script or a limit rather than a person: it leaves the remembered window
     /// placement alone, so a check run never moves the player's window.

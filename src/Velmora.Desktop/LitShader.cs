@@ -33,13 +33,16 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
+        uniform vec3 emission;
+        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            finalColor = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.a);
+            vec3 shaded = mix(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.rgb, unlit);
+            finalColor = vec4(min(shaded + emission, vec3(1.0)), colDiffuse.a);
         }
         """;
 
@@ -66,17 +69,22 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
+        uniform vec3 emission;
+        uniform float unlit;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            gl_FragColor = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.a);
+            vec3 shaded = mix(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.rgb, unlit);
+            gl_FragColor = vec4(min(shaded + emission, vec3(1.0)), colDiffuse.a);
         }
         """;
 
     private readonly bool ownsShader;
-    private readonly int lightDirectionLoc, lightColorLoc, skyAmbientLoc, groundAmbientLoc;
+    private readonly int lightDirectionLoc, lightColorLoc, skyAmbientLoc, groundAmbientLoc, emissionLoc, unlitLoc;
+    private Vector3 emissionNow;
+    private float unlitNow;
     private Material material;
 
     private LitShader(Shader? shader, string version)
@@ -93,6 +101,8 @@ public sealed unsafe class LitShader : IDisposable
         lightColorLoc = Raylib.GetShaderLocation(lit, "lightColor");
         skyAmbientLoc = Raylib.GetShaderLocation(lit, "skyAmbient");
         groundAmbientLoc = Raylib.GetShaderLocation(lit, "groundAmbient");
+        emissionLoc = Raylib.GetShaderLocation(lit, "emission");
+        unlitLoc = Raylib.GetShaderLocation(lit, "unlit");
         material.Shader = lit;
         SetLight(DefaultLightDirection, new Vector3(0.78f, 0.74f, 0.68f), new Vector3(0.55f, 0.6f, 0.68f), new Vector3(0.36f, 0.34f, 0.32f));
     }
@@ -133,6 +143,25 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, skyAmbientLoc, skyAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, groundAmbientLoc, groundAmbient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>How the next draws are shaded: a colour added on top (glow), and flat colour instead of
+    /// lighting (shadows, effects). Uniforms are sent only when they change.</summary>
+    public void SetSurface(Vector3 emission, bool unlit)
+    {
+        if (!ownsShader)
+            return;
+        float flat = unlit ? 1f : 0f;
+        if (emission != emissionNow)
+        {
+            emissionNow = emission;
+            Raylib.SetShaderValue(material.Shader, emissionLoc, emission, ShaderUniformDataType.Vec3);
+        }
+        if (flat != unlitNow)
+        {
+            unlitNow = flat;
+            Raylib.SetShaderValue(material.Shader, unlitLoc, flat, ShaderUniformDataType.Float);
+        }
     }
 
     /// <summary>Draws a mesh with a model matrix in System.Numerics convention (row vectors, Raylib space).</summary>

@@ -154,10 +154,10 @@ public sealed class Showcase(GameFonts fonts, SpriteSheet sprites, LitShader lit
         sprites.DrawPanel(Rect(94, 194, 892 * progress, 36), 18 * s, new Color(255, 200, 61, 255));
 
         // A callout with colour and an inline coin.
-        string callout = "Chain <color=#FFC83D>3 shapes</color> for <sprite=1><size=120%>300</size>";
-        var size = text.MeasureRich(callout, 52 * s);
+        string callout = "Chain <color=#FFC83D>3 shapes</color> for <sprite=1><size=62>300</size>";
+        var size = text.MeasureRich(callout, 52 * s, scale: s);
         text.DrawRich(callout, new Vector2(area.X + (area.Width - size.X) / 2, area.Y + 420 * s), 52 * s, Color.White,
-            new TextStyle(Bold: true, Outline: OutlineColor, OutlineWidth: 3.5f * s));
+            new TextStyle(Bold: true, Outline: OutlineColor, OutlineWidth: 3.5f * s), s);
         string small = "Drag through neighbouring pieces of one shape.";
         var smallSize = text.Measure(small, 32 * s, bold: false);
         text.Draw(small, new Vector2(area.X + (area.Width - smallSize.X) / 2, area.Y + 500 * s), 32 * s, new Color(30, 50, 70, 255),

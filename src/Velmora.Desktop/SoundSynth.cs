@@ -1,16 +1,19 @@
+using Velmora.Engine.Audio;
+
 namespace Velmora.Desktop;
 
 /// <summary>
 /// The game's short sounds, synthesised as 16-bit mono PCM at 44.1 kHz: tones with soft
 /// envelopes and filtered noise bursts, so no sound files are needed. Deterministic: the same
-/// clip is the same samples on every run.
+/// clip is the same samples on every run. Each clip lasts what <see cref="SoundNames.LengthOf"/>
+/// says, so the engine's idea of a sound's length holds.
 /// </summary>
 public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
     /// <summary>Every clip by name, in a fixed order.</summary>
-    public static readonly string[] Names = ["select", "whoosh", "thud", "cash", "upgrade", "wrong", "fanfare"];
+    public static readonly string[] Names = [.. SoundNames.All];
 
     public static short[] Make(string name) => name switch
     {
@@ -21,13 +24,15 @@ public static class SoundSynth
         "upgrade" => Upgrade(),
         "wrong" => Wrong(),
         "fanfare" => Fanfare(),
+        "click" => Click(),
+        "pop" => Pop(),
         _ => throw new ArgumentException($"no sound named '{name}'", nameof(name)),
     };
 
     /// <summary>A short bright tick for a link added to a chain.</summary>
     public static short[] Select()
     {
-        var buffer = new float[Samples(0.06)];
+        var buffer = new float[Samples(SoundNames.LengthOf(SoundNames.Select))];
         for (int i = 0; i < buffer.Length; i++)
         {
             double t = (double)i / SampleRate;
@@ -40,13 +45,14 @@ public static class SoundSynth
     /// <summary>Noise swept up and down through a band-pass: the air of a volley.</summary>
     public static short[] Whoosh()
     {
-        var buffer = new float[Samples(0.32)];
+        double length = SoundNames.LengthOf(SoundNames.Whoosh);
+        var buffer = new float[Samples(length)];
         var noise = new Noise(7);
         double low = 0, band = 0;
         for (int i = 0; i < buffer.Length; i++)
         {
             double t = (double)i / SampleRate;
-            double p = t / 0.32;
+            double p = t / length;
             double cutoff = 400 + 2600 * Math.Sin(Math.PI * p);
             double f = 2 * Math.Sin(Math.PI * cutoff / SampleRate);
             // State-variable filter: the band output carries the swish.
@@ -63,7 +69,7 @@ public static class SoundSynth
     /// <summary>A low falling thump with a little grit: a hit.</summary>
     public static short[] Thud()
     {
-        var buffer = new float[Samples(0.2)];
+        var buffer = new float[Samples(SoundNames.LengthOf(SoundNames.Thud))];
         var noise = new Noise(11);
         double phase = 0, low = 0;
         for (int i = 0; i < buffer.Length; i++)
@@ -81,7 +87,7 @@ public static class SoundSynth
     /// <summary>Two bell partials a fifth apart, the second a beat later: coins.</summary>
     public static short[] Cash()
     {
-        var buffer = new float[Samples(0.5)];
+        var buffer = new float[Samples(SoundNames.LengthOf(SoundNames.Cash))];
         AddBell(buffer, 0, 1318.5, 0.5);
         AddBell(buffer, 0.07, 1975.5, 0.45);
         return ToPcm(buffer, 0.5f);
@@ -90,7 +96,7 @@ public static class SoundSynth
     /// <summary>A quick rising arpeggio: something got better.</summary>
     public static short[] Upgrade()
     {
-        var buffer = new float[Samples(0.45)];
+        var buffer = new float[Samples(SoundNames.LengthOf(SoundNames.Upgrade))];
         double[] notes = [523.25, 659.25, 783.99, 1046.5];
         for (int n = 0; n < notes.Length; n++)
             AddTone(buffer, n * 0.07, 0.18, notes[n], 0.5, square: 0.2);
@@ -100,15 +106,16 @@ public static class SoundSynth
     /// <summary>A low buzz with a slight fall: a refused move.</summary>
     public static short[] Wrong()
     {
-        var buffer = new float[Samples(0.28)];
+        double length = SoundNames.LengthOf(SoundNames.Wrong);
+        var buffer = new float[Samples(length)];
         double phase = 0;
         for (int i = 0; i < buffer.Length; i++)
         {
             double t = (double)i / SampleRate;
-            phase += Tau * (150 - 30 * t / 0.28) / SampleRate;
+            phase += Tau * (150 - 30 * t / length) / SampleRate;
             // A soft-clipped sine is a buzz without the harshness of a raw square.
             double wave = Math.Tanh(3 * Math.Sin(phase)) * 0.7 + 0.3 * Math.Sin(2 * phase);
-            double env = Attack(t, 0.01) * Math.Min(1, (0.28 - t) / 0.06);
+            double env = Attack(t, 0.01) * Math.Min(1, (length - t) / 0.06);
             buffer[i] = (float)(wave * env);
         }
         return ToPcm(buffer, 0.4f);
@@ -117,12 +124,43 @@ public static class SoundSynth
     /// <summary>A short major fanfare ending on a held chord: a level cleared.</summary>
     public static short[] Fanfare()
     {
-        var buffer = new float[Samples(1.3)];
+        var buffer = new float[Samples(SoundNames.LengthOf(SoundNames.Fanfare))];
         AddTone(buffer, 0.0, 0.14, 523.25, 0.5, square: 0.35);
         AddTone(buffer, 0.15, 0.14, 659.25, 0.5, square: 0.35);
         AddTone(buffer, 0.3, 0.14, 783.99, 0.5, square: 0.35);
         foreach (double note in new[] { 523.25, 659.25, 783.99, 1046.5 })
             AddTone(buffer, 0.45, 0.8, note, 0.32, square: 0.25);
+        return ToPcm(buffer, 0.5f);
+    }
+
+    /// <summary>A dry, very short click of filtered noise: a UI button.</summary>
+    public static short[] Click()
+    {
+        var buffer = new float[Samples(SoundNames.LengthOf(SoundNames.Click))];
+        var noise = new Noise(23);
+        double low = 0;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            double t = (double)i / SampleRate;
+            low += 0.35 * (noise.Next() - low);
+            double env = Math.Exp(-t * 160) * Attack(t, 0.0005);
+            buffer[i] = (float)(env * (0.6 * low + 0.4 * Math.Sin(Tau * 2200 * t)));
+        }
+        return ToPcm(buffer, 0.4f);
+    }
+
+    /// <summary>A round pop: a sine that leaps up in pitch and dies away, for something appearing.</summary>
+    public static short[] Pop()
+    {
+        var buffer = new float[Samples(SoundNames.LengthOf(SoundNames.Pop))];
+        double phase = 0;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            double t = (double)i / SampleRate;
+            phase += Tau * (320 + 680 * (1 - Math.Exp(-t * 45))) / SampleRate;
+            double env = Math.Exp(-t * 30) * Attack(t, 0.002);
+            buffer[i] = (float)(env * Math.Sin(phase));
+        }
         return ToPcm(buffer, 0.5f);
     }
 

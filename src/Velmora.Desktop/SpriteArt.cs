@@ -34,7 +34,7 @@ public static class SpriteArt
     [
         "diamond", "coin", "star", "heart", "check", "cross", "warning", "padlock",
         "arrow_up", "arrow_down", "arrow_left", "arrow_right", "finger", "gear", "play", "circle",
-        "rounded_panel", "rounded_outline",
+        "rounded_panel", "rounded_outline", "dot",
     ];
 
     /// <summary>Corner radius of the panel sprites in sheet pixels; their 9-slice border is this wide.</summary>
@@ -163,6 +163,10 @@ public static class SpriteArt
                 break;
             case "rounded_outline":
                 c.FillPixels(p => MathF.Abs(PanelShape(p) + 4f) - 4f, White);
+                break;
+            case "dot":
+                // Plain white, no outline: particles and shadows tint it.
+                c.Fill(p => Circle(p, 0.9f), White);
                 break;
             default:
                 throw new InvalidOperationException($"no painting for sprite '{name}'");

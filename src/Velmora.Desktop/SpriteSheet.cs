@@ -10,7 +10,7 @@ namespace Velmora.Desktop;
 /// <c>&lt;sprite=N&gt;</c> in rich text picks <see cref="SpriteArt.Names"/>[N]:
 /// 0 diamond, 1 coin, 2 star, 3 heart, 4 check, 5 cross, 6 warning, 7 padlock, 8 arrow_up,
 /// 9 arrow_down, 10 arrow_left, 11 arrow_right, 12 finger, 13 gear, 14 play, 15 circle,
-/// 16 rounded_panel, 17 rounded_outline. The game's money texts write "&lt;sprite=1&gt;", so 1 is the coin.
+/// 16 rounded_panel, 17 rounded_outline, 18 dot. The game's money texts write "&lt;sprite=1&gt;", so 1 is the coin.
 /// </para>
 /// </summary>
 public sealed class SpriteSheet : IDisposable
@@ -59,6 +59,9 @@ public sealed class SpriteSheet : IDisposable
     }
 
     public bool Has(string name) => sources.ContainsKey(name);
+
+    /// <summary>The sprite's rectangle on the texture, in texture pixels.</summary>
+    public bool TryGetSource(string name, out Rectangle source) => sources.TryGetValue(name, out source);
 
     /// <summary>The index of a sprite for <c>&lt;sprite=N&gt;</c>, or -1.</summary>
     public static int IndexOf(string name) => Array.IndexOf(SpriteArt.Names, name);

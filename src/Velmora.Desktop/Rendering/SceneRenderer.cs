@@ -1,0 +1,619 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine;
+using Velmora.Engine.Cameras;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
+using EngineColor = Velmora.Engine.Color;
+using EngineMesh = Velmora.Engine.Rendering.Mesh;
+using Color = Raylib_cs.Color;
+using Image = Velmora.Engine.UI.Image;
+using Material = Velmora.Engine.Rendering.Material;
+
+namespace Velmora.Desktop.Rendering;
+
+/// <summary>
+/// Draws the running application's frame: the main camera's view of the live renderers
+/// (<see cref="RenderRegistry"/>) with the camera's own matrices, its culling mask and background,
+/// then world labels projected to the screen, then the UI canvases on top. Order in the 3D pass:
+/// opaque meshes, contact shadows, sprites, lines and trails, particles, translucent meshes far to
+/// near. Every list is kept between frames, so a frame allocates nothing once they have grown.
+/// </summary>
+public sealed class SceneRenderer
+{
+    /// <summary>Reference width labels are sized for.</summary>
+    public const float ReferenceWidth = 1080f;
+
+    public static readonly Color BarColor = new(16, 20, 26, 255);
+    private static readonly Color NoCamera = new(24, 28, 36, 255);
+    private static readonly EngineColor ShadowColor = new(0.05f, 0.07f, 0.05f, 0.28f);
+
+    private readonly SpriteSheet sprites;
+    private readonly LitShader lit;
+    private readonly MeshLibrary meshes;
+    private readonly TextDrawer text;
+    private readonly List<Graphic> graphics = new();
+    private readonly Vector3[] corners = new Vector3[4];
+    private MeshRenderer[] translucent = new MeshRenderer[64];
+    private float[] translucentDepth = new float[64];
+    private int translucentCount;
+    private Matrix4x4[] shadows = new Matrix4x4[64];
+    private int shadowCount;
+    private SpriteRenderer[] spriteOrder = new SpriteRenderer[64];
+    private int[] spriteKeys = new int[64];
+    private Vector3[] ribbonPoints = new Vector3[64];
+    private float[] ribbonWidths = new float[64];
+    private EngineColor[] ribbonColors = new EngineColor[64];
+    private Rectangle dotSource;
+    private Vector3 eye;
+    private Vector3 viewForward;
+    private bool orthographic;
+
+    public SceneRenderer(GameFonts fonts, SpriteSheet sprites, LitShader lit, MeshLibrary meshes)
+    {
+        this.sprites = sprites;
+        this.lit = lit;
+        this.meshes = meshes;
+        text = new TextDrawer(fonts, sprites);
+        sprites.TryGetSource("dot", out dotSource);
+    }
+
+    public TextDrawer Text => text;
+
+    /// <summary>Meshes drawn in the last frame (opaque and translucent, shadows and mesh particles left out).</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>Draws the whole frame into the window; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(GameViewport viewport)
+    {
+        Raylib.ClearBackground(BarColor);
+        var area = viewport.Area;
+        var camera = Camera.main;
+        if (camera is null)
+        {
+            Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, NoCamera);
+        }
+        else
+        {
+            if (camera.clearFlags == CameraClearFlags.SolidColor)
+                Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, TextDrawer.ToRaylib(camera.backgroundColor));
+            Draw3D(camera, viewport);
+            DrawLabels(camera, viewport);
+        }
+        DrawUi(viewport);
+    }
+
+    private void Draw3D(Camera camera, GameViewport viewport)
+    {
+        var view = RenderMatrices.RaylibView(camera);
+        var projection = RenderMatrices.Projection(camera);
+        eye = camera.transform.position;
+        viewForward = camera.transform.forward;
+        orthographic = camera.orthographic;
+        GameArea3D.Begin(viewport, view, projection);
+        var registry = RenderRegistry.Current;
+
+        translucentCount = 0;
+        shadowCount = 0;
+        int drawn = 0;
+        foreach (var renderer in registry.MeshRenderers)
+        {
+            if (!renderer.isVisible || !camera.IsLayerVisible(renderer.gameObject.layer))
+                continue;
+            var model = renderer.transform.localToWorldMatrix;
+            if (renderer.castShadow)
+                AddShadow(renderer.mesh, model);
+            var material = renderer.sharedMaterial;
+            if (material.color.a < 0.999f)
+            {
+                AddTranslucent(renderer, Vector3.Dot(model.Translation - eye, viewForward));
+                continue;
+            }
+            DrawMesh(renderer.mesh, model, material);
+            drawn++;
+        }
+
+        // Everything below blends over what is drawn and leaves the depth buffer alone.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawShadows();
+        DrawSprites(camera, registry);
+        DrawLines(camera, registry);
+        DrawTrails(camera, registry);
+        DrawParticles(camera, registry);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        // Far to near, so nearer glass shows what lies behind it.
+        Array.Sort(translucentDepth, translucent, 0, translucentCount);
+        for (int i = translucentCount - 1; i >= 0; i--)
+        {
+            var renderer = translucent[i];
+            DrawMesh(renderer.mesh, renderer.transform.localToWorldMatrix, renderer.sharedMaterial);
+            translucent[i] = null!;
+            drawn++;
+        }
+        lit.SetSurface(Vector3.Zero, false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        GameArea3D.End();
+        MeshesDrawn = drawn;
+    }
+
+    private void DrawMesh(EngineMesh mesh, in Matrix4x4 model, Material material)
+    {
+        var e = material.emission;
+        lit.SetSurface(new Vector3(e.r, e.g, e.b), material.unlit);
+        lit.Draw(meshes.Get(RenderMatrices.KindOf(mesh.primitive), mesh.sides), WorldSpace.ToRaylib(model), TextDrawer.ToRaylib(material.color));
+    }
+
+    private void AddTranslucent(MeshRenderer renderer, float depth)
+    {
+        if (translucentCount == translucent.Length)
+        {
+            Array.Resize(ref translucent, translucent.Length * 2);
+            Array.Resize(ref translucentDepth, translucentDepth.Length * 2);
+        }
+        translucent[translucentCount] = renderer;
+        translucentDepth[translucentCount] = depth;
+        translucentCount++;
+    }
+
+    /// <summary>A flat dark disc under the object's box, a hair above the ground it stands on.</summary>
+    private void AddShadow(EngineMesh mesh, in Matrix4x4 model)
+    {
+        var bounds = Bounds.Transform(mesh.localExtents, model);
+        float diameter = MathF.Max(bounds.size.X, bounds.size.Z) * 1.15f;
+        if (diameter <= 0)
+            return;
+        if (shadowCount == shadows.Length)
+            Array.Resize(ref shadows, shadows.Length * 2);
+        var c = bounds.center;
+        shadows[shadowCount++] = Matrix4x4.CreateScale(diameter, 0.002f, diameter)
+            * Matrix4x4.CreateTranslation(c.X, bounds.min.Y + 0.012f, c.Z);
+    }
+
+    private void DrawShadows()
+    {
+        if (shadowCount == 0)
+            return;
+        lit.SetSurface(Vector3.Zero, true);
+        var disc = meshes.Get(PrimitiveKind.Cylinder, 20);
+        var color = TextDrawer.ToRaylib(ShadowColor);
+        for (int i = 0; i < shadowCount; i++)
+            lit.Draw(disc, WorldSpace.ToRaylib(shadows[i]), color);
+        lit.SetSurface(Vector3.Zero, false);
+    }
+
+    private void DrawSprites(Camera camera, RenderRegistry registry)
+    {
+        int count = 0;
+        foreach (var sprite in registry.SpriteRenderers)
+        {
+            if (!sprite.isVisible || !camera.IsLayerVisible(sprite.gameObject.layer))
+                continue;
+            if (count == spriteOrder.Length)
+            {
+                Array.Resize(ref spriteOrder, count * 2);
+                Array.Resize(ref spriteKeys, count * 2);
+            }
+            spriteOrder[count] = sprite;
+            spriteKeys[count] = sprite.sortingOrder;
+            count++;
+        }
+        if (count == 0)
+            return;
+        Array.Sort(spriteKeys, spriteOrder, 0, count);
+        var cameraRight = camera.transform.right;
+        var cameraUp = camera.transform.up;
+        for (int i = 0; i < count; i++)
+        {
+            var sprite = spriteOrder[i];
+            spriteOrder[i] = null!;
+            var m = sprite.transform.localToWorldMatrix;
+            var axisX = Vector3.TransformNormal(Vector3.UnitX, m);
+            var axisY = Vector3.TransformNormal(Vector3.UnitY, m);
+            Vector3 right, up;
+            if (sprite.billboard)
+            {
+                right = cameraRight * axisX.Length();
+                up = cameraUp * axisY.Length();
+            }
+            else
+            {
+                right = axisX;
+                up = axisY;
+            }
+            right *= sprite.size.X * 0.5f;
+            up *= sprite.size.Y * 0.5f;
+            bool textured = sprites.TryGetSource(sprite.sprite, out var source);
+            DrawQuad(m.Translation, right, up, textured ? source : default, textured, sprite.flipX, sprite.color);
+        }
+    }
+
+    /// <summary>One quad in the world (game coordinates), textured from the sheet or plain.</summary>
+    private void DrawQuad(Vector3 centre, Vector3 right, Vector3 up, Rectangle source, bool textured, bool flipX, EngineColor tint)
+    {
+        var c = TextDrawer.ToRaylib(tint);
+        if (c.A == 0)
+            return;
+        float u0 = 0, u1 = 0, v0 = 0, v1 = 0;
+        if (textured)
+        {
+            float w = sprites.Texture.Width, h = sprites.Texture.Height;
+            u0 = source.X / w;
+            u1 = (source.X + source.Width) / w;
+            v0 = source.Y / h;
+            v1 = (source.Y + source.Height) / h;
+            if (flipX)
+                (u0, u1) = (u1, u0);
+        }
+        var tl = WorldSpace.ToRaylib(centre - right + up);
+        var bl = WorldSpace.ToRaylib(centre - right - up);
+        var br = WorldSpace.ToRaylib(centre + right - up);
+        var tr = WorldSpace.ToRaylib(centre + right + up);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textured ? sprites.Texture.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawLines(Camera camera, RenderRegistry registry)
+    {
+        foreach (var line in registry.LineRenderers)
+        {
+            if (!line.isVisible || !camera.IsLayerVisible(line.gameObject.layer))
+                continue;
+            var points = line.positions;
+            int n = points.Length;
+            EnsureRibbon(n + 1);
+            var m = line.transform.localToWorldMatrix;
+            for (int i = 0; i < n; i++)
+            {
+                float t = n > 1 ? (float)i / (n - 1) : 0;
+                ribbonPoints[i] = line.useWorldSpace ? points[i] : Vector3.Transform(points[i], m);
+                ribbonWidths[i] = line.WidthAt(t);
+                ribbonColors[i] = line.ColorAt(t);
+            }
+            if (line.loop && n > 2)
+            {
+                ribbonPoints[n] = ribbonPoints[0];
+                ribbonWidths[n] = ribbonWidths[0];
+                ribbonColors[n] = ribbonColors[0];
+                n++;
+            }
+            DrawRibbon(n);
+        }
+    }
+
+    private void DrawTrails(Camera camera, RenderRegistry registry)
+    {
+        foreach (var trail in registry.TrailRenderers)
+        {
+            if (!trail.isVisible || !camera.IsLayerVisible(trail.gameObject.layer))
+                continue;
+            int n = trail.pointCount;
+            EnsureRibbon(n);
+            for (int i = 0; i < n; i++)
+            {
+                float age = trail.GetAge(i);
+                ribbonPoints[i] = trail.GetPosition(i);
+                ribbonWidths[i] = trail.WidthAtAge(age);
+                ribbonColors[i] = trail.ColorAtAge(age);
+            }
+            DrawRibbon(n);
+        }
+    }
+
+    private void EnsureRibbon(int n)
+    {
+        if (n <= ribbonPoints.Length)
+            return;
+        int size = Math.Max(n, ribbonPoints.Length * 2);
+        Array.Resize(ref ribbonPoints, size);
+        Array.Resize(ref ribbonWidths, size);
+        Array.Resize(ref ribbonColors, size);
+    }
+
+    /// <summary>A strip through the ribbon buffers that turns about its own line to face the camera.</summary>
+    private void DrawRibbon(int n)
+    {
+        if (n < 2)
+            return;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Vector3 prevLeft = default, prevRight = default;
+        Color prevColor = default;
+        for (int i = 0; i < n; i++)
+        {
+            var p = ribbonPoints[i];
+            var along = ribbonPoints[Math.Min(i + 1, n - 1)] - ribbonPoints[Math.Max(i - 1, 0)];
+            var toEye = orthographic ? -viewForward : eye - p;
+            var side = Vector3.Cross(along, toEye);
+            float length = side.Length();
+            side = length > 1e-6f ? side / length * (ribbonWidths[i] * 0.5f) : Vector3.Zero;
+            var left = WorldSpace.ToRaylib(p - side);
+            var right = WorldSpace.ToRaylib(p + side);
+            var color = TextDrawer.ToRaylib(ribbonColors[i]);
+            if (i > 0)
+            {
+                Rlgl.CheckRenderBatchLimit(6);
+                Rlgl.Begin(DrawMode.Triangles);
+                Vertex(prevLeft, prevColor);
+                Vertex(left, color);
+                Vertex(right, color);
+                Vertex(prevLeft, prevColor);
+                Vertex(right, color);
+                Vertex(prevRight, prevColor);
+                Rlgl.End();
+            }
+            prevLeft = left;
+            prevRight = right;
+            prevColor = color;
+        }
+        Rlgl.SetTexture(0);
+
+        static void Vertex(Vector3 v, Color c)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
+    }
+
+    private void DrawParticles(Camera camera, RenderRegistry registry)
+    {
+        var cameraRight = camera.transform.right;
+        var cameraUp = camera.transform.up;
+        foreach (var system in registry.ParticleSystems)
+        {
+            if (!system.isVisible || !camera.IsLayerVisible(system.gameObject.layer))
+                continue;
+            bool local = system.simulationSpace == ParticleSimulationSpace.Local;
+            var m = system.transform.localToWorldMatrix;
+            var particles = system.particles;
+            if (system.renderMode == ParticleRenderMode.Mesh)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableBackfaceCulling();
+                lit.SetSurface(Vector3.Zero, !system.lit);
+                var mesh = meshes.Get(RenderMatrices.KindOf(system.mesh.primitive), system.mesh.sides);
+                foreach (ref readonly var p in particles)
+                {
+                    var model = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(p.rotation)
+                        * Matrix4x4.CreateTranslation(p.position);
+                    if (local)
+                        model *= m;
+                    lit.Draw(mesh, WorldSpace.ToRaylib(model), TextDrawer.ToRaylib(p.color));
+                }
+                lit.SetSurface(Vector3.Zero, false);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                continue;
+            }
+            bool textured = sprites.TryGetSource(system.sprite, out var source);
+            if (!textured)
+                source = dotSource;
+            foreach (ref readonly var p in particles)
+            {
+                var position = local ? Vector3.Transform(p.position, m) : p.position;
+                float half = p.size * 0.5f;
+                DrawQuad(position, cameraRight * half, cameraUp * half, source, true, false, p.color);
+            }
+        }
+    }
+
+    private void DrawLabels(Camera camera, GameViewport viewport)
+    {
+        var labels = RenderRegistry.Current.TextLabels;
+        if (labels.Count == 0)
+            return;
+        var view = RenderMatrices.RaylibView(camera);
+        var projection = RenderMatrices.Projection(camera);
+        var area = new Vector2(viewport.Width, viewport.Height);
+        float scale = viewport.Width / ReferenceWidth;
+        foreach (var label in labels)
+        {
+            if (!label.isVisible || !camera.IsLayerVisible(label.gameObject.layer))
+                continue;
+            if (!RenderMatrices.TryProject(label.worldPosition, view, projection, area, out var screen))
+                continue;
+            var at = viewport.GameToWindow(screen);
+            var outline = TextDrawer.ToRaylib(label.outlineColor);
+            var style = new TextStyle(Bold: true, Outline: outline.A > 0 ? outline : null, OutlineWidth: label.outlineWidth * scale);
+            text.DrawCentred(label.text, at, label.fontSize * scale, TextDrawer.ToRaylib(label.color), style);
+        }
+    }
+
+    private void DrawUi(GameViewport viewport)
+    {
+        var app = Application.Current;
+        if (app is null)
+            return;
+        app.Ui.DrawOrder(graphics);
+        bool clipping = false;
+        Rect clipNow = default;
+        foreach (var graphic in graphics)
+        {
+            if (!graphic.isActiveAndEnabled)
+                continue;
+            var color = TintFor(graphic, graphic.drawColor);
+            if (color.a <= 0.002f)
+                continue;
+            if (graphic.TryGetClipRect(out var clip))
+            {
+                if (!clipping || clip != clipNow)
+                {
+                    var topLeft = viewport.GameToWindow(new Vector2(clip.xMin, clip.yMax));
+                    Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y),
+                        (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+                    clipping = true;
+                    clipNow = clip;
+                }
+            }
+            else if (clipping)
+            {
+                Raylib.EndScissorMode();
+                clipping = false;
+            }
+            graphic.GetLayout(out _, out var toScreen);
+            graphic.GetScreenCorners(corners);
+            var box = BoxOf(viewport);
+            float rotation = UiLayout.RotationOf(toScreen);
+            switch (graphic)
+            {
+                case Image image:
+                    DrawImage(image, box, rotation, toScreen, TextDrawer.ToRaylib(color));
+                    break;
+                case Text label:
+                    DrawText(label, box, toScreen, TextDrawer.ToRaylib(color));
+                    break;
+                default:
+                    Raylib.DrawRectangleRec(box, TextDrawer.ToRaylib(color));
+                    break;
+            }
+        }
+        if (clipping)
+            Raylib.EndScissorMode();
+    }
+
+    /// <summary>The window rectangle around the corners last read (top-left origin).</summary>
+    private Rectangle BoxOf(GameViewport viewport)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var w = viewport.GameToWindow(new Vector2(corners[i].X, corners[i].Y));
+            minX = MathF.Min(minX, w.X);
+            minY = MathF.Min(minY, w.Y);
+            maxX = MathF.Max(maxX, w.X);
+            maxY = MathF.Max(maxY, w.Y);
+        }
+        return new Rectangle(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    /// <summary>A pressed button darkens; a control that cannot be used now fades.</summary>
+    private static EngineColor TintFor(Graphic graphic, EngineColor color)
+    {
+        var selectable = graphic.GetComponent<Selectable>();
+        if (selectable is null || !ReferenceEquals(selectable.targetGraphic, graphic))
+            return color;
+        if (!selectable.IsInteractable())
+            return new EngineColor(color.r * 0.7f, color.g * 0.7f, color.b * 0.7f, color.a * 0.6f);
+        if (selectable.isPressed)
+            return new EngineColor(color.r * 0.82f, color.g * 0.82f, color.b * 0.82f, color.a);
+        return color;
+    }
+
+    private void DrawImage(Image image, Rectangle box, float rotation, in Matrix3x2 toScreen, Color tint)
+    {
+        bool textured = !string.IsNullOrEmpty(image.sprite) && sprites.TryGetSource(image.sprite, out _);
+        if (image.preserveAspect && textured)
+        {
+            float side = MathF.Min(box.Width, box.Height);
+            box = new Rectangle(box.X + (box.Width - side) / 2, box.Y + (box.Height - side) / 2, side, side);
+        }
+        if (image.type == ImageType.Sliced && textured)
+        {
+            float scale = UiLayout.ScaleOf(toScreen).Y;
+            sprites.DrawPanel(box, SpriteArt.PanelCorner * scale, tint, image.sprite!);
+            return;
+        }
+        if (image.type == ImageType.Filled)
+        {
+            DrawFilled(image, box, textured, tint);
+            return;
+        }
+        if (MathF.Abs(rotation) > 1e-4f)
+        {
+            // Turned about the rectangle's centre; the box around the corners is wider than the image.
+            var scale = UiLayout.ScaleOf(toScreen);
+            image.GetLayout(out var r, out _);
+            float w = r.width * scale.X, h = r.height * scale.Y;
+            var dest = new Rectangle(box.X + box.Width / 2 - w / 2, box.Y + box.Height / 2 - h / 2, w, h);
+            float degrees = -rotation * 180f / MathF.PI;
+            if (textured)
+                sprites.Draw(image.sprite!, dest, degrees, tint);
+            else
+                Raylib.DrawRectanglePro(new Rectangle(dest.X + w / 2, dest.Y + h / 2, w, h), new Vector2(w / 2, h / 2), degrees, tint);
+            return;
+        }
+        if (textured)
+            sprites.Draw(image.sprite!, box, tint);
+        else
+            Raylib.DrawRectangleRec(box, tint);
+    }
+
+    private void DrawFilled(Image image, Rectangle box, bool textured, Color tint)
+    {
+        float f = image.fillAmount;
+        if (f <= 0)
+            return;
+        Rectangle source = default;
+        if (textured)
+            sprites.TryGetSource(image.sprite!, out source);
+        switch (image.fillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                bool fromRight = image.fillOrigin == 1;
+                var dest = new Rectangle(fromRight ? box.X + box.Width * (1 - f) : box.X, box.Y, box.Width * f, box.Height);
+                var src = new Rectangle(fromRight ? source.X + source.Width * (1 - f) : source.X, source.Y, source.Width * f, source.Height);
+                DrawPart(dest, src, textured, tint);
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                bool fromTop = image.fillOrigin == 1;
+                var dest = new Rectangle(box.X, fromTop ? box.Y : box.Y + box.Height * (1 - f), box.Width, box.Height * f);
+                var src = new Rectangle(source.X, fromTop ? source.Y : source.Y + source.Height * (1 - f), source.Width, source.Height * f);
+                DrawPart(dest, src, textured, tint);
+                break;
+            }
+            default:
+            {
+                // Raylib's angles run clockwise on screen from the right; origin 0 is the bottom.
+                float start = image.fillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
+                float sweep = 360f * f * (image.fillClockwise ? 1 : -1);
+                var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+                float radius = MathF.Min(box.Width, box.Height) / 2;
+                Raylib.DrawCircleSector(centre, radius, MathF.Min(start, start + sweep), MathF.Max(start, start + sweep), 48, tint);
+                break;
+            }
+        }
+    }
+
+    private void DrawPart(Rectangle dest, Rectangle source, bool textured, Color tint)
+    {
+        if (textured)
+            Raylib.DrawTexturePro(sprites.Texture, source, dest, Vector2.Zero, 0, tint);
+        else
+            Raylib.DrawRectangleRec(dest, tint);
+    }
+
+    private void DrawText(Text label, Rectangle box, in Matrix3x2 toScreen, Color color)
+    {
+        var runs = label.GetRuns();
+        if (runs.Count == 0)
+            return;
+        float scale = UiLayout.ScaleOf(toScreen).Y;
+        var outline = TextDrawer.ToRaylib(label.outlineColor);
+        var style = new TextStyle(
+            Bold: label.bold,
+            Outline: label.outlineWidth > 0 && outline.A > 0 ? outline : null,
+            OutlineWidth: label.outlineWidth * scale);
+        text.DrawRuns(runs, box, scale, label.fontSize, color, label.alignment, label.wrap, style);
+    }
+}

@@ -196,19 +196,37 @@ public sealed class ContactTests
         colliders.Add(wall);
 
         host.Step();
-        var expected = 0;
+        var expected = CountOverlaps(colliders);
+        Assert.True(expected > count / 4, "the fixture should have plenty of contacts");
+        Assert.Equal(expected, host.App.Physics.ContactCount);
+
+        // Again after everything moved and some left: the kept buffers and pair sets start clean.
+        foreach (var c in colliders)
+            c.transform.position += new Vector3(random.Range(-1f, 1f), 0, random.Range(-1f, 1f));
+        for (var i = 0; i < count; i += 7)
+            colliders[i].gameObject.SetActive(false);
+        host.Step();
+        Assert.Equal(CountOverlaps(colliders), host.App.Physics.ContactCount);
+    }
+
+    private static int CountOverlaps(List<BoxCollider> colliders)
+    {
+        var n = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
+            if (!colliders[i].gameObject.activeInHierarchy)
+                continue;
             Assert.True(colliders[i].TryGetWorldBox(out var a));
             for (var j = i + 1; j < colliders.Count; j++)
             {
+                if (!colliders[j].gameObject.activeInHierarchy)
+                    continue;
                 Assert.True(colliders[j].TryGetWorldBox(out var b));
                 if (WorldBox.Overlap(a, b))
-                    expected++;
+                    n++;
             }
         }
 
-        Assert.True(expected > count / 4, "the fixture should have plenty of contacts");
-        Assert.Equal(expected, host.App.Physics.ContactCount);
+        return n;
     }
 }

@@ -4,9 +4,11 @@ namespace Velmora.Engine.Physics;
 
 /// <summary>
 /// The colliders of the running application and their contacts. Each step gathers the live
-/// colliders' world boxes, finds overlapping pairs through a uniform hash grid (never all pairs),
-/// tests them with the separating-axis test, and sends one enter notification per pair that was not
-/// overlapping in the previous step. Steady-state steps allocate nothing: every buffer is kept.
+/// colliders' world bounds, finds the pairs whose bounds overlap through a uniform grid (cells three
+/// times the mean box width, one entry per cell a box covers, sorted by cell; never all pairs), tests
+/// turned boxes with the separating-axis test, and sends one enter notification per pair that was not
+/// overlapping in the previous step, in the order of the colliders' creation. Boxes that only touch
+/// are not in contact. Steady-state steps allocate nothing: every buffer is kept.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -424,8 +426,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Tells the behaviours of <paramref name="self"/>'s object, as long as it stays live: one
-    /// destroyed or deactivated by an earlier handler is not told any more.</summary>
+    /// <summary>Tells the awake behaviours of <paramref name="self"/>'s object, enabled or not (so one can
+    /// enable itself on a contact), as long as the object stays live: one destroyed or deactivated by an
+    /// earlier handler is not told any more. The other side may be on its way out: it lives until the
+    /// end of the frame.</summary>
     private static void Notify(Collider self, Collider other, bool trigger)
     {
         if (!self.IsLive)

@@ -60,6 +60,7 @@ public static class VelmoraScene
 
         // Listeners of DataManager.OnLoaded, in the order their callbacks must run: the
         // currency manager, the game manager, then the level controller.
+        BoardTemplates.AddBoard(scene);
         loadedListeners?.Invoke(scene);
 
         AddSaveOwner(scene);

@@ -1,0 +1,160 @@
+using System.Collections;
+using System.Numerics;
+using Velmora.Core;
+using Velmora.Engine;
+
+namespace Velmora.Board;
+
+/// <summary>
+/// The board's front door: sets up the grid for a level, makes pieces from the five templates
+/// with shapes drawn from the level's list, and after a fired chain lets the remaining pieces
+/// fall and fills the empty tiles from the far edge, one every 0.05 s.
+/// </summary>
+public sealed class GridManager : Singleton<GridManager>
+{
+    public const float DefaultTimeToDisappear = 0.2f;
+
+    /// <summary>World z from which refilled pieces slide in.</summary>
+    public const float EntryZ = 3f;
+
+    public GridCreator? gridCreator;
+
+    /// <summary>One template per shape; the first of a shape is used.</summary>
+    public Piece[] pieceTemplates = [];
+
+    public float timeToDisappearPieces = DefaultTimeToDisappear;
+
+    /// <summary>The level's value, kept for designers; no rule reads it.</summary>
+    public int MaxTilesDestroyed;
+
+    public Routine? organizeGrid;
+
+    /// <summary>True from the first <see cref="GridSetup"/> on.</summary>
+    public bool gridCreated;
+
+    private static GameRandom Random => Application.RequireCurrent().Random;
+
+    public void GridSetup(int tileLives, int maxTilesDestroyed, GridShape gridShape)
+    {
+        if (gridCreator == null)
+            throw new InvalidOperationException("The grid manager has no grid creator.");
+        gridCreator.tileLives = tileLives;
+        gridCreator.gridShape = gridShape;
+        MaxTilesDestroyed = maxTilesDestroyed;
+        gridCreator.CreateGrid();
+        gridCreated = true;
+    }
+
+    /// <summary>A piece of a random allowed shape on <paramref name="tile"/>, at scale 0 (the building routine grows it); null when the shape has no template.</summary>
+    public Piece? SpawnRandomPiece(Tile tile)
+    {
+        var template = TemplateOf(DrawShape());
+        if (template == null)
+            return null;
+        var piece = GameObject.Instantiate(template, tile.transform);
+        piece.transform.localPosition = new Vector3(0f, 1f, 0f);
+        piece.transform.localScale = Vector3.Zero;
+        tile.tilePiece = piece;
+        piece.parentTile = tile;
+        return piece;
+    }
+
+    /// <summary>A new piece that slides in from the far edge onto <paramref name="tile"/>.</summary>
+    public void SpawnPiece(PieceType type, Tile tile)
+    {
+        var template = TemplateOf(type);
+        if (template == null)
+            return;
+        var piece = GameObject.Instantiate(template, tile.transform);
+        var at = tile.transform.position;
+        piece.transform.position = new Vector3(at.X, 1f, EntryZ);
+        tile.AssignPiece(piece);
+    }
+
+    /// <summary>Gravity, then the fill; a reorganize still waiting is started again.</summary>
+    public void ReorganizePieces()
+    {
+        if (organizeGrid != null)
+            StopRoutine(organizeGrid);
+        organizeGrid = StartRoutine(Reorganize());
+    }
+
+    /// <summary>The tile at <paramref name="index"/> of the creation order, or null past the end.</summary>
+    public Tile? GetTileByIndex(int index)
+    {
+        var list = gridCreator?.tileList;
+        return list != null && (uint)index < (uint)list.Count ? list[index] : null;
+    }
+
+    /// <summary>A shape from the current level's list, each entry equally likely (a shape listed twice is drawn twice as often).</summary>
+    public PieceType DrawShape()
+    {
+        var types = LevelController.Instance?.currentSetup.pieceTypes;
+        if (types == null || types.Count == 0)
+            return PieceType.None;
+        return types[Random.Range(0, types.Count)];
+    }
+
+    private Piece? TemplateOf(PieceType type)
+    {
+        foreach (var template in pieceTemplates)
+        {
+            if (template != null && template.Piece_Type == type)
+                return template;
+        }
+
+        return null;
+    }
+
+    private IEnumerator Reorganize()
+    {
+        yield return Wait.Seconds(0.05f);
+        organizeGrid = null;
+        var creator = gridCreator;
+        if (creator == null)
+            yield break;
+        var tiles = creator.Tiles;
+        int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
+        for (var a = 0; a < sizeA; a++)
+        {
+            for (var b = 0; b < sizeB; b++)
+            {
+                var tile = tiles[a, b];
+                if (tile.tilePiece != null || tile.avoidThisTile)
+                    continue;
+                for (var k = b; k < sizeB; k++)
+                {
+                    var above = tiles[a, k].tilePiece;
+                    if (above == null)
+                        continue;
+                    var p = above.transform.position;
+                    above.transform.position = p with { Y = 1f };
+                    tile.AssignPiece(above);
+                    break;
+                }
+            }
+        }
+
+        StartRoutine(Fill());
+    }
+
+    private IEnumerator Fill()
+    {
+        var creator = gridCreator;
+        if (creator == null)
+            yield break;
+        var tiles = creator.Tiles;
+        int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
+        for (var b = 0; b < sizeB; b++)
+        {
+            for (var a = sizeA - 1; a >= 0; a--)
+            {
+                var tile = tiles[a, b];
+                if (tile.tilePiece != null || tile.avoidThisTile)
+                    continue;
+                SpawnPiece(DrawShape(), tile);
+                yield return Wait.Seconds(0.05f);
+            }
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using Velmora.Core;
+using Velmora.Engine;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Tweening;
+
+namespace Velmora.Board;
+
+/// <summary>
+/// The shape token the player chains. It shows an outline and its chain value while it is a
+/// link, pulses while it is the newest link, lands on a tile with a small drop, and disappears
+/// either on its own or by running into the next link of a fired chain.
+/// </summary>
+public class Piece : Behaviour
+{
+    /// <summary>The shape's model (a 3D form here).</summary>
+    public MeshRenderer? pieceSprite;
+
+    /// <summary>Drawn behind the count text.</summary>
+    public GameObject? txtOutline;
+
+    /// <summary>The selection outline.</summary>
+    public MeshRenderer? outline;
+
+    /// <summary>A dimming overlay; nothing in the game shows it.</summary>
+    public GameObject? unfocusSprite;
+
+    public Color outlineColor = Color.white;
+    public TextLabel? countText;
+
+    /// <summary>The shape model's transform, animated apart from the piece.</summary>
+    public Transform? spriteTrans;
+
+    /// <summary>The tile the piece belongs to (not owned).</summary>
+    public Tile? parentTile;
+
+    /// <summary>Played while the piece's tile is attacked.</summary>
+    public ParticleSystem? damageVfx;
+
+    public Tween? pulseTweenPiece;
+    public Tween? pulseTweenTxt;
+
+    private Action<bool>? scaleLastPiece;
+
+    public virtual PieceType Piece_Type => PieceType.None;
+
+    /// <summary>Sets the outline's colour; the shapes keep the colour their template gives.</summary>
+    public virtual void SetupVisual()
+    {
+        if (outline != null)
+            outline.material.color = outlineColor;
+    }
+
+    protected override void Awake()
+    {
+        scaleLastPiece = ScaleLastPiece;
+        TileSelector.FocusOnPieces.Add(scaleLastPiece);
+        SetupVisual();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Application.Current != null && scaleLastPiece != null)
+            TileSelector.FocusOnPieces.Remove(scaleLastPiece);
+    }
+
+    private static float TimeToDisappear => GridManager.Instance?.timeToDisappearPieces ?? GridManager.DefaultTimeToDisappear;
+
+    public void ToggleOutline(bool isActive)
+    {
+        if (outline != null)
+        {
+            outline.enabled = isActive;
+            outline.material.color = outlineColor;
+        }
+
+        if (countText != null && countText.gameObject.activeSelf != isActive)
+            countText.gameObject.SetActive(isActive);
+        if (txtOutline != null && txtOutline.activeSelf != isActive)
+            txtOutline.SetActive(isActive);
+    }
+
+    /// <summary>Lands on <paramref name="tile"/>: a slide along z to it, then the small drop squash.</summary>
+    public void AssignTile(Tile tile)
+    {
+        if (parentTile != null && parentTile != tile && parentTile.tilePiece == this)
+            parentTile.tilePiece = null;
+        parentTile = tile;
+        transform.SetParent(tile.transform);
+        transform.localScale = System.Numerics.Vector3.One;
+        var sprite = spriteTrans;
+        transform.MoveZTo(tile.transform.position.Z, 0.2f).SetEase(Ease.InSine).OnComplete(() =>
+        {
+            if (sprite == null || !sprite.IsAlive)
+                return;
+            var curve = AnimationCurves.Instance?.afterDropAnimationCurve;
+            var squash = sprite.ScaleTo(0.9f, 0.2f);
+            var drop = sprite.LocalMoveYTo(-0.03f, 0.15f);
+            if (curve != null && curve.length > 0)
+            {
+                squash.SetEase(curve);
+                drop.SetEase(curve);
+            }
+        });
+    }
+
+    /// <summary>Shrinks and rises over the disappear time, then is destroyed.</summary>
+    public void Disappear(bool playVfx)
+    {
+        if (playVfx)
+            parentTile?.PlayParticle(Piece_Type);
+        var duration = TimeToDisappear;
+        transform.ScaleTo(0f, duration);
+        transform.MoveYTo(transform.position.Y + 0.5f, duration).OnComplete(Vanish);
+    }
+
+    /// <summary>Runs into <paramref name="next"/> and vanishes on the way (a fired chain).</summary>
+    public void FollowAndDisappear(Piece next)
+    {
+        parentTile?.PlayParticle(Piece_Type);
+        transform.MoveTo(next.transform.position, 0.08f).SetEase(Ease.InSine);
+        transform.ScaleTo(0f, 0.08f).SetDelay(0.03f).OnComplete(Vanish);
+    }
+
+    /// <summary>The label for link <paramref name="index"/> (from 1) in the selector's counting mode.</summary>
+    public void ShowValue(int index)
+    {
+        if (countText == null)
+            return;
+        var mode = TileSelector.Instance?.pieceCountType ?? PieceCountType.Exponential;
+        countText.text = ChainValueText.For(index, mode);
+    }
+
+    /// <summary>Pulses the newest link (true) or puts the pulse down (false).</summary>
+    public void ScaleLastPiece(bool changeScale)
+    {
+        if (!changeScale)
+        {
+            pulseTweenPiece?.Kill();
+            pulseTweenTxt?.Kill();
+            pulseTweenPiece = null;
+            pulseTweenTxt = null;
+            if (spriteTrans != null)
+                spriteTrans.localScale = System.Numerics.Vector3.One;
+            if (countText != null)
+                countText.transform.localScale = new System.Numerics.Vector3(1.2f);
+            return;
+        }
+
+        var sprite = spriteTrans;
+        if (sprite != null)
+            pulseTweenPiece = sprite.ScaleTo(1.5f, 0.09f).OnComplete(() => sprite.ScaleTo(1.2f, 0.09f));
+        if (countText != null)
+        {
+            var text = countText.transform;
+            pulseTweenTxt = text.ScaleTo(2.3f, 0.09f).OnComplete(() => text.ScaleTo(2f, 0.09f));
+        }
+    }
+
+    private void Vanish()
+    {
+        if (parentTile != null && parentTile.tilePiece == this)
+            parentTile.tilePiece = null;
+        GameObject.Destroy(gameObject);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Velmora.Core;
+using Velmora.Enemies;
+using Velmora.Engine;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Tweening;
+
+namespace Velmora.Board;
+
+/// <summary>
+/// One cell of the board: grid coordinates, lives that enemies wear down, at most one piece,
+/// and one particle burst per piece shape. Hidden tiles (<see cref="avoidThisTile"/>) are never
+/// selected, filled or fallen into.
+/// </summary>
+public sealed class Tile : Behaviour, I_Damageable
+{
+    /// <summary>The background; its mesh is 10 units wide at scale 1, so its scale gives the tile's width.</summary>
+    public Transform? tileBg;
+
+    /// <summary>The piece on the tile (not owned).</summary>
+    public Piece? tilePiece;
+
+    public Vector2 Coordinates;
+    public bool avoidThisTile;
+    public int lives;
+
+    /// <summary>The enemy attacking this tile, set by that enemy.</summary>
+    public Enemy? enemy;
+
+    public int index;
+    public ParticleSystem? squareParticle;
+    public ParticleSystem? circleParticle;
+    public ParticleSystem? triangleParticle;
+    public ParticleSystem? diamondParticle;
+    public ParticleSystem? hexaParticle;
+
+    /// <summary>The running damage shake of the piece, if any.</summary>
+    public Tween? damageTween;
+
+    private Action? hideDamageParticle;
+
+    public float Tile_Width => (tileBg?.localScale.X ?? 0f) * 10f;
+
+    protected override void Awake()
+    {
+        hideDamageParticle = HideDamageParticle;
+        TileSelector.HideDamageVfx.Add(hideDamageParticle);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Application.Current != null && hideDamageParticle != null)
+            TileSelector.HideDamageVfx.Remove(hideDamageParticle);
+    }
+
+    /// <summary>The eight surrounding tiles, diagonals included, and the tile itself.</summary>
+    public bool IsAdjacentTo(Tile other)
+    {
+        var x = Coordinates.X;
+        var y = Coordinates.Y;
+        var ox = other.Coordinates.X;
+        var oy = other.Coordinates.Y;
+        return (x == ox - 1 || x == ox + 1 || x == ox) && (y == oy - 1 || y == oy + 1 || y == oy);
+    }
+
+    public void AssignPiece(Piece p)
+    {
+        tilePiece = p;
+        p.AssignTile(this);
+    }
+
+    /// <summary>Outline and count on; the piece, or null on an empty tile.</summary>
+    public Piece? SelectTile()
+    {
+        if (tilePiece == null)
+            return null;
+        tilePiece.ToggleOutline(true);
+        return tilePiece;
+    }
+
+    /// <summary>Outline and count off; the piece, or null on an empty tile.</summary>
+    public Piece? UnselectTile()
+    {
+        if (tilePiece == null)
+            return null;
+        tilePiece.ToggleOutline(false);
+        return tilePiece;
+    }
+
+    public void TakeDamage(int damage)
+    {
+        if (LevelController.Instance is { buildingLevelAnimation: true })
+            return;
+        lives -= damage;
+        GameManager.Instance?.LevelFailTimer(true);
+        var piece = tilePiece;
+        if (piece == null)
+            return;
+        piece.damageVfx?.Play();
+        if (damageTween != null && damageTween.IsActive())
+            return;
+        var sprite = piece.spriteTrans;
+        if (sprite == null)
+            return;
+        damageTween = sprite.ShakePosition(0.1f, 0.4f, 1, 1f, true)
+            .OnComplete(() =>
+            {
+                if (sprite.IsAlive)
+                    sprite.ShakePosition(0.1f, 0.4f, 1, 1f, true);
+            });
+    }
+
+    /// <summary>Stops the damage effect of the piece on the tile.</summary>
+    public void HideDamageParticle() => tilePiece?.damageVfx?.Stop();
+
+    public void PlayParticle(PieceType type)
+    {
+        var effect = type switch
+        {
+            PieceType.Square => squareParticle,
+            PieceType.Circle => circleParticle,
+            PieceType.Triangle => triangleParticle,
+            PieceType.Diamond => diamondParticle,
+            PieceType.Hexa => hexaParticle,
+            _ => null,
+        };
+        effect?.Play();
+    }
+}

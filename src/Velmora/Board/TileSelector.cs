@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Numerics;
+using Velmora.Core;
+using Velmora.Engine;
+using Velmora.Engine.Cameras;
+using Velmora.Engine.Physics;
+using Velmora.Hud;
+using PointerInput = Velmora.Engine.Input.Input;
+
+namespace Velmora.Board;
+
+/// <summary>
+/// Turns the pointer into a chain. While the pointer is held a ray from the main camera through
+/// it is cast against the tile layer; a new piece of the chain's shape that touches the newest
+/// link (diagonals included) joins, and moving back onto the second-newest link undoes the
+/// newest. Releasing fires a chain of two or more links; a single link is cancelled.
+/// </summary>
+public sealed class TileSelector : Singleton<TileSelector>
+{
+    /// <summary>How far the selection ray reaches.</summary>
+    public const float RayLength = 200f;
+
+    /// <summary>Raised with false to put every piece's pulse down (the newest link is then pulsed again).</summary>
+    public static readonly Notification<bool> FocusOnPieces = new();
+
+    /// <summary>Raised when the level ends or the fail timer stops: every tile stops its damage effect.</summary>
+    public static readonly Notification HideDamageVfx = new();
+
+    /// <summary>The layers the selection ray tests.</summary>
+    public LayerMask tileLayer;
+
+    /// <summary>The chain, oldest link first (not owned).</summary>
+    public List<Piece> selectedPieces_List = new(ChainValueText.MaxLinks);
+
+    public PieceType currentType;
+
+    /// <summary>The tile of the newest link, or null.</summary>
+    public Tile? lastTile;
+
+    /// <summary>True from a firing release until the board has been reorganized; input waits meanwhile.</summary>
+    public bool animatingSelectedTiles;
+
+    public PieceCountType pieceCountType;
+
+    /// <summary>The fired chain's value; the shooting routine spends it.</summary>
+    public float countValue;
+
+    public int maxBullets = 16;
+
+    /// <summary>The delay between two links of the chain being fired.</summary>
+    public float stepDelay;
+
+    private Action<bool>? fade;
+    private Routine? firing;
+
+    protected override void Awake()
+    {
+        fade = Fade;
+        GameManager.OnFade.Add(fade);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Application.Current != null && fade != null)
+            GameManager.OnFade.Remove(fade);
+        base.OnDestroy();
+    }
+
+    /// <summary>The value of a chain of <paramref name="links"/> links in <paramref name="mode"/>.</summary>
+    public static float ChainValue(int links, PieceCountType mode) =>
+        mode == PieceCountType.Addition ? links : MathF.Pow(2f, links - 1);
+
+    /// <summary>The delay between fired links for a chain value: 0.12 s falling by 1/300 s per unit, never below 0.05 s.</summary>
+    public static float StepDelay(float value) => Math.Clamp((value / -300f) + 0.12f, 0.05f, 0.12f);
+
+    protected override void Update()
+    {
+        if (animatingSelectedTiles || GridManager.Instance is not { gridCreated: true } || LevelController.Instance is not { buildingLevelAnimation: false })
+            return;
+
+        if (PointerInput.GetMouseButtonUp(0))
+            Release();
+
+        if (PointerInput.GetMouseButton(0))
+            Hold(PointerInput.mousePosition);
+    }
+
+    private void Release()
+    {
+        LineRendererController.Instance?.ResetLine();
+        var links = selectedPieces_List.Count;
+        if (links == 1)
+        {
+            FocusOnPieces.Raise(false);
+            var only = selectedPieces_List[0];
+            if (only.IsAlive)
+                only.parentTile?.UnselectTile();
+            lastTile = null;
+            currentType = PieceType.None;
+            selectedPieces_List.Clear();
+        }
+        else if (links >= 2)
+        {
+            animatingSelectedTiles = true;
+            firing = StartRoutine(Fire());
+        }
+    }
+
+    private void Hold(Vector3 pointer)
+    {
+        var camera = Camera.main;
+        if (camera == null)
+            return;
+        var ray = camera.ScreenPointToRay(pointer);
+        if (!Physics.Raycast(ray, out var hit, RayLength, tileLayer))
+            return;
+        var tile = hit.collider.GetComponent<Tile>();
+        if (tile == null || tile.avoidThisTile)
+            return;
+        var piece = tile.tilePiece;
+        if (piece == null)
+            return;
+
+        var chain = selectedPieces_List;
+        var at = chain.IndexOf(piece);
+        if (at >= 0)
+        {
+            // Only the second-newest link undoes the newest; any other link already chained is ignored.
+            if (chain.Count < 2 || at != chain.Count - 2)
+                return;
+            var line = LineRendererController.Instance;
+            line?.ResetLine();
+            var newest = chain[^1];
+            if (newest.IsAlive)
+                newest.parentTile?.UnselectTile();
+            chain.RemoveAt(chain.Count - 1);
+            FocusOnPieces.Raise(false);
+            piece.ScaleLastPiece(true);
+            tile.SelectTile();
+            piece.ShowValue(chain.Count);
+            line?.UpdateLinePosition(chain);
+            lastTile = tile;
+            return;
+        }
+
+        if (currentType != PieceType.None && piece.Piece_Type != currentType)
+            return;
+        if (lastTile != null && !tile.IsAdjacentTo(lastTile))
+            return;
+        tile.SelectTile();
+        Haptics.Instance?.PlayVibration(HapticKind.SoftImpact);
+        chain.Add(piece);
+        piece.ShowValue(chain.Count);
+        LineRendererController.Instance?.UpdateLinePosition(chain);
+        if (chain.Count == 1)
+            currentType = piece.Piece_Type;
+        FocusOnPieces.Raise(false);
+        piece.ScaleLastPiece(true);
+        lastTile = tile;
+    }
+
+    private IEnumerator Fire()
+    {
+        var chain = selectedPieces_List;
+        countValue = ChainValue(chain.Count, pieceCountType);
+        var d = stepDelay = StepDelay(countValue);
+        while (chain.Count > 1)
+        {
+            var link = chain[0];
+            var next = chain[1];
+            if (link.IsAlive && next.IsAlive)
+                link.FollowAndDisappear(next);
+            chain.RemoveAt(0);
+            yield return Wait.Seconds(d);
+        }
+
+        var newestLink = chain.Count == 1 ? chain[0] : null;
+        if (newestLink != null && newestLink.IsAlive)
+            newestLink.Disappear(true);
+        chain.Clear();
+        yield return Wait.Seconds(d);
+
+        currentType = PieceType.None;
+        if (newestLink != null)
+            StartShooting(newestLink);
+        if (LevelController.Instance is { buildingLevelAnimation: true })
+        {
+            animatingSelectedTiles = false;
+            firing = null;
+            yield break;
+        }
+
+        yield return Wait.Seconds(0.2f);
+        GridManager.Instance?.ReorganizePieces();
+        animatingSelectedTiles = false;
+        firing = null;
+    }
+
+    /// <summary>
+    /// Where the fired chain's value becomes projectiles, spent from <paramref name="newestLink"/>'s
+    /// position (it is still rising as it vanishes). The routine runs with this selector's routines,
+    /// so a level change stops what is left of the magazine.
+    /// </summary>
+    private void StartShooting(Piece newestLink) => StartRoutine(new Shooting(this).Run(newestLink.transform.position));
+
+    /// <summary>Abandons any chain and any running selector routine (level complete or failed).</summary>
+    public void OnLevelChange()
+    {
+        StopAllRoutines();
+        firing = null;
+        LineRendererController.Instance?.ResetLine();
+        selectedPieces_List.Clear();
+        FocusOnPieces.Raise(false);
+        lastTile = null;
+        animatingSelectedTiles = false;
+        currentType = PieceType.None;
+    }
+
+    /// <summary>The big hit-stop's fade: the chain list is emptied, nothing else.</summary>
+    public void Fade(bool fadeOn) => selectedPieces_List.Clear();
+
+    /// <summary>True while a fired chain is still running into itself.</summary>
+    public bool IsFiring => firing is { IsRunning: true };
+}

@@ -1,0 +1,268 @@
+using System.Collections;
+using Velmora.Board;
+using Velmora.Enemies;
+using Velmora.Engine;
+using Velmora.Engine.Rendering;
+using Velmora.Hud;
+
+namespace Velmora.Core;
+
+/// <summary>
+/// Owns the level list and the index of the level being played: loads a level (board model,
+/// grid, enemy waves, HUD), scales enemy life for the current pass, and runs the completion
+/// and failure sequences. After the last level the list is played again from its second entry.
+/// </summary>
+public sealed class LevelController : Singleton<LevelController>, ILevelController, IRunningLevel
+{
+    public List<LevelSetup> levelSetups = new();
+
+    /// <summary>Scene objects that every level load and retry deactivates.</summary>
+    public List<GameObject> exteriors = new();
+
+    public string sceneToLoad = "Velmora";
+
+    /// <summary>Index into <see cref="levelSetups"/>.</summary>
+    public int currentLevel;
+
+    /// <summary>True only inside the completion sequence while the next level is chosen and loaded.</summary>
+    public bool isLevelCleared;
+
+    /// <summary>True from the start of an end-of-level sequence until the board has been built again.</summary>
+    public bool buildingLevelAnimation;
+
+    public ParticleSystem? confetti;
+
+    private readonly LevelSetup noLevel = new();
+
+    /// <summary>The level being played (an empty setup while the list is empty).</summary>
+    public LevelSetup currentSetup => (uint)currentLevel < (uint)levelSetups.Count ? levelSetups[currentLevel] : noLevel;
+
+    public int CurrentLevel
+    {
+        get => currentLevel;
+        set => currentLevel = value;
+    }
+
+    private static PlayerData? Record => DataManager.Instance?.Player_Data;
+
+    protected override void Awake() => DataManager.OnLoaded.Add(Load);
+
+    protected override void OnDestroy()
+    {
+        if (Application.Current != null)
+            DataManager.OnLoaded.Remove(Load);
+        base.OnDestroy();
+    }
+
+    /// <summary>The save owner's loaded notification: play the stored level.</summary>
+    public void Load()
+    {
+        currentLevel = Record?.currentLevel ?? 0;
+        // A stored index past the list (the list got shorter) plays the last level.
+        if (levelSetups.Count > 0)
+            currentLevel = Math.Clamp(currentLevel, 0, levelSetups.Count - 1);
+        if (!CanvasManager.levelEndScreenOpen)
+            LoadLevel(currentLevel);
+        LoopTheLevels();
+    }
+
+    public void LoadLevel(int level)
+    {
+        foreach (var setup in levelSetups)
+            setup.gridShape3D?.Hide();
+        if ((uint)level < (uint)levelSetups.Count)
+            levelSetups[level].gridShape3D?.Show();
+        DeactivateExteriors();
+
+        var spawner = EnemySpawn.Instance;
+        if (spawner != null)
+        {
+            spawner.enemysKilled = 0;
+            spawner.UpdateEnemiesKilled();
+        }
+
+        if ((uint)level < (uint)levelSetups.Count)
+        {
+            var chosen = levelSetups[level];
+            GridManager.Instance?.GridSetup(chosen.tileLives, chosen.maxTilesDestroyed, chosen.gridShape);
+        }
+
+        spawner?.OnStart();
+        CanvasManager.Instance?.UpdateInfos();
+    }
+
+    /// <summary>Scales every tier's life for the current pass and the failures of the current level.</summary>
+    public void LoopTheLevels()
+    {
+        var record = Record;
+        if (record == null || record.gameFinishedCounter == 0)
+            return;
+        var c = record.gameFinishedCounter;
+        var f = record.currentLevelFailCounter;
+        var addition = TileSelector.Instance?.pieceCountType == PieceCountType.Addition;
+        var m = addition ? 2 * c : (int)Math.Pow(2, c);
+        foreach (var setup in levelSetups)
+        {
+            foreach (var tier in setup.spawnsSetups)
+            {
+                tier.life = addition ? m + tier.originalLife : m * tier.originalLife;
+                tier.life -= 2 * f;
+                if (tier.life < tier.originalLife)
+                    tier.life = tier.originalLife;
+            }
+        }
+    }
+
+    /// <summary>The level's running number across passes, from 0.</summary>
+    public int CurrentLevelAfterLoop()
+    {
+        var c = Record?.gameFinishedCounter ?? 1;
+        return c == 1 ? currentLevel : currentLevel + ((levelSetups.Count - 1) * (c - 1));
+    }
+
+    /// <summary>The spawner's kill quota is reached.</summary>
+    public void LevelComplete() => StartRoutine(LevelCompleteSequence());
+
+    /// <summary>The fail timer ran out; ignored while a sequence is already running.</summary>
+    public void LevelFailed()
+    {
+        if (buildingLevelAnimation)
+            return;
+        StartRoutine(LevelFailedSequence(currentLevel));
+    }
+
+    /// <summary>Reloads the game scene from the stored record.</summary>
+    public void RestartGame() => StartRoutine(Restart());
+
+    public IEnumerator Restart()
+    {
+        var loading = Application.RequireCurrent().SceneManager.LoadSceneAsync(sceneToLoad);
+        while (!loading.isDone)
+            yield return null;
+    }
+
+    private IEnumerator LevelCompleteSequence()
+    {
+        TileSelector.HideDamageVfx.Raise();
+        TileSelector.Instance?.OnLevelChange();
+        buildingLevelAnimation = true;
+        confetti?.Play();
+        CanvasManager.Instance?.ShowLevelCompleteMessage();
+        var record = Record;
+        if (record != null)
+            record.currentLevelFailCounter = 0;
+        LoopTheLevels();
+        Analytics("Level_Complete");
+
+        var spawner = EnemySpawn.Instance;
+        if (spawner != null)
+        {
+            foreach (var enemy in spawner.currentEnemys.ToArray())
+            {
+                if (enemy == null || !enemy.IsAlive)
+                    continue;
+                enemy.enemyLife?.ShowDeathParticle();
+                GameObject.Destroy(enemy.gameObject);
+                yield return Wait.Seconds(0.05f);
+            }
+        }
+
+        ResetTiers(currentLevel);
+        if (!isLevelCleared)
+        {
+            if (currentLevel < levelSetups.Count - 1)
+            {
+                currentLevel++;
+            }
+            else
+            {
+                if (record != null)
+                    record.gameFinishedCounter++;
+                currentLevel = 1;
+            }
+
+            isLevelCleared = true;
+        }
+
+        spawner?.currentEnemys.Clear();
+        record?.savedEnemies.Clear();
+        if (record != null)
+            record.lastLevelPlayed = currentLevel;
+        Analytics("Level_Start");
+        if (record != null)
+            record.enemiesKilledOnCurrentLevel = 0;
+        if (spawner != null)
+            spawner.enemysKilled = 0;
+        LoadLevel(currentLevel);
+        isLevelCleared = false;
+        spawner?.OnStart();
+        CanvasManager.Instance?.UpdateInfos();
+    }
+
+    private IEnumerator LevelFailedSequence(int level)
+    {
+        buildingLevelAnimation = true;
+        var record = Record;
+        if (record != null)
+            record.currentLevelFailCounter++;
+        LoopTheLevels();
+        Analytics("Level_Fail");
+        TileSelector.Instance?.OnLevelChange();
+        yield return Wait.Seconds(1f);
+
+        TileSelector.HideDamageVfx.Raise();
+        foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy"))
+        {
+            if (!enemy.IsAlive)
+                continue;
+            enemy.GetComponent<Enemy>()?.enemyLife?.ShowDeathParticle();
+            GameObject.Destroy(enemy);
+            yield return Wait.Seconds(0.01f);
+        }
+
+        var spawner = EnemySpawn.Instance;
+        spawner?.currentEnemys.Clear();
+        record?.savedEnemies.Clear();
+        if (spawner != null)
+            spawner.enemysKilled = 0;
+        if (level > levelSetups.Count - 1)
+            level = levelSetups.Count - 1;
+        foreach (var setup in levelSetups)
+            setup.gridShape3D?.Hide();
+        DeactivateExteriors();
+        yield return Wait.Seconds(0.05f);
+
+        if ((uint)level < (uint)levelSetups.Count)
+        {
+            var setup = levelSetups[level];
+            setup.gridShape3D?.Show();
+            GridManager.Instance?.GridSetup(setup.tileLives, setup.maxTilesDestroyed, setup.gridShape);
+        }
+
+        ResetTiers(currentLevel);
+        spawner?.OnStart();
+        Analytics("Level_Retry");
+        CanvasManager.Instance?.UpdateInfos();
+    }
+
+    private void ResetTiers(int level)
+    {
+        if ((uint)level >= (uint)levelSetups.Count)
+            return;
+        foreach (var tier in levelSetups[level].spawnsSetups)
+            tier.ResetTier();
+    }
+
+    private void DeactivateExteriors()
+    {
+        foreach (var exterior in exteriors)
+        {
+            if (exterior != null && exterior.IsAlive)
+                exterior.SetActive(false);
+        }
+    }
+
+    // The progression events go with the analytics service; the custom event carries the running level number.
+    private void Analytics(string eventName) =>
+        Singletons.Find<IAnalyticsManager>()?.FireDesignAnalyticsEvent(eventName, CurrentLevelAfterLoop() + 1);
+}

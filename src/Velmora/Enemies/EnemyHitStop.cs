@@ -1,0 +1,87 @@
+using System.Collections;
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Rendering;
+
+namespace Velmora.Enemies;
+
+/// <summary>The short freeze and shake of an ordinary enemy when a projectile hits it.</summary>
+public sealed class EnemyHitStop : Behaviour
+{
+    public EnemyLife? lifeScript;
+    public Animator? anim;
+    public float shakePositionAmount = 0.6f;
+    public bool doOnce = true;
+    public bool beingHit;
+    public Vector3 beforePos;
+    public int maxLife;
+
+    private Routine? running;
+    private EnemyMovement? movement;
+
+    protected override void Start()
+    {
+        anim ??= GetComponentInChildren<Animator>();
+        movement = GetComponent<EnemyMovement>();
+        maxLife = lifeScript?.maxLife ?? 0;
+        shakePositionAmount = ShakeFor(maxLife, shakePositionAmount);
+    }
+
+    /// <summary>How far a hit shakes an enemy of this maximum life, per frame and axis.</summary>
+    public static float ShakeFor(int maxLife, float initial) => maxLife switch
+    {
+        >= 32 => 0.6f,
+        >= 16 => 0.5f,
+        >= 8 => 0.4f,
+        >= 4 => 0.35f,
+        >= 2 => 0.3f,
+        _ => initial,
+    };
+
+    public void HitStop()
+    {
+        if (running != null)
+            StopRoutine(running);
+        transform.position = beforePos;
+        running = StartRoutine(HitStopRoutine());
+    }
+
+    private IEnumerator HitStopRoutine()
+    {
+        if (anim != null)
+            anim.speed = 0f;
+        movement ??= GetComponent<EnemyMovement>();
+        if (movement != null)
+            movement.beingHit = true;
+        beingHit = true;
+        yield return Wait.Seconds(0.045f);
+        if (anim != null)
+            anim.speed = 1f;
+        if (movement != null)
+            movement.beingHit = false;
+        beingHit = false;
+        running = null;
+    }
+
+    protected override void Update()
+    {
+        if (beingHit)
+        {
+            var random = Application.RequireCurrent().Random;
+            var p = transform.position;
+            p.X += random.Range(-shakePositionAmount, shakePositionAmount);
+            p.Y += random.Range(-shakePositionAmount, shakePositionAmount);
+            transform.position = p;
+            doOnce = false;
+            return;
+        }
+
+        if (!doOnce)
+        {
+            transform.position = beforePos;
+            doOnce = true;
+        }
+
+        beforePos = transform.position;
+    }
+}

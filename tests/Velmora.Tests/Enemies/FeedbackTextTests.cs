@@ -1,0 +1,67 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Hud.Feedback;
+
+namespace Velmora.Tests.Enemies;
+
+[Collection("App")]
+public sealed class FeedbackTextTests
+{
+    [Fact]
+    public void TwoRequestsWithOneFreeTextTakeItThenMakeANewOneAndBothComeBack()
+    {
+        using var field = new EnemyField();
+        var target = new GameObject("Target").transform;
+        var first = field.Texts.GetFeedbackText();
+        field.Texts.StoreFeedbackText(first);
+        Assert.Equal(1, field.Texts.created);
+
+        field.Texts.ShowFeedbackText(target, Vector3.Zero, "<sprite=1>500", Color.white, 5f, 2f);
+        field.Texts.ShowFeedbackText(target, new Vector3(0f, 0f, 2f), "NICE", Color.yellow, 4f, 1f);
+        Assert.Equal(2, field.Texts.created);
+        Assert.Empty(field.Texts.feedbackTextStack);
+
+        // A message text returns when its coin fade ends (0.56 s delay plus its duration).
+        field.Host.RunSeconds(1.7);
+        Assert.Single(field.Texts.feedbackTextStack);
+        field.Host.RunSeconds(1.2);
+        Assert.Equal(2, field.Texts.feedbackTextStack.Count);
+
+        // Reuse: more requests than ever at once never grow the pool past its peak.
+        for (var round = 0; round < 3; round++)
+        {
+            field.Texts.ShowFeedbackText(target, Vector3.Zero, "x", Color.white, 5f, 2f);
+            field.Texts.ShowFeedbackText(target, Vector3.Zero, "y", Color.white, 5f, 2f);
+            field.Host.RunSeconds(3.0);
+        }
+
+        Assert.Equal(2, field.Texts.created);
+    }
+
+    [Theory]
+    [InlineData(false, "+12$")]
+    [InlineData(true, "+12")]
+    public void ANumericTextShowsTheDollarUnlessItIsAPercentage(bool isPercent, string shown)
+    {
+        using var field = new EnemyField();
+        var text = field.Texts.GetFeedbackText();
+        text.SetFeedbackText(new GameObject("Target").transform, 12f, Color.white, isPercent);
+        Assert.Equal(shown, text.text!.text);
+        Assert.True(text.coin!.enabled);
+    }
+
+    [Fact]
+    public void AKillShowsThePaidAmountAndAnUpperCaseCheerWithTheCoin()
+    {
+        using var field = new EnemyField();
+        var enemy = field.Add(7, new Vector3(0f, 0f, 10f));
+        field.Host.Step();
+
+        enemy.enemyLife!.TakeDamage(7);
+        field.Host.Step();
+
+        var texts = GameObject.FindObjectsOfType<FeedbackText>();
+        Assert.Contains(texts, t => t.text!.text == "<sprite=1>700");
+        Assert.All(texts, t => Assert.True(t.coin!.enabled));
+    }
+}

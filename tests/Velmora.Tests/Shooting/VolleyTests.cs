@@ -1,0 +1,133 @@
+using System.Numerics;
+using Velmora.Board;
+using Velmora.Enemies;
+using Velmora.Engine;
+using Velmora.Tests.Enemies;
+
+namespace Velmora.Tests.Shooting;
+
+[Collection("App")]
+public sealed class VolleyTests
+{
+    private static readonly Vector3 Muzzle = new(0f, 0.5f, 0f);
+
+    private static Velmora.Board.Shooting Fire(EnemyField field, float chainValue)
+    {
+        field.Selector.countValue = chainValue;
+        var shooting = new Velmora.Board.Shooting(field.Selector);
+        field.Selector.StartRoutine(shooting.Run(Muzzle));
+        return shooting;
+    }
+
+    [Fact]
+    public void EightAgainstFiveSendsFiveAndDropsTheRestWhenNobodyIsLeft()
+    {
+        using var field = new EnemyField();
+        var target = field.Add(5, new Vector3(0f, 0f, 10f));
+        field.Host.Step();
+
+        Fire(field, 8f);
+
+        Assert.True(target.ignore);
+        Assert.Equal(0f, field.Selector.countValue);
+        field.Host.RunSeconds(0.7);
+        Assert.Equal(5, field.Projectiles.released);
+    }
+
+    [Fact]
+    public void EightAgainstFiveGivesTheRemainingThreeToTheNextEnemyTheNextFrame()
+    {
+        using var field = new EnemyField();
+        var near = field.Add(5, new Vector3(0f, 0f, 8f));
+        var far = field.Add(5, new Vector3(3f, 0f, 11f));
+        field.Host.Step();
+
+        Fire(field, 8f);
+        Assert.True(near.ignore);
+        Assert.False(far.ignore);
+        Assert.Equal(3f, field.Selector.countValue);
+
+        field.Host.Step();
+        Assert.Equal(0f, field.Selector.countValue);
+        Assert.False(far.ignore); // three is not enough to kill it
+        field.Host.RunSeconds(0.7);
+        Assert.Equal(8, field.Projectiles.released);
+    }
+
+    [Fact]
+    public void SixtyFourAgainstTenSendsTwoOfDamageFourAndAimsAgain()
+    {
+        using var field = new EnemyField();
+        var target = field.Add(10, new Vector3(0f, 0f, 12f));
+        target.enemyMovement!.speed = 0f;
+        field.Host.Step();
+
+        var shooting = Fire(field, 64f);
+        Assert.Equal(4f, shooting.damage);
+        Assert.Equal(64f, shooting.originalCountValue);
+        Assert.Equal(14f, field.Selector.countValue);
+        Assert.False(target.ignore);
+
+        field.Host.Step();
+        Assert.Equal(12f, field.Selector.countValue);
+        Assert.Equal(10, target.enemyLife!.currentLife);
+    }
+
+    [Theory]
+    [InlineData(2.5f, 10, 8)]
+    [InlineData(1f, 10, 9)]
+    [InlineData(4.99f, 10, 6)]
+    public void AProjectileDealsItsDamageTruncated(float damage, int life, int left)
+    {
+        using var field = new EnemyField();
+        var target = field.Add(life, new Vector3(0f, 0f, 4f));
+        target.enemyMovement!.speed = 0f;
+        field.Host.Step();
+
+        field.Projectiles.InstantiateProjectiles(1f, new Vector3(0f, 1f, 0f), Vector3.UnitZ, damage, 1f);
+        field.Host.RunSeconds(1.0);
+
+        Assert.Equal(left, target.enemyLife!.currentLife);
+        Assert.Equal(0, field.LiveProjectiles);
+    }
+
+    [Fact]
+    public void AnEnemyWithoutATargetTileIsNeverShotAndTheMagazineWaits()
+    {
+        using var field = new EnemyField();
+        // Facing away from the row of tiles: none of its three rays meets a tile.
+        var away = field.Add(5, new Vector3(0f, 0f, 10f), Vector3.UnitZ);
+        away.enemyMovement!.speed = 0f;
+        field.Host.Step();
+
+        Fire(field, 4f);
+        field.Host.Step(30);
+
+        Assert.Equal(4f, field.Selector.countValue);
+        Assert.Equal(0, field.Projectiles.released);
+        Assert.Equal(float.PositiveInfinity, away.enemyMovement.DistanceFromTargetTile());
+
+        // The first enemy that can reach the board takes the waiting volley.
+        field.Add(5, new Vector3(3f, 0f, 10f));
+        field.Host.Step(2);
+        Assert.Equal(0f, field.Selector.countValue);
+    }
+
+    [Theory]
+    [InlineData(8f, "#9BE3FF")]
+    [InlineData(8.5f, "#3AA0FF")]
+    [InlineData(32f, "#3AA0FF")]
+    [InlineData(33f, "#1C4FD8")]
+    public void ProjectileColourFollowsPower(float power, string hex)
+    {
+        using var field = new EnemyField();
+        Assert.Equal(Color.FromHex(hex), Projectile.ColorFor(power));
+    }
+
+    [Theory]
+    [InlineData(2f, 0.11333f)]
+    [InlineData(64f, 0.05f)]
+    [InlineData(-10f, 0.12f)]
+    public void VolleyDelayFollowsPower(float power, float delay) =>
+        Assert.Equal(delay, ProjectileManager.DelayFor(power), 4);
+}

@@ -171,7 +171,7 @@ public static class SoundSynth
 
     private const double Tau = Math.PI * 2;
 
-    private static int Samples(double seconds) => (int)(seconds * SampleRate);
+    private static int Samples(double seconds) => (int)Math.Round(seconds * SampleRate);
 
     private static double Attack(double t, double seconds) => Math.Min(1, t / seconds);
 

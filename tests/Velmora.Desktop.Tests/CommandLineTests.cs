@@ -1,0 +1,81 @@
+namespace Velmora.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--size abc", "--size expects WIDTHxHEIGHT in pixels, like 540x960, not 'abc'")]
+    [InlineData("--size 10x10", "--size expects each side between 90 and 16384 pixels, not '10x10'")]
+    [InlineData("--size 540x", "--size expects WIDTHxHEIGHT")]
+    [InlineData("--frames 0", "--frames expects a number of at least 1, not '0'")]
+    [InlineData("--frames many", "--frames expects a whole number, not 'many'")]
+    [InlineData("--seed 1.5", "--seed expects a whole number, not '1.5'")]
+    [InlineData("--seconds -1", "--seconds expects a positive number of seconds")]
+    [InlineData("--seconds Infinity", "--seconds expects a positive number of seconds")]
+    [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window and cannot be used with --headless")]
+    [InlineData("--headless --size 540x960", "--size needs a window and cannot be used with --headless")]
+    [InlineData("--headless --showcase", "--showcase needs a window and cannot be used with --headless")]
+    [InlineData("save", "save needs one of export, import or path")]
+    [InlineData("save import", "Required argument missing")]
+    [InlineData("save export a.json b.json", "Unrecognized command or argument 'b.json'")]
+    public void A_wrong_argument_prints_one_line_and_exits_2(string arguments, string message)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        bool ran = false;
+        int code = CommandLine.Run(arguments.Split(' '), _ => { ran = true; return 0; }, output, error);
+
+        Assert.Equal(CommandLine.UsageExitCode, code);
+        Assert.False(ran);
+        Assert.Equal("", output.ToString());
+        string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("velmora: ", lines[0]);
+        Assert.Contains(message, lines[0]);
+    }
+
+    [Fact]
+    public void Options_reach_the_game_resolved()
+    {
+        DesktopOptions? got = null;
+        int code = CommandLine.Run(
+            ["--size", "600X1000", "--seed", "-7", "--frames", "3", "--fixed-step", "--data-dir", "rel/dir", "--screenshot", "shot.png", "--showcase"],
+            o => { got = o; return 0; }, new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        Assert.NotNull(got);
+        Assert.Equal(new WindowSize(600, 1000), got.Size);
+        Assert.Equal(-7, got.Seed);
+        Assert.Equal(3, got.Frames);
+        Assert.True(got.FixedStep && got.Showcase && got.IsAutomated);
+        Assert.Equal(Path.GetFullPath("rel/dir"), got.DataDir);
+        Assert.Equal(Path.GetFullPath("shot.png"), got.ScreenshotPath);
+    }
+
+    [Fact]
+    public void A_bad_input_script_stops_the_start_with_its_line()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"velmora-bad-script-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(file, "1 press 1 1\n2 jump 3 4\n");
+        try
+        {
+            var error = new StringWriter();
+            int code = CommandLine.Run(["--input-script", file], DesktopHost.Run, new StringWriter(), error);
+            Assert.Equal(CommandLine.UsageExitCode, code);
+            Assert.Equal($"velmora: {file}:2: the action must be press, move or release, got 'jump'", error.ToString().TrimEnd());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Save_path_names_the_store_in_the_data_folder()
+    {
+        var output = new StringWriter();
+        int code = CommandLine.Run(["save", "path", "--data-dir", "some/where"], _ => 0, output, new StringWriter());
+        Assert.Equal(0, code);
+        Assert.Equal(Path.Combine(Path.GetFullPath("some/where"), "prefs.json"), output.ToString().TrimEnd());
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Velmora.Desktop.Tests;
+
+public sealed class InputScriptTests
+{
+    [Theory]
+    [InlineData("1 press 10", "script.txt:1: expected 'FRAME press|move|release X Y', got '1 press 10'")]
+    [InlineData("1 press 10 20 30", "script.txt:1: expected 'FRAME press|move|release X Y'")]
+    [InlineData("0 press 10 20", "script.txt:1: the frame must be a whole number from 1, got '0'")]
+    [InlineData("-3 press 10 20", "script.txt:1: the frame must be a whole number from 1, got '-3'")]
+    [InlineData("1.5 press 10 20", "script.txt:1: the frame must be a whole number from 1, got '1.5'")]
+    [InlineData("1 tap 10 20", "script.txt:1: the action must be press, move or release, got 'tap'")]
+    [InlineData("1 press ten 20", "script.txt:1: X must be a number of pixels, got 'ten'")]
+    [InlineData("1 press 10 NaN", "script.txt:1: Y must be a number of pixels, got 'NaN'")]
+    [InlineData("# header\n\n5 press 1 1\n3 move 1 1", "script.txt:4: frame 3 comes after frame 5; frames must not go back")]
+    public void A_bad_line_is_named_with_its_file_and_line(string text, string message)
+    {
+        var e = Assert.Throws<BadInputException>(() => InputScript.Parse(text, "script.txt"));
+        Assert.StartsWith(message, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Comments_blank_lines_and_shared_frames_are_read_in_order()
+    {
+        var script = InputScript.Parse("# a drag\n2 press 10 20\n2 move 11 21  # same frame\n\n4 release 30 40\r\n", "s");
+        Assert.Equal(3, script.Actions.Count);
+        Assert.Equal(4, script.LastFrame);
+        Assert.Equal(2, script.ActionsAt(2).Length);
+        Assert.Equal(new Vector2(11, 21), script.ActionsAt(2)[1].Position);
+        Assert.Equal(0, script.ActionsAt(3).Length);
+    }
+
+    [Fact]
+    public void A_missing_file_and_a_folder_are_one_line_each()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "velmora-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var missing = Assert.Throws<BadInputException>(() => InputScript.Load(Path.Combine(folder, "none.txt")));
+            Assert.Contains("cannot read the input script", missing.Message);
+            var dir = Assert.Throws<BadInputException>(() => InputScript.Load(folder));
+            Assert.EndsWith("is a folder, not an input script", dir.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_press_and_release_in_one_frame_is_a_tap()
+    {
+        var pointer = new ScriptedPointer(InputScript.Parse("3 press 5 5\n3 release 6 6\n", "s"));
+        var before = pointer.Sample(2);
+        Assert.False(before.Pressed || before.Held || before.Released);
+        var tap = pointer.Sample(3);
+        Assert.True(tap.Pressed);
+        Assert.True(tap.Released);
+        Assert.False(tap.Held);
+        Assert.Equal(new Vector2(6, 6), tap.Position);
+        Assert.False(pointer.Sample(4).Released);
+    }
+}

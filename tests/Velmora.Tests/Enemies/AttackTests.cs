@@ -15,7 +15,8 @@ public sealed class AttackTests
         var tile = field.Tiles[3];
         var lives = tile.lives;
 
-        field.Host.RunSeconds(2.0);
+        // About 1.5 s of walking, then a hit every attackSpeed seconds.
+        field.Host.RunSeconds(3.0);
 
         Assert.True(enemy.enemyMovement!.isNearTile);
         Assert.True(enemy.enemyDamage!.isAttacking);
@@ -30,7 +31,7 @@ public sealed class AttackTests
     {
         using var field = new EnemyField();
         var attacker = field.Add(5, new Vector3(0f, 0f, 3f));
-        field.Host.RunSeconds(1.5);
+        field.Host.RunSeconds(2.5);
         Assert.True(field.Game.levelFailAnimationStart);
 
         attacker.enemyLife!.TakeDamage(5);
@@ -40,7 +41,7 @@ public sealed class AttackTests
 
         // A fresh attacker gets the whole five seconds again.
         var next = field.Add(5, new Vector3(0f, 0f, 3f));
-        field.Host.RunSeconds(1.5);
+        field.Host.RunSeconds(2.5);
         Assert.True(field.Game.levelFailAnimationStart);
         field.Host.RunSeconds(3.0);
         Assert.True(field.Game.levelFailAnimationStart);
@@ -55,7 +56,7 @@ public sealed class AttackTests
         var walker = field.Add(5, new Vector3(3f, 0f, 14f));
         walker.enemyMovement!.speed = 0.1f;
 
-        field.Host.RunSeconds(1.0);
+        field.Host.RunSeconds(2.5);
         Assert.True(field.Game.levelFailAnimationStart);
         var deadline = field.Host.StepUntil(() => field.Levels.buildingLevelAnimation, 600);
 

@@ -7,6 +7,7 @@ using Velmora.Engine;
 using Velmora.Engine.Cameras;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Physics;
+using Velmora.Hud;
 using Velmora.Hud.Feedback;
 using Velmora.Scene.Templates;
 
@@ -40,10 +41,13 @@ internal sealed class EnemyField : IDisposable
                 l.enemyFadeColor = Color.gray;
             });
             Currencies = new GameObject("Currencies").AddComponent<ConsumableManager>();
+            new GameObject("HUD").AddComponent<CanvasManager>(c => c.levelCompleteMessages = ["Level complete", "Nice", "Great"]);
             Game = new GameObject("GameManager").AddComponent<GameManager>();
             Selector = new GameObject("TileSelector").AddComponent<TileSelector>();
             Levels = new GameObject("LevelController").AddComponent<LevelController>();
-            Levels.levelSetups = [new LevelSetup { spawnsSetups = [.. tiers] }, new LevelSetup { spawnsSetups = [new EnemyTier(1) { quantityToSpawn = 1, whereToSpawn = [Side.Up] }] }];
+            // Without tiers of its own the level has a quota no test reaches, and the spawn timer never ticks.
+            var level = tiers.Length > 0 ? [.. tiers] : new List<EnemyTier> { new(1) { quantityToSpawn = 100, whereToSpawn = [Side.Up] } };
+            Levels.levelSetups = [new LevelSetup { spawnsSetups = level }, new LevelSetup { spawnsSetups = [new EnemyTier(1) { quantityToSpawn = 1, whereToSpawn = [Side.Up] }] }];
 
             for (var i = 0; i < 6; i++)
             {

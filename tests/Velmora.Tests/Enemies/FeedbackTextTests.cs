@@ -62,6 +62,7 @@ public sealed class FeedbackTextTests
 
         var texts = GameObject.FindObjectsOfType<FeedbackText>();
         Assert.Contains(texts, t => t.text!.text == "<sprite=1>700");
+        Assert.Contains(texts, t => t.text!.text is "NICE" or "GREAT");
         Assert.All(texts, t => Assert.True(t.coin!.enabled));
     }
 }

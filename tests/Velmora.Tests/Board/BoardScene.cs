@@ -1,0 +1,118 @@
+using System.Numerics;
+using Velmora.Board;
+using Velmora.Core;
+using Velmora.Engine;
+using Velmora.Engine.Cameras;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Hud;
+using Velmora.Tests.Core;
+
+namespace Velmora.Tests.Board;
+
+/// <summary>The real game scene with a scripted pointer, and helpers to drag over tiles.</summary>
+internal sealed class BoardScene : IDisposable
+{
+    // Level list indices in data/levels.json.
+    public const int Level01 = 0;
+    public const int Moon = 2;
+    public const int SquareShape = 3;
+
+    public BoardScene()
+    {
+        Host = GameScene.Start();
+        Host.Input = Pointer;
+        Haptics.device = Vibrations;
+        // Let the first build's tweens finish.
+        Host.RunSeconds(0.7);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ScriptedInput Pointer { get; } = new();
+
+    public RecordingHaptics Vibrations { get; } = new();
+
+    public LevelController Levels => LevelController.Instance!;
+
+    public GridManager Grid => GridManager.Instance!;
+
+    public GridCreator Creator => Grid.gridCreator!;
+
+    public TileSelector Selector => TileSelector.Instance!;
+
+    public Haptics Haptics => Velmora.Hud.Haptics.Instance!;
+
+    public List<Piece> Chain => Selector.selectedPieces_List;
+
+    public Tile this[int a, int b] => Creator.Tiles[a, b];
+
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>Plays <paramref name="level"/> as a level change does (building flag set), drawing only <paramref name="shapes"/>, and waits until the board stands.</summary>
+    public void Play(int level, params PieceType[] shapes)
+    {
+        if (shapes.Length > 0)
+            Levels.levelSetups[level].pieceTypes = [.. shapes];
+        Levels.currentLevel = level;
+        Levels.buildingLevelAnimation = true;
+        Levels.LoadLevel(level);
+        Host.StepUntil(() => !Levels.buildingLevelAnimation);
+        Host.RunSeconds(0.7);
+    }
+
+    /// <summary>Puts a full-size piece of <paramref name="type"/> on the tile in place of its piece.</summary>
+    public Piece Place(int a, int b, PieceType type)
+    {
+        var tile = this[a, b];
+        if (tile.tilePiece != null)
+            GameObject.DestroyImmediate(tile.tilePiece.gameObject);
+        tile.tilePiece = null;
+        var setup = Levels.currentSetup;
+        var kept = setup.pieceTypes;
+        setup.pieceTypes = [type];
+        var piece = Grid.SpawnRandomPiece(tile)!;
+        setup.pieceTypes = kept;
+        piece.transform.localScale = Vector3.One;
+        return piece;
+    }
+
+    public Vector2 ScreenPoint(Tile tile)
+    {
+        var p = Camera.main!.WorldToScreenPoint(tile.transform.position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses on the first tile and moves straight onto each next one, one frame each; the pointer stays down.</summary>
+    public void Hold(params (int a, int b)[] path)
+    {
+        Pointer.Press(ScreenPoint(this[path[0].a, path[0].b]));
+        for (var i = 1; i < path.Length; i++)
+            Pointer.MoveTo(ScreenPoint(this[path[i].a, path[i].b]));
+        Host.Step(path.Length);
+    }
+
+    /// <summary>Moves the held pointer onto more tiles, one frame each.</summary>
+    public void MoveOn(params (int a, int b)[] path)
+    {
+        foreach (var (a, b) in path)
+            Pointer.MoveTo(ScreenPoint(this[a, b]));
+        Host.Step(path.Length);
+    }
+
+    public void Release()
+    {
+        Pointer.Release();
+        Host.Step();
+    }
+
+    public (int a, int b)[] CoordinatesOfChain() =>
+        [.. Chain.Select(p => ((int)p.parentTile!.Coordinates.X, (int)p.parentTile!.Coordinates.Y))];
+}
+
+internal sealed class RecordingHaptics : IHapticsDevice
+{
+    public readonly List<HapticKind> Played = new();
+
+    public void Play(HapticKind kind) => Played.Add(kind);
+}

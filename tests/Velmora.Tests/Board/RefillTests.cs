@@ -1,0 +1,73 @@
+using Velmora.Board;
+
+namespace Velmora.Tests.Board;
+
+[Collection("App")]
+public sealed class RefillTests
+{
+    [Fact]
+    public void FiringTheBottomHalfOfAFullColumnDropsTheRestAndFillsTheTop()
+    {
+        using var board = new BoardScene();
+        board.Play(BoardScene.SquareShape, PieceType.Circle);
+        const int a = 2;
+        for (var b = 0; b < 3; b++)
+            board.Place(a, b, PieceType.Square);
+        var upper = new[] { board[a, 3].tilePiece!, board[a, 4].tilePiece!, board[a, 5].tilePiece! };
+
+        board.Hold((a, 0), (a, 1), (a, 2));
+        board.Release();
+
+        // Record when each top cell receives its new piece.
+        var filledAt = new double[3];
+        Array.Fill(filledAt, -1);
+        for (var frame = 0; frame < 240 && filledAt.Any(t => t < 0); frame++)
+        {
+            board.Host.Step();
+            for (var k = 0; k < 3; k++)
+            {
+                var piece = board[a, 3 + k].tilePiece;
+                if (filledAt[k] < 0 && piece != null && !upper.Contains(piece))
+                    filledAt[k] = board.Host.App.Clock.time;
+            }
+        }
+
+        Assert.Same(upper[0], board[a, 0].tilePiece);
+        Assert.Same(upper[1], board[a, 1].tilePiece);
+        Assert.Same(upper[2], board[a, 2].tilePiece);
+        Assert.All(filledAt, t => Assert.True(t > 0));
+        Assert.Equal(0.05, filledAt[1] - filledAt[0], 2);
+        Assert.Equal(0.05, filledAt[2] - filledAt[1], 2);
+
+        // The dropped pieces slide onto their new tiles.
+        board.Host.RunSeconds(0.6);
+        for (var b = 0; b < 6; b++)
+            Assert.Equal(board[a, b].transform.position.Z, board[a, b].tilePiece!.transform.position.Z, 3);
+        Assert.False(board.Selector.animatingSelectedTiles);
+    }
+
+    [Fact]
+    public void APieceFallsAcrossTheHiddenMiddleOfTheMoonColumn()
+    {
+        using var board = new BoardScene();
+        board.Play(BoardScene.Moon, PieceType.Circle);
+        // Column a = 1 of the Moon shows only b = 0 and b = 5.
+        for (var b = 1; b < 5; b++)
+            Assert.True(board[1, b].avoidThisTile);
+        board.Place(1, 0, PieceType.Square);
+        board.Place(2, 0, PieceType.Square);
+        var top = board[1, 5].tilePiece!;
+
+        board.Hold((1, 0), (2, 0));
+        board.Release();
+        Assert.True(board.Host.StepUntil(() => !board.Selector.animatingSelectedTiles, 300));
+        board.Host.RunSeconds(1.0);
+
+        Assert.Same(top, board[1, 0].tilePiece);
+        Assert.NotNull(board[1, 5].tilePiece);
+        Assert.NotSame(top, board[1, 5].tilePiece);
+        for (var b = 1; b < 5; b++)
+            Assert.Null(board[1, b].tilePiece);
+        Assert.All(board.Creator.tileList, t => Assert.Equal(!t.avoidThisTile, t.tilePiece != null));
+    }
+}

@@ -5,7 +5,9 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
 {
     ["engine"] = EngineBench.Run,
     ["startup"] = StartupBench.Run,
+    ["render"] = RenderBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["board"] = BoardBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -41,6 +41,7 @@ public static class VelmoraScene
         data.Get(PaletteFile.Instance);
         data.Get(AnimationCurvesFile.Instance);
         data.Get(HudTextsFile.Instance);
+        EnemyTemplates.ReadData(data);
     }
 
     // The scene manager builds inside one batch of the world: when the builder returns, the
@@ -60,6 +61,7 @@ public static class VelmoraScene
 
         // Listeners of DataManager.OnLoaded, in the order their callbacks must run: the
         // currency manager, the game manager, then the level controller.
+        EnemyTemplates.AddEnemies(scene);
         BoardTemplates.AddBoard(scene);
         loadedListeners?.Invoke(scene);
 

@@ -59,7 +59,9 @@ public static class EnemyTemplates
         var damageBurst = Burst("EnemyDamageBurst", 6, 0.16f, 3.5f, 0.35f, Color.FromHex("#FFFFFF"));
         var bossDeathBurst = Burst("BossDeathBurst", 40, 0.45f, 8f, 0.9f, Color.FromHex("#FFB347"));
         var bossDamageBurst = Burst("BossDamageBurst", 10, 0.25f, 4.5f, 0.4f, Color.FromHex("#FFE0A3"));
-        var template = Enemy(data, TileLayerMask(), deathBurst, damageBurst, bossDeathBurst, bossDamageBurst);
+        var board = scene.Data.Get(BoardFile.Instance);
+        var tileMask = 1 << BoardTemplates.EnsureTileLayer(board.tileLayer);
+        var template = Enemy(data, tileMask, deathBurst, damageBurst, bossDeathBurst, bossDamageBurst);
 
         var pool = BuildSpawnPoints(layout, out var topParent, out var bottomParent);
         var hud = scene.MainCanvas?.GetComponent<CanvasManager>();
@@ -91,13 +93,6 @@ public static class EnemyTemplates
 
         if (scene.MainCanvas != null)
             AddMoneyTexts(scene.MainCanvas.transform);
-    }
-
-    /// <summary>The tile layer the board puts its tiles on: the walk's rays look for tiles there only.</summary>
-    public static int TileLayerMask()
-    {
-        var layer = LayerMask.NameToLayer("Tile");
-        return layer >= 0 ? 1 << layer : Physics.DefaultRaycastLayers & ~(1 << EnemyLayer) & ~(1 << ProjectileLayer);
     }
 
     public static SpawnPointsPool BuildSpawnPoints(SpawnPointsData layout, out Transform topParent, out Transform bottomParent)

@@ -62,13 +62,18 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         set => endScreenOpen.Value = value;
     }
 
-    protected override void Awake() => ConsumableManager.OnValueChanged.Add(UpdateInfos);
+    protected override void Awake()
+    {
+        ConsumableManager.OnValueChanged.Add(UpdateInfos);
+        GameManager.OnFade.Add(Fade);
+    }
 
     protected override void Start() => UpdateInfos();
 
     protected override void OnDestroy()
     {
         ConsumableManager.OnValueChanged.Remove(UpdateInfos);
+        GameManager.OnFade.Remove(Fade);
         base.OnDestroy();
     }
 

@@ -57,16 +57,20 @@ public sealed class CanvasManagerTests
         Assert.Equal("999", Hud.cleanMoneyText.text);
     }
 
-    [Fact]
-    public void TheLevelNumberIsTheRunningNumberPlusOne()
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(3, 3)]
+    public void TheLevelNumberIsTheRunningNumberPlusOne(int index, int passes)
     {
-        FakeRunningLevel? level = null;
-        using var host = StartWithMoney(0f, _ => level = GameScene.AddObject<FakeRunningLevel>(l => l.number = 17).GetComponent<FakeRunningLevel>());
-        Assert.Equal("18", Hud.currentLevelTxt!.text);
+        using var host = GameScene.StartWithStored($$"""{"currentLevel": {{index}}, "gameFinishedCounter": {{passes}}}""");
+        host.Step();
+        var levels = Velmora.Core.LevelController.Instance!;
+        // Later passes skip the first level, so each adds one level fewer than the list holds.
+        var expected = index + ((levels.levelSetups.Count - 1) * (passes - 1)) + 1;
 
-        level!.number = 18;
-        Hud.UpdateInfos();
-        Assert.Equal("19", Hud.currentLevelTxt.text);
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), Hud.currentLevelTxt!.text);
     }
 
     [Theory]
@@ -191,7 +195,6 @@ public sealed class CanvasManagerTests
     [MemberData(nameof(PlayCases))]
     public void ThePlayButtonIsRefusedOnlyDuringATutorialSubStepThatDoesNotAllowIt(bool during, bool allows, bool goesThrough)
     {
-        FakeGameFlags? flags = null;
         using var host = StartWithMoney(0f, _ =>
         {
             GameScene.AddObject<FakeTutorial>(t =>
@@ -199,15 +202,17 @@ public sealed class CanvasManagerTests
                 t.during = during;
                 t.canHitPlayButton = allows;
             });
-            flags = GameScene.AddObject<FakeGameFlags>().GetComponent<FakeGameFlags>();
+            GameScene.AddObject<FakeGameFlags>();
         });
+        // The game manager plays the role once it has it; the stand-in until then.
+        var flags = Velmora.Core.Singletons.Find<IHudGameFlags>()!;
         var rig = CameraController.Instance!;
         var home = rig.transform.position;
 
         Hud.PlayButton();
         host.RunSeconds(1.0);
 
-        Assert.Equal(goesThrough, flags!.buttonPlayHit);
+        Assert.Equal(goesThrough, flags.buttonPlayHit);
         Assert.Equal(!goesThrough, Hud.playButton!.activeSelf);
         var expected = goesThrough ? CameraRig.ThirdPersonPosition : home;
         Assert.True(Vector3.Distance(expected, rig.transform.position) < 1e-3f, $"the rig is at {rig.transform.position}, expected {expected}");
@@ -271,17 +276,37 @@ public sealed class CanvasManagerTests
         Assert.Equal(0f, Hud.topFade.color.a, 3);
     }
 
+    [Fact]
+    public void TheHitStopFadeReachesTheHudUntilItIsDestroyed()
+    {
+        using var host = GameScene.Start();
+        host.Step();
+        var fade = Hud.topFade!;
+
+        Velmora.Core.GameManager.OnFade.Raise(true);
+        host.RunSeconds(0.11);
+        Assert.Equal(1f, fade.color.a, 3);
+
+        var listening = Velmora.Core.GameManager.OnFade.Count;
+        GameObject.Destroy(Hud.gameObject);
+        host.Step();
+        Assert.Equal(listening - 1, Velmora.Core.GameManager.OnFade.Count);
+        Velmora.Core.GameManager.OnFade.Raise(false);
+    }
+
     [Theory]
-    [InlineData(false, true, "arrow_up")]
-    [InlineData(true, false, "arrow_down")]
-    public void SwitchFollowsThePoolFocusFlag(bool focusOnPool, bool switchPos, string icon)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SwitchFollowsThePoolFocusFlag(bool focusOnPool)
     {
         using var host = StartWithMoney(0f, _ => GameScene.AddObject<FakeGameFlags>(f => f.isFocusOnPool = focusOnPool));
+        // The game manager plays the role once it has it (its flag is authored false); the stand-in until then.
+        var focus = Velmora.Core.Singletons.Find<IHudGameFlags>()!.isFocusOnPool;
 
         Hud.Switch();
 
-        Assert.Equal(switchPos, Hud.switchCameraPos);
-        Assert.Equal(icon, Hud.switchButtonIcon!.sprite);
+        Assert.Equal(!focus, Hud.switchCameraPos);
+        Assert.Equal(focus ? "arrow_down" : "arrow_up", Hud.switchButtonIcon!.sprite);
     }
 
     [Fact]

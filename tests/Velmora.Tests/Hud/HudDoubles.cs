@@ -21,10 +21,3 @@ internal sealed class FakeGameFlags : Behaviour, IHudGameFlags
 
     public bool isFocusOnPool { get; set; }
 }
-
-internal sealed class FakeRunningLevel : Behaviour, IRunningLevel
-{
-    public int number;
-
-    public int CurrentLevelAfterLoop() => number;
-}

@@ -13,7 +13,7 @@ namespace Velmora.Core;
 /// The big hit-stop (a slow-motion dip with the scene dimmed) and the level-fail countdown that
 /// runs while enemies attack the board; also the owner of the fade and XP notifications.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>
+public sealed class GameManager : Singleton<GameManager>, IHudGameFlags
 {
     /// <summary>Raised with true when the big hit-stop dims the scene, with false when it ends.</summary>
     public static readonly Notification<bool> OnFade = new();
@@ -34,6 +34,12 @@ public sealed class GameManager : Singleton<GameManager>
 
     /// <summary>Authored; the review prompt is asked for when it is 2.</summary>
     public int currentLevel = 1;
+
+    /// <summary>Set once the play button has been pressed; the tutorial reads it.</summary>
+    public bool buttonPlayHit { get; set; }
+
+    /// <summary>Authored; nothing in the game changes it.</summary>
+    public bool isFocusOnPool { get; set; }
 
     protected override void Awake() => DataManager.OnLoaded.Add(Load);
 

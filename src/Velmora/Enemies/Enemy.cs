@@ -37,6 +37,13 @@ public sealed class Enemy : Behaviour
         isDiagonal = tier.isDiagonal;
     }
 
+    /// <summary>An enemy removed by a level's end (or any other way) leaves the live list with its object.</summary>
+    protected override void OnDestroy()
+    {
+        if (Application.Current != null)
+            EnemySpawn.Instance?.currentEnemys.Remove(this);
+    }
+
     public void Ignore()
     {
         ignore = true;

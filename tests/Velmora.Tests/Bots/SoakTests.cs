@@ -1,0 +1,74 @@
+using Velmora.Board;
+using Velmora.Bots;
+using Velmora.Core;
+using Velmora.Economy;
+using Velmora.Enemies;
+using Velmora.Engine;
+using Velmora.Scene;
+using Velmora.Tests.Core;
+using Xunit.Abstractions;
+
+namespace Velmora.Tests.Bots;
+
+[Collection("App")]
+public sealed class SoakTests
+{
+    private readonly ITestOutputHelper output;
+
+    public SoakTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    [Trait("Category", "Soak")]
+    public void TheBotPlaysHalfAnHourWithEveryInvariantKept()
+    {
+        using var folder = new TempFolder();
+        using var host = GameScene.Prepare(dataFolder: folder.Path);
+        VelmoraScene.Load(host.App);
+        var bot = Autoplay.Attach(host.App);
+        var levels = LevelController.Instance!;
+        var spawner = EnemySpawn.Instance!;
+        var creator = GameObject.FindObjectOfType<GridCreator>()!;
+        var completions = 0;
+        var highest = 0;
+        var lastLevel = levels.currentLevel;
+        var peakObjects = 0;
+        var owners = new Dictionary<Piece, Tile>();
+
+        const int frames = 60 * 60 * 30;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            host.Step();
+            if (levels.currentLevel != lastLevel)
+            {
+                completions++;
+                lastLevel = levels.currentLevel;
+            }
+
+            highest = Math.Max(highest, levels.CurrentLevelAfterLoop());
+            foreach (var enemy in spawner.currentEnemys)
+                Assert.True(enemy.IsAlive, $"a destroyed enemy is still listed at frame {frame}");
+            if (frame % 30 != 0)
+                continue;
+
+            owners.Clear();
+            foreach (var tile in creator.tileList)
+            {
+                if (tile.tilePiece is not { IsAlive: true } piece)
+                    continue;
+                Assert.True(owners.TryAdd(piece, tile), $"{piece.name} is on {owners.GetValueOrDefault(piece)?.name} and {tile.name} at frame {frame}");
+                Assert.True(piece.parentTile == tile, $"{piece.name} on {tile.name} names {piece.parentTile?.name} at frame {frame}");
+            }
+
+            // Kills are the only income while the bot plays.
+            if (ConsumableManager.Instance is { } currencies)
+                Assert.Equal(spawner.moneyPaidForKills, currencies.money.value, 3);
+            var objects = host.World.CountObjects();
+            peakObjects = Math.Max(peakObjects, objects);
+            Assert.True(objects < 2500, $"{objects} live objects at frame {frame}");
+        }
+
+        output.WriteLine($"30 minutes: {completions} levels completed, running level reached {highest + 1}, "
+            + $"{DataManager.Instance!.Player_Data.totalEnemiesKilled} kills, {bot.chainsDrawn} chains, money paid {spawner.moneyPaidForKills}, peak objects {peakObjects}");
+        Assert.True(completions >= 3);
+    }
+}

@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["render"] = RenderBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["board"] = BoardBench.Run,
+    ["enemies"] = EnemiesBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -26,7 +26,9 @@ public enum PrimitiveKind
 /// game's +z (the cone's apex up); capsule 1 across and 2 high; plane 1 × 1 in x-z facing up;
 /// quad 1 × 1 in x-y facing the home camera. Meshes are in Raylib space (see
 /// <see cref="WorldSpace"/>). Round shapes of up to <see cref="FacetedUpTo"/> sides are
-/// faceted (flat faces, as the low-poly look wants), rounder ones smooth.
+/// faceted (flat faces, as the low-poly look wants), rounder ones smooth. Spheres and capsules
+/// come in three levels of detail (<see cref="DetailFor"/>), so a small or far one costs a few
+/// dozen triangles instead of hundreds: the software renderers of CI machines pay per triangle.
 /// Needs the window's graphics context.
 /// </summary>
 public sealed unsafe class MeshLibrary : IDisposable
@@ -34,13 +36,17 @@ public sealed unsafe class MeshLibrary : IDisposable
     public const int DefaultSides = 24;
     public const int FacetedUpTo = 12;
 
-    private readonly Dictionary<(PrimitiveKind Kind, int Sides), Mesh> meshes = new();
+    /// <summary>Levels of detail: 0 is the full mesh, <see cref="CoarsestDetail"/> the coarsest.</summary>
+    public const int CoarsestDetail = 2;
+
+    private readonly Dictionary<(PrimitiveKind Kind, int Sides, int Detail), Mesh> meshes = new();
 
     public int Count => meshes.Count;
 
     /// <summary>The mesh for a primitive; <paramref name="sides"/> counts for cylinders and cones
-    /// (3 or more; 0 means <see cref="DefaultSides"/>) and is ignored otherwise.</summary>
-    public Mesh Get(PrimitiveKind kind, int sides = 0)
+    /// (3 or more; 0 means <see cref="DefaultSides"/>) and is ignored otherwise; <paramref name="detail"/>
+    /// counts for spheres and capsules only.</summary>
+    public Mesh Get(PrimitiveKind kind, int sides = 0, int detail = 0)
     {
         sides = kind switch
         {
@@ -49,22 +55,36 @@ public sealed unsafe class MeshLibrary : IDisposable
             PrimitiveKind.HexagonalPrism => 6,
             _ => 0,
         };
-        if (!meshes.TryGetValue((kind, sides), out var mesh))
+        detail = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule ? Math.Clamp(detail, 0, CoarsestDetail) : 0;
+        if (!meshes.TryGetValue((kind, sides, detail), out var mesh))
         {
-            mesh = Build(kind, sides);
-            meshes[(kind, sides)] = mesh;
+            mesh = Build(kind, sides, detail);
+            meshes[(kind, sides, detail)] = mesh;
         }
         return mesh;
     }
 
-    private static Mesh Build(PrimitiveKind kind, int sides) => kind switch
+    /// <summary>The level of detail for a round shape about <paramref name="pixels"/> across on screen.</summary>
+    public static int DetailFor(float pixels) => pixels < 18f ? 2 : pixels < 70f ? 1 : 0;
+
+    private static Mesh Build(PrimitiveKind kind, int sides, int detail) => kind switch
     {
         PrimitiveKind.Box => Raylib.GenMeshCube(1, 1, 1),
-        PrimitiveKind.Sphere => Raylib.GenMeshSphere(0.5f, 16, 24),
+        PrimitiveKind.Sphere => detail switch
+        {
+            0 => Raylib.GenMeshSphere(0.5f, 16, 24),
+            1 => Raylib.GenMeshSphere(0.5f, 10, 14),
+            _ => Raylib.GenMeshSphere(0.5f, 6, 8),
+        },
         PrimitiveKind.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
         PrimitiveKind.Cylinder or PrimitiveKind.TriangularPrism or PrimitiveKind.HexagonalPrism => Prism(sides),
         PrimitiveKind.Cone => Cone(sides),
-        PrimitiveKind.Capsule => Capsule(0.5f, 2f, 24, 8),
+        PrimitiveKind.Capsule => detail switch
+        {
+            0 => Capsule(0.5f, 2f, 24, 8),
+            1 => Capsule(0.5f, 2f, 14, 4),
+            _ => Capsule(0.5f, 2f, 8, 2),
+        },
         PrimitiveKind.Quad => Quad(),
         PrimitiveKind.Octahedron => Octahedron(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),

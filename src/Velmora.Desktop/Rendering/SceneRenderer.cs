@@ -48,6 +48,7 @@ public sealed class SceneRenderer
     private Vector3 eye;
     private Vector3 viewForward;
     private bool orthographic;
+    private float pixelsPerUnit;
 
     public SceneRenderer(GameFonts fonts, SpriteSheet sprites, LitShader lit, MeshLibrary meshes)
     {
@@ -90,6 +91,8 @@ public sealed class SceneRenderer
         eye = camera.transform.position;
         viewForward = camera.transform.forward;
         orthographic = camera.orthographic;
+        // Pixels per world unit at depth 1 (perspective) or anywhere (orthographic).
+        pixelsPerUnit = viewport.Height * 0.5f * projection.M22;
         GameArea3D.Begin(viewport, view, projection);
         var registry = RenderRegistry.Current;
 
@@ -145,7 +148,22 @@ public sealed class SceneRenderer
     {
         var e = material.emission;
         lit.SetSurface(new Vector3(e.r, e.g, e.b), material.unlit);
-        lit.Draw(meshes.Get(RenderMatrices.KindOf(mesh.primitive), mesh.sides), WorldSpace.ToRaylib(model), TextDrawer.ToRaylib(material.color));
+        var kind = RenderMatrices.KindOf(mesh.primitive);
+        int detail = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule ? DetailOf(model) : 0;
+        lit.Draw(meshes.Get(kind, mesh.sides, detail), WorldSpace.ToRaylib(model), TextDrawer.ToRaylib(material.color));
+    }
+
+    /// <summary>How finely to draw a round shape: by about how many pixels across it shows.</summary>
+    private int DetailOf(in Matrix4x4 model)
+    {
+        float size = MathF.Sqrt(MathF.Max(
+            MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
+                model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23),
+            model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
+        float pixels = size * pixelsPerUnit;
+        if (!orthographic)
+            pixels /= MathF.Max(0.01f, Vector3.Dot(model.Translation - eye, viewForward));
+        return MeshLibrary.DetailFor(pixels);
     }
 
     private void AddTranslucent(MeshRenderer renderer, float depth)
@@ -388,13 +406,15 @@ public sealed class SceneRenderer
                 Rlgl.EnableDepthMask();
                 Rlgl.EnableBackfaceCulling();
                 lit.SetSurface(Vector3.Zero, !system.lit);
-                var mesh = meshes.Get(RenderMatrices.KindOf(system.mesh.primitive), system.mesh.sides);
+                var kind = RenderMatrices.KindOf(system.mesh.primitive);
+                bool round = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule;
                 foreach (ref readonly var p in particles)
                 {
                     var model = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(p.rotation)
                         * Matrix4x4.CreateTranslation(p.position);
                     if (local)
                         model *= m;
+                    var mesh = meshes.Get(kind, system.mesh.sides, round ? DetailOf(model) : 0);
                     lit.Draw(mesh, WorldSpace.ToRaylib(model), TextDrawer.ToRaylib(p.color));
                 }
                 lit.SetSurface(Vector3.Zero, false);

@@ -1,0 +1,381 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Desktop;
+using Velmora.Desktop.Rendering;
+using Velmora.Engine;
+using Velmora.Engine.Cameras;
+using Velmora.Engine.Rendering;
+using EngineColor = Velmora.Engine.Color;
+using EngineMaterial = Velmora.Engine.Rendering.Material;
+using EngineMesh = Velmora.Engine.Rendering.Mesh;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// The renderer's cost against plain Raylib: N enemy-like figures of five meshes each (body,
+/// head, two eyes, hammer) with a life label, walking in place over a board of 36 tiles and 36
+/// pieces, drawn through the engine and the scene renderer, and the same geometry drawn by a
+/// minimal Raylib loop (meshes uploaded once, matrices worked out by hand, no engine), in one
+/// window at 540 × 960. The two loops run in alternating blocks so drift hits both alike.
+/// Usage: render [N] [--frames F]. Run it under a display, e.g. xvfb-run.
+/// </summary>
+public static class RenderBench
+{
+    private const int Width = 540, Height = 960;
+    private const float Step = 1f / 60f;
+
+    private static readonly EngineColor[] PieceColors =
+    [
+        EngineColor.FromHex("#D55E00"), EngineColor.FromHex("#56B4E9"), EngineColor.FromHex("#F0E442"),
+        EngineColor.FromHex("#009E73"), EngineColor.FromHex("#CC79A7"),
+    ];
+
+    private static readonly EngineMesh[] PieceMeshes =
+    [
+        EngineMesh.Box, EngineMesh.Cylinder(40), EngineMesh.TriangularPrism, EngineMesh.Octahedron, EngineMesh.HexagonalPrism,
+    ];
+
+    private static readonly Vector3[] PieceScales = [new(0.7f), new(0.75f, 0.35f, 0.75f), new(0.8f, 0.4f, 0.8f), new(0.75f), new(0.75f, 0.4f, 0.75f)];
+
+    /// <summary>The five parts of a figure, relative to its feet.</summary>
+    private static readonly (EngineMesh Mesh, Vector3 Position, Vector3 Scale, float Roll, EngineColor Color)[] Parts =
+    [
+        (EngineMesh.Capsule, new(0, 0.35f, 0), new(0.5f, 0.35f, 0.5f), 0, EngineColor.FromHex("#F3E3C3")),
+        (EngineMesh.Sphere, new(0, 0.92f, 0), new(0.42f), 0, EngineColor.FromHex("#F3E3C3")),
+        (EngineMesh.Sphere, new(-0.09f, 0.96f, -0.19f), new(0.08f), 0, EngineColor.FromHex("#1E2433")),
+        (EngineMesh.Sphere, new(0.09f, 0.96f, -0.19f), new(0.08f), 0, EngineColor.FromHex("#1E2433")),
+        (EngineMesh.Box, new(0.36f, 0.55f, 0), new(0.12f, 0.55f, 0.12f), 20, EngineColor.FromHex("#8A5A33")),
+    ];
+
+    /// <summary>Walking in place: the figure bobs.</summary>
+    private sealed class Bob : Behaviour
+    {
+        public Vector3 home;
+        public float phase;
+
+        protected internal override void Update()
+        {
+            transform.localPosition = home + new Vector3(0, BobHeight(Time.time, phase), 0);
+        }
+    }
+
+    private static float BobHeight(float time, float phase) => 0.08f * MathF.Abs(MathF.Sin(time * 7f + phase));
+
+    public static void Run(string[] args)
+    {
+        int n = 200, frames = 600;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length)
+                frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else
+                n = int.Parse(args[i], CultureInfo.InvariantCulture);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "render bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.WriteLine("render: needs a display (run it under xvfb-run)");
+            return;
+        }
+        Raylib.SetTargetFPS(0);
+        var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var fonts = GameFonts.Load();
+        var sprites = SpriteSheet.Create();
+        var lit = LitShader.Load();
+        var meshes = new MeshLibrary();
+        try
+        {
+            var clock = new ManualClockSource();
+            using var app = new Application(new ApplicationOptions { Clock = clock, ScreenWidth = viewport.Width, ScreenHeight = viewport.Height, Seed = 1 });
+            Camera camera = null!;
+            app.World.BeginBatch();
+            try
+            {
+                camera = BuildScene(n);
+            }
+            finally
+            {
+                app.World.EndBatch();
+            }
+            var renderer = new SceneRenderer(fonts, sprites, lit, meshes);
+            app.Render = () => renderer.Draw(viewport);
+            var raw = new RawScene(n, camera, viewport, fonts.Bold, lit, meshes);
+
+            void EngineFrame()
+            {
+                clock.Advance(Step);
+                Raylib.BeginDrawing();
+                app.Frame();
+                Raylib.EndDrawing();
+            }
+
+            float rawTime = 0;
+            void RawFrame()
+            {
+                rawTime += Step;
+                Raylib.BeginDrawing();
+                raw.Draw(rawTime);
+                Raylib.EndDrawing();
+            }
+
+            for (int i = 0; i < 60; i++)
+            {
+                EngineFrame();
+                RawFrame();
+            }
+            const int blocks = 6;
+            int perBlock = Math.Max(1, frames / blocks);
+            double engineMs = 0, rawMs = 0;
+            long engineAlloc = 0;
+            var watch = new Stopwatch();
+            for (int b = 0; b < blocks; b++)
+            {
+                long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                watch.Restart();
+                for (int i = 0; i < perBlock; i++)
+                    EngineFrame();
+                engineMs += watch.Elapsed.TotalMilliseconds;
+                engineAlloc += GC.GetAllocatedBytesForCurrentThread() - alloc0;
+                watch.Restart();
+                for (int i = 0; i < perBlock; i++)
+                    RawFrame();
+                rawMs += watch.Elapsed.TotalMilliseconds;
+            }
+            int measured = blocks * perBlock;
+            double engineFrame = engineMs / measured, rawFrame = rawMs / measured;
+            Console.WriteLine($"render: {n} figures x 5 meshes with labels, 36 tiles, 36 pieces; {measured} frames each at {viewport.Width}x{viewport.Height}; shader {lit.Version}; {renderer.MeshesDrawn} meshes a frame");
+            Console.WriteLine($"render: engine + renderer {BenchUtil.F(engineFrame)} ms a frame, plain Raylib {BenchUtil.F(rawFrame)} ms a frame");
+            Console.WriteLine($"render: n={n} engine_ms={BenchUtil.F(engineFrame)} raw_ms={BenchUtil.F(rawFrame)} ratio={BenchUtil.F(engineFrame / rawFrame)} alloc_bytes={BenchUtil.F((double)engineAlloc / measured, 0)}");
+        }
+        finally
+        {
+            meshes.Dispose();
+            lit.Dispose();
+            sprites.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static Vector3 TileAt(int row, int column) => new(column - 2.5f, 0, row - 2.5f);
+
+    private static Vector3 FigureHome(int i)
+    {
+        const int across = 10;
+        return new Vector3(-5.4f + (i % across) * 1.2f, 0, 4f + (i / across) * 0.8f);
+    }
+
+    private static string LabelOf(int i) => (i * 37 % 990 + 10).ToString(CultureInfo.InvariantCulture);
+
+    private static Camera BuildScene(int n)
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cameraObject.transform.position = new Vector3(0f, 14f, -11f);
+        cameraObject.transform.rotation = MathEx.Euler(52f, 0f, 0f);
+        var camera = cameraObject.AddComponent<Camera>(c => c.backgroundColor = EngineColor.FromHex("#8FD0F0"));
+
+        var stone = new EngineMaterial("Stone", EngineColor.FromHex("#C9C4BA"));
+        for (int row = 0; row < 6; row++)
+        {
+            for (int column = 0; column < 6; column++)
+            {
+                int k = row * 6 + column;
+                var tile = new GameObject($"Tile {k}");
+                tile.transform.position = TileAt(row, column) + new Vector3(0, -0.1f, 0);
+                tile.transform.localScale = new Vector3(0.95f, 0.2f, 0.95f);
+                tile.AddComponent<MeshRenderer>(r => r.sharedMaterial = stone);
+
+                var piece = new GameObject($"Piece {k}");
+                piece.transform.position = TileAt(row, column) + new Vector3(0, 0.4f, 0);
+                piece.transform.localScale = PieceScales[k % 5];
+                piece.AddComponent<MeshRenderer>(r =>
+                {
+                    r.mesh = PieceMeshes[k % 5];
+                    r.material = new EngineMaterial("Piece", PieceColors[k % 5]);
+                    r.castShadow = true;
+                });
+            }
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            var figure = new GameObject($"Enemy {i}");
+            figure.transform.position = FigureHome(i);
+            int index = i;
+            figure.AddComponent<Bob>(b =>
+            {
+                b.home = FigureHome(index);
+                b.phase = index * 0.7f;
+            });
+            figure.AddComponent<TextLabel>(l =>
+            {
+                l.text = LabelOf(index);
+                l.offset = new Vector3(0, 1.45f, 0);
+            });
+            for (int p = 0; p < Parts.Length; p++)
+            {
+                var part = Parts[p];
+                var go = new GameObject($"Part {p}", figure.transform);
+                go.transform.localPosition = part.Position;
+                go.transform.localRotation = MathEx.Euler(0, 0, part.Roll);
+                go.transform.localScale = part.Scale;
+                go.AddComponent<MeshRenderer>(r =>
+                {
+                    r.mesh = part.Mesh;
+                    r.material = new EngineMaterial("Figure", part.Color);
+                    r.castShadow = p == 0;
+                });
+            }
+        }
+        return camera;
+    }
+
+    /// <summary>The same picture without the engine: meshes, matrices and labels by hand.</summary>
+    private sealed class RawScene
+    {
+        private readonly int n;
+        private readonly GameViewport viewport;
+        private readonly Font font;
+        private readonly LitShader lit;
+        private readonly Raylib_cs.Mesh[] partMeshes;
+        private readonly Matrix4x4[] partLocal = new Matrix4x4[5];
+        private readonly Raylib_cs.Color[] partColors = new Raylib_cs.Color[5];
+        private readonly Raylib_cs.Mesh tileMesh;
+        private readonly Raylib_cs.Mesh disc;
+        private readonly Raylib_cs.Mesh[] pieceMeshes = new Raylib_cs.Mesh[36];
+        private readonly Matrix4x4[] tileModels = new Matrix4x4[36];
+        private readonly Matrix4x4[] pieceModels = new Matrix4x4[36];
+        private readonly Matrix4x4[] pieceShadows = new Matrix4x4[36];
+        private readonly Raylib_cs.Color[] pieceColors = new Raylib_cs.Color[36];
+        private readonly string[] labels;
+        private readonly Vector2[] labelSizes;
+        private readonly Matrix4x4 view, projection, worldToClip;
+        private static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1, 1, -1);
+        private static readonly Vector2[] Outline =
+        [
+            new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
+            new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
+        ];
+
+        public RawScene(int n, Camera camera, GameViewport viewport, Font font, LitShader lit, MeshLibrary meshes)
+        {
+            this.n = n;
+            this.viewport = viewport;
+            this.font = font;
+            this.lit = lit;
+            // The camera's numbers, read once: from here on nothing of the engine runs.
+            view = RenderMatrices.RaylibView(camera);
+            projection = RenderMatrices.Projection(camera);
+            worldToClip = camera.worldToCameraMatrix * camera.projectionMatrix;
+            tileMesh = meshes.Get(PrimitiveKind.Box);
+            disc = meshes.Get(PrimitiveKind.Cylinder, 20);
+            for (int p = 0; p < 5; p++)
+            {
+                var part = Parts[p];
+                partLocal[p] = Matrix4x4.CreateScale(part.Scale) * Matrix4x4.CreateRotationZ(-part.Roll * MathF.PI / 180f)
+                    * Matrix4x4.CreateTranslation(part.Position);
+                partColors[p] = TextDrawer.ToRaylib(part.Color);
+            }
+            // Each part's level of detail, chosen once from where it stands (the bob is too small to change it).
+            partMeshes = new Raylib_cs.Mesh[n * 5];
+            var eye = camera.transform.position;
+            var forward = camera.transform.forward;
+            float pixelsPerUnit = viewport.Height * 0.5f * projection.M22;
+            for (int i = 0; i < n; i++)
+            {
+                for (int p = 0; p < 5; p++)
+                {
+                    var kind = (PrimitiveKind)(int)Parts[p].Mesh.primitive;
+                    var position = FigureHome(i) + Parts[p].Position;
+                    float pixels = MathF.Max(Parts[p].Scale.X, MathF.Max(Parts[p].Scale.Y, Parts[p].Scale.Z)) * pixelsPerUnit
+                        / Vector3.Dot(position - eye, forward);
+                    int detail = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule ? MeshLibrary.DetailFor(pixels) : 0;
+                    partMeshes[i * 5 + p] = meshes.Get(kind, Parts[p].Mesh.sides, detail);
+                }
+            }
+            for (int row = 0; row < 6; row++)
+            {
+                for (int column = 0; column < 6; column++)
+                {
+                    int k = row * 6 + column;
+                    tileModels[k] = Flip * Matrix4x4.CreateScale(0.95f, 0.2f, 0.95f)
+                        * Matrix4x4.CreateTranslation(TileAt(row, column) + new Vector3(0, -0.1f, 0)) * Flip;
+                    var piece = Matrix4x4.CreateScale(PieceScales[k % 5]) * Matrix4x4.CreateTranslation(TileAt(row, column) + new Vector3(0, 0.4f, 0));
+                    pieceModels[k] = Flip * piece * Flip;
+                    pieceShadows[k] = ShadowUnder(PieceMeshes[k % 5], piece);
+                    pieceMeshes[k] = meshes.Get((PrimitiveKind)(int)PieceMeshes[k % 5].primitive, PieceMeshes[k % 5].sides);
+                    pieceColors[k] = TextDrawer.ToRaylib(PieceColors[k % 5]);
+                }
+            }
+            labels = new string[n];
+            labelSizes = new Vector2[n];
+            float size = 44f * viewport.Width / 1080f;
+            for (int i = 0; i < n; i++)
+            {
+                labels[i] = LabelOf(i);
+                labelSizes[i] = Raylib.MeasureTextEx(font, labels[i], size, 0);
+            }
+        }
+
+        private static Matrix4x4 ShadowUnder(EngineMesh mesh, Matrix4x4 model)
+        {
+            var bounds = Bounds.Transform(mesh.localExtents, model);
+            float d = MathF.Max(bounds.size.X, bounds.size.Z) * 1.15f;
+            return Flip * Matrix4x4.CreateScale(d, 0.002f, d) * Matrix4x4.CreateTranslation(bounds.center.X, bounds.min.Y + 0.012f, bounds.center.Z) * Flip;
+        }
+
+        public void Draw(float time)
+        {
+            Raylib.ClearBackground(SceneRenderer.BarColor);
+            Raylib.DrawRectangle(0, 0, viewport.Width, viewport.Height, TextDrawer.ToRaylib(EngineColor.FromHex("#8FD0F0")));
+            GameArea3D.Begin(viewport, view, projection);
+            var stone = TextDrawer.ToRaylib(EngineColor.FromHex("#C9C4BA"));
+            for (int k = 0; k < 36; k++)
+            {
+                lit.Draw(tileMesh, tileModels[k], stone);
+                lit.Draw(pieceMeshes[k], pieceModels[k], pieceColors[k]);
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var feet = Matrix4x4.CreateTranslation(FigureHome(i) + new Vector3(0, BobHeight(time, i * 0.7f), 0));
+                for (int p = 0; p < 5; p++)
+                    lit.Draw(partMeshes[i * 5 + p], Flip * partLocal[p] * feet * Flip, partColors[p]);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            lit.SetSurface(Vector3.Zero, true);
+            var shadow = new Raylib_cs.Color(13, 18, 13, 71);
+            for (int k = 0; k < 36; k++)
+                lit.Draw(disc, pieceShadows[k], shadow);
+            for (int i = 0; i < n; i++)
+            {
+                var feet = Matrix4x4.CreateTranslation(FigureHome(i) + new Vector3(0, BobHeight(time, i * 0.7f), 0));
+                lit.Draw(disc, ShadowUnder(Parts[0].Mesh, Matrix4x4.CreateScale(Parts[0].Scale) * Matrix4x4.CreateTranslation(Parts[0].Position) * feet), shadow);
+            }
+            lit.SetSurface(Vector3.Zero, false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            GameArea3D.End();
+
+            float size = 44f * viewport.Width / 1080f;
+            float outline = 4f * viewport.Width / 1080f;
+            var dark = new Raylib_cs.Color(26, 26, 31, 255);
+            for (int i = 0; i < n; i++)
+            {
+                var head = FigureHome(i) + new Vector3(0, BobHeight(time, i * 0.7f) + 1.45f, 0);
+                var clip = Vector4.Transform(new Vector4(head, 1), worldToClip);
+                if (clip.W <= 0)
+                    continue;
+                var at = new Vector2((clip.X / clip.W + 1) * 0.5f * viewport.Width, (1 - (clip.Y / clip.W + 1) * 0.5f) * viewport.Height);
+                var corner = at - labelSizes[i] / 2;
+                foreach (var offset in Outline)
+                    Raylib.DrawTextEx(font, labels[i], corner + offset * outline, size, 0, dark);
+                Raylib.DrawTextEx(font, labels[i], corner, size, 0, Raylib_cs.Color.White);
+            }
+        }
+    }
+}

@@ -15,10 +15,14 @@ public static class CameraRig
     /// <summary>The layer of world-space interface elements: the UI camera draws it, the main camera does not.</summary>
     public const int WorldUiLayer = 5;
 
-    /// <summary>The play view: higher and steeper than the home view, so the board sits in the lower middle of a portrait screen.</summary>
-    public static readonly Vector3 ThirdPersonPosition = new(0f, 16f, -8.5f);
-    public static readonly Vector3 ThirdPersonEuler = new(62f, 0f, 0f);
-    public const float ThirdPersonFieldOfView = 56f;
+    /// <summary>
+    /// The play view: closer and a little narrower than the home view, the board in the lower
+    /// middle of a portrait screen (about a third up) with the ground beyond it, where the top
+    /// spawns walk in, in view up to the HUD; a full 6-wide board still fits the width.
+    /// </summary>
+    public static readonly Vector3 ThirdPersonPosition = new(0f, 15f, -7.5f);
+    public static readonly Vector3 ThirdPersonEuler = new(55f, 0f, 0f);
+    public const float ThirdPersonFieldOfView = 52f;
 
     /// <summary>Adds the controller to the scene's main camera; none when the scene has no main camera.</summary>
     public static CameraController? AddCameraController(SceneContext scene)

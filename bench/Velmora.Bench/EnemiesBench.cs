@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Numerics;
+using Velmora.Board;
+using Velmora.Core;
+using Velmora.Data;
+using Velmora.Enemies;
+using Velmora.Engine;
+using Velmora.Engine.Cameras;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Physics;
+using Velmora.Scene.Templates;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// Frames of 250 and 1,000 enemies, half of them attacking a long row of tiles and half walking
+/// toward it, with a volley of 16 projectiles leaving every half second (about a hundred in
+/// flight), on the headless host. Time and bytes per frame for each count, and their ratio.
+/// </summary>
+public static class EnemiesBench
+{
+    private const int TileLayer = 8;
+    private const int Warmup = 180;
+    private const int Frames = 600;
+
+    public static void Run(string[] args)
+    {
+        var data = DataLoader.FromDefaultFolder().Get(EnemiesFile.Instance);
+        var small = Measure(250, data);
+        var large = Measure(1000, data);
+        var ratio = large.ms / small.ms;
+        Console.WriteLine($"enemies: 250 enemies {BenchUtil.F(small.ms, 4)} ms/frame, {BenchUtil.F(small.bytes, 1)} bytes/frame ({small.quiet:F1} bytes/frame on frames that release no projectile), {small.projectiles} projectiles in flight");
+        Console.WriteLine($"enemies: 1000 enemies {BenchUtil.F(large.ms, 4)} ms/frame, {BenchUtil.F(large.bytes, 1)} bytes/frame ({large.quiet:F1} bytes/frame on frames that release no projectile), {large.projectiles} projectiles in flight");
+        Console.WriteLine($"enemies: frame_ms_250={BenchUtil.F(small.ms, 4)} frame_ms_1000={BenchUtil.F(large.ms, 4)} ratio={BenchUtil.F(ratio, 2)} alloc_bytes={BenchUtil.F(large.quiet, 1)} alloc_bytes_with_releases={BenchUtil.F(large.bytes, 1)}");
+    }
+
+    private static (double ms, double bytes, double quiet, int projectiles) Measure(int count, EnemiesData data)
+    {
+        using var host = new HeadlessHost();
+        ProjectileManager manager = null!;
+        EnemySpawn spawner = null!;
+        host.Build(() =>
+        {
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+            cam.transform.position = new Vector3(0f, 60f, -40f);
+            cam.transform.LookAt(Vector3.Zero);
+            cam.AddComponent<Camera>();
+            new GameObject("GameManager").AddComponent<GameManager>(g => g.waitUntilLevelFail = 1e9f);
+            spawner = new GameObject("EnemySpawn").AddComponent<EnemySpawn>(s => s.spawnTime = 1e9f);
+            manager = new GameObject("ProjectileManager").AddComponent<ProjectileManager>(p => p.projectileTemplate = EnemyTemplates.Projectile(data));
+
+            const int tiles = 100;
+            for (var i = 0; i < tiles; i++)
+            {
+                var tile = new GameObject("Tile") { tag = EnemyTileDetection.TileTag, layer = TileLayer };
+                tile.transform.position = new Vector3(-75f + (i * 1.5f), 0f, 0f);
+                tile.AddComponent<BoxCollider>(c => c.size = new Vector3(1.5f, 1f, 1.5f));
+                tile.AddComponent<Tile>(t => t.lives = int.MaxValue / 2);
+            }
+        });
+
+        GameObject template = null!;
+        host.Build(() =>
+        {
+            var burst = EnemyTemplates.Burst("Burst", 4, 0.2f, 2f, 0.3f, Color.white);
+            template = EnemyTemplates.Enemy(data, 1 << TileLayer, burst, burst, burst, burst);
+        });
+
+        var random = new Random(7);
+        host.Build(() =>
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var attacking = i % 2 == 0;
+                var x = -74f + (148f * random.NextSingle());
+                var at = attacking ? new Vector3(x, 0f, 1.3f) : new Vector3(x, 0f, 45f + (30f * random.NextSingle()));
+                var enemy = GameObject.Instantiate(template, at, Quaternion.Identity).GetComponent<Enemy>()!;
+                var tier = new EnemyTier(1 + (i % 40)) { quantityToSpawn = 1 };
+                enemy.SetupTypes(tier);
+                enemy.enemyLife!.SetupLife(tier, false, tier.life, false);
+                enemy.enemyMovement!.MoveToDirection(-Vector3.UnitZ, Side.Up);
+                spawner.currentEnemys.Add(enemy);
+            }
+        });
+
+        var frame = 0;
+        var releasedBefore = 0;
+        void Step()
+        {
+            // A volley of 16 straight up every half second: they fly their 3 s without touching anyone.
+            if (frame % 30 == 0)
+                manager.InstantiateProjectiles(16f, new Vector3(0f, 2f, -5f), Vector3.UnitY, 1f, 16f);
+            frame++;
+            host.Step();
+        }
+
+        for (var i = 0; i < Warmup; i++)
+            Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        var clock = new Stopwatch();
+        long total = 0;
+        long quietBytes = 0;
+        var quietFrames = 0;
+        var inFlight = 0;
+        for (var i = 0; i < Frames; i++)
+        {
+            releasedBefore = manager.released;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Start();
+            Step();
+            clock.Stop();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            if (manager.released == releasedBefore)
+            {
+                quietBytes += bytes;
+                quietFrames++;
+            }
+
+            if (i == Frames / 2)
+                inFlight = GameObject.FindObjectsOfType<Projectile>().Count;
+        }
+
+        var attackers = 0;
+        foreach (var enemy in spawner.currentEnemys)
+        {
+            if (enemy.enemyDamage!.isAttacking)
+                attackers++;
+        }
+
+        Console.WriteLine($"  {count} enemies: {attackers} attacking at the end, {spawner.currentEnemys.Count} alive, {manager.released} projectiles released");
+        return (clock.Elapsed.TotalMilliseconds / Frames, (double)total / Frames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames, inFlight);
+    }
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Velmora.Bots;
 using Velmora.Data;
 using Velmora.Desktop.Rendering;
 using Velmora.Engine;
@@ -21,16 +22,8 @@ public static class DesktopHost
     public const int TargetFrameRate = 60;
     public const double FixedStep = 1.0 / TargetFrameRate;
 
-    /// <summary>Exit code of a flag whose feature is not there yet.</summary>
-    public const int NotAvailableExitCode = 2;
-
     public static int Run(DesktopOptions options)
     {
-        if (options.Autoplay)
-        {
-            Console.Error.WriteLine("velmora: --autoplay is not available: the built-in player is not part of this build yet");
-            return NotAvailableExitCode;
-        }
         // Read the script before opening anything, so a bad line costs no window.
         var script = options.InputScriptPath is { } path ? InputScript.Load(path) : null;
 
@@ -63,11 +56,14 @@ public static class DesktopHost
         return options.Headless ? RunHeadless(options, app, fixedClock!) : RunWindowed(options, app, fixedClock, input, script);
     }
 
-    private static int LoadScene(Application app)
+    /// <summary>Builds the game scene, with the built-in player when asked for.</summary>
+    private static int LoadScene(Application app, DesktopOptions options)
     {
         try
         {
             VelmoraScene.Load(app);
+            if (options.Autoplay)
+                Autoplay.Attach(app);
             return 0;
         }
         catch (DataException e)
@@ -79,7 +75,7 @@ public static class DesktopHost
 
     private static int RunHeadless(DesktopOptions options, Application app, ManualClockSource clock)
     {
-        if (LoadScene(app) is var failed and not 0)
+        if (LoadScene(app, options) is var failed and not 0)
             return failed;
         using var signals = new TerminalSignals();
         int frame = 0;
@@ -122,7 +118,7 @@ public static class DesktopHost
         }
         else
         {
-            if (LoadScene(app) is var failed and not 0)
+            if (LoadScene(app, options) is var failed and not 0)
                 return failed;
             app.Render = () => renderer.Draw(window.Viewport);
         }

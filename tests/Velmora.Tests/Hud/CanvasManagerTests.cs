@@ -195,24 +195,19 @@ public sealed class CanvasManagerTests
     [MemberData(nameof(PlayCases))]
     public void ThePlayButtonIsRefusedOnlyDuringATutorialSubStepThatDoesNotAllowIt(bool during, bool allows, bool goesThrough)
     {
-        using var host = StartWithMoney(0f, _ =>
+        using var host = StartWithMoney(0f, _ => GameScene.AddObject<FakeTutorial>(t =>
         {
-            GameScene.AddObject<FakeTutorial>(t =>
-            {
-                t.during = during;
-                t.canHitPlayButton = allows;
-            });
-            GameScene.AddObject<FakeGameFlags>();
-        });
-        // The game manager plays the role once it has it; the stand-in until then.
-        var flags = Velmora.Core.Singletons.Find<IHudGameFlags>()!;
+            t.during = during;
+            t.canHitPlayButton = allows;
+        }));
+        var game = Velmora.Core.GameManager.Instance!;
         var rig = CameraController.Instance!;
         var home = rig.transform.position;
 
         Hud.PlayButton();
         host.RunSeconds(1.0);
 
-        Assert.Equal(goesThrough, flags.buttonPlayHit);
+        Assert.Equal(goesThrough, game.buttonPlayHit);
         Assert.Equal(!goesThrough, Hud.playButton!.activeSelf);
         var expected = goesThrough ? CameraRig.ThirdPersonPosition : home;
         Assert.True(Vector3.Distance(expected, rig.transform.position) < 1e-3f, $"the rig is at {rig.transform.position}, expected {expected}");
@@ -295,18 +290,17 @@ public sealed class CanvasManagerTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void SwitchFollowsThePoolFocusFlag(bool focusOnPool)
+    [InlineData(false, true, "arrow_up")]
+    [InlineData(true, false, "arrow_down")]
+    public void SwitchFollowsThePoolFocusFlag(bool focusOnPool, bool switchPos, string icon)
     {
-        using var host = StartWithMoney(0f, _ => GameScene.AddObject<FakeGameFlags>(f => f.isFocusOnPool = focusOnPool));
-        // The game manager plays the role once it has it (its flag is authored false); the stand-in until then.
-        var focus = Velmora.Core.Singletons.Find<IHudGameFlags>()!.isFocusOnPool;
+        using var host = StartWithMoney(0f);
+        Velmora.Core.GameManager.Instance!.isFocusOnPool = focusOnPool;
 
         Hud.Switch();
 
-        Assert.Equal(!focus, Hud.switchCameraPos);
-        Assert.Equal(focus ? "arrow_down" : "arrow_up", Hud.switchButtonIcon!.sprite);
+        Assert.Equal(switchPos, Hud.switchCameraPos);
+        Assert.Equal(icon, Hud.switchButtonIcon!.sprite);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Velmora.Hud;
 
 namespace Velmora.Tests.Hud;
 
-// Stand-ins for the managers of later subsystems, playing the roles the HUD asks of them.
+// A stand-in for the tutorial manager, playing the role the play button asks of it.
 
 internal sealed class FakeTutorial : Behaviour, ITutorialPlayGate
 {
@@ -13,11 +13,4 @@ internal sealed class FakeTutorial : Behaviour, ITutorialPlayGate
     public bool IsDuringTutorial => during;
 
     public bool CanHitPlayButton => canHitPlayButton;
-}
-
-internal sealed class FakeGameFlags : Behaviour, IHudGameFlags
-{
-    public bool buttonPlayHit { get; set; }
-
-    public bool isFocusOnPool { get; set; }
 }

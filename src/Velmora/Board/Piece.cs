@@ -39,6 +39,9 @@ public class Piece : Behaviour
     public Tween? pulseTweenPiece;
     public Tween? pulseTweenTxt;
 
+    // The settling halves of the pulse, killed with the first halves.
+    private Tween? pulseSettlePiece;
+    private Tween? pulseSettleTxt;
     private Action<bool>? scaleLastPiece;
 
     public virtual PieceType Piece_Type => PieceType.None;
@@ -87,20 +90,22 @@ public class Piece : Behaviour
         parentTile = tile;
         transform.SetParent(tile.transform);
         transform.localScale = System.Numerics.Vector3.One;
+        transform.MoveZTo(tile.transform.position.Z, 0.2f).SetEase(Ease.InSine);
+
+        // The squash starts as the slide ends. Nothing stops a slide but the piece's end, which
+        // ends these too, so they are made now rather than when the slide completes: a landing
+        // then creates nothing while the player is dragging.
         var sprite = spriteTrans;
-        transform.MoveZTo(tile.transform.position.Z, 0.2f).SetEase(Ease.InSine).OnComplete(() =>
+        if (sprite == null)
+            return;
+        var squash = sprite.ScaleTo(0.9f, 0.2f).SetDelay(0.2f);
+        var drop = sprite.LocalMoveYTo(-0.03f, 0.15f).SetDelay(0.2f);
+        var curve = AnimationCurves.Instance?.afterDropAnimationCurve;
+        if (curve != null && curve.length > 0)
         {
-            if (sprite == null || !sprite.IsAlive)
-                return;
-            var curve = AnimationCurves.Instance?.afterDropAnimationCurve;
-            var squash = sprite.ScaleTo(0.9f, 0.2f);
-            var drop = sprite.LocalMoveYTo(-0.03f, 0.15f);
-            if (curve != null && curve.length > 0)
-            {
-                squash.SetEase(curve);
-                drop.SetEase(curve);
-            }
-        });
+            squash.SetEase(curve);
+            drop.SetEase(curve);
+        }
     }
 
     /// <summary>Shrinks and rises over the disappear time, then is destroyed.</summary>
@@ -137,8 +142,12 @@ public class Piece : Behaviour
         {
             pulseTweenPiece?.Kill();
             pulseTweenTxt?.Kill();
+            pulseSettlePiece?.Kill();
+            pulseSettleTxt?.Kill();
             pulseTweenPiece = null;
             pulseTweenTxt = null;
+            pulseSettlePiece = null;
+            pulseSettleTxt = null;
             if (spriteTrans != null)
                 spriteTrans.localScale = System.Numerics.Vector3.One;
             if (countText != null)
@@ -146,13 +155,19 @@ public class Piece : Behaviour
             return;
         }
 
-        var sprite = spriteTrans;
-        if (sprite != null)
-            pulseTweenPiece = sprite.ScaleTo(1.5f, 0.09f).OnComplete(() => sprite.ScaleTo(1.2f, 0.09f));
+        // Both halves of each pulse are made now, the second starting as the first ends, so
+        // nothing is created while the finger rests on the newest link.
+        if (spriteTrans != null)
+        {
+            pulseTweenPiece = spriteTrans.ScaleTo(1.5f, 0.09f);
+            pulseSettlePiece = spriteTrans.ScaleTo(1.2f, 0.09f).SetDelay(0.09f);
+        }
+
         if (countText != null)
         {
             var text = countText.transform;
-            pulseTweenTxt = text.ScaleTo(2.3f, 0.09f).OnComplete(() => text.ScaleTo(2f, 0.09f));
+            pulseTweenTxt = text.ScaleTo(2.3f, 0.09f);
+            pulseSettleTxt = text.ScaleTo(2f, 0.09f).SetDelay(0.09f);
         }
     }
 

@@ -183,6 +183,9 @@ public sealed class TileSelector : Singleton<TileSelector>
         currentType = PieceType.None;
         if (newestLink != null)
             StartShooting(newestLink);
+
+        // The shooting takes over from the newest link: the next chain may start anywhere.
+        lastTile = null;
         if (LevelController.Instance is { buildingLevelAnimation: true })
         {
             animatingSelectedTiles = false;

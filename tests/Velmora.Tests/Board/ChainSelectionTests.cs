@@ -173,6 +173,19 @@ public sealed class ChainSelectionTests
     }
 
     [Fact]
+    public void AfterAFiredChainTheNextChainStartsAnywhere()
+    {
+        using var board = SquaresOnly();
+        board.Hold((0, 0), (0, 1));
+        board.Release();
+        Assert.True(board.Host.StepUntil(() => !board.Selector.animatingSelectedTiles, 300));
+        board.Host.RunSeconds(0.5);
+
+        board.Hold((5, 5), (4, 5));
+        Assert.Equal([(5, 5), (4, 5)], board.CoordinatesOfChain());
+    }
+
+    [Fact]
     public void InputWaitsWhileTheBoardIsBuiltAndIsPickedUpWhenItEnds()
     {
         using var board = SquaresOnly();

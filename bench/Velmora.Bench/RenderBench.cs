@@ -103,7 +103,7 @@ public static class RenderBench
             }
             var renderer = new SceneRenderer(fonts, sprites, lit, meshes);
             app.Render = () => renderer.Draw(viewport);
-            var raw = new RawScene(n, camera, viewport, fonts.Bold, lit, meshes);
+            var raw = new RawScene(n, camera, viewport, fonts, lit, meshes);
 
             void EngineFrame()
             {
@@ -240,6 +240,7 @@ public static class RenderBench
         private readonly int n;
         private readonly GameViewport viewport;
         private readonly Font font;
+        private readonly Font? outlineFont;
         private readonly LitShader lit;
         private readonly Raylib_cs.Mesh[] partMeshes;
         private readonly Matrix4x4[] partLocal = new Matrix4x4[5];
@@ -261,11 +262,13 @@ public static class RenderBench
             new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
         ];
 
-        public RawScene(int n, Camera camera, GameViewport viewport, Font font, LitShader lit, MeshLibrary meshes)
+        public RawScene(int n, Camera camera, GameViewport viewport, GameFonts fonts, LitShader lit, MeshLibrary meshes)
         {
             this.n = n;
             this.viewport = viewport;
-            this.font = font;
+            font = fonts.Bold;
+            // The same grown face the renderer outlines labels with, when the system font has one.
+            outlineFont = fonts.TryGetOutline(true, 4f / 44f, out var grown) ? grown : null;
             this.lit = lit;
             // The camera's numbers, read once: from here on nothing of the engine runs.
             view = RenderMatrices.RaylibView(camera);
@@ -372,8 +375,15 @@ public static class RenderBench
                     continue;
                 var at = new Vector2((clip.X / clip.W + 1) * 0.5f * viewport.Width, (1 - (clip.Y / clip.W + 1) * 0.5f) * viewport.Height);
                 var corner = at - labelSizes[i] / 2;
-                foreach (var offset in Outline)
-                    Raylib.DrawTextEx(font, labels[i], corner + offset * outline, size, 0, dark);
+                if (outlineFont is { } grown)
+                {
+                    Raylib.DrawTextEx(grown, labels[i], corner, size, 0, dark);
+                }
+                else
+                {
+                    foreach (var offset in Outline)
+                        Raylib.DrawTextEx(font, labels[i], corner + offset * outline, size, 0, dark);
+                }
                 Raylib.DrawTextEx(font, labels[i], corner, size, 0, Raylib_cs.Color.White);
             }
         }

@@ -16,6 +16,14 @@ public sealed class GameFonts : IDisposable
 
     private readonly bool ownsFonts;
 
+    /// <summary>Outline widths, as shares of the text size, that the bold face has a grown copy for.</summary>
+    public static readonly float[] OutlineRatios = [0.06f, 0.1f];
+
+    /// <summary>How far an asked outline may be from a grown copy's and still use it.</summary>
+    public const float OutlineTolerance = 0.3f;
+
+    private readonly FontOutline[] boldOutlines;
+
     private GameFonts(Font regular, Font bold, bool ownsFonts, string? regularFile, string? boldFile)
     {
         Regular = regular;
@@ -23,6 +31,27 @@ public sealed class GameFonts : IDisposable
         this.ownsFonts = ownsFonts;
         RegularFile = regularFile;
         BoldFile = boldFile;
+        // The built-in bitmap font has no glyph images to grow; it keeps the offset copies.
+        boldOutlines = ownsFonts ? Array.ConvertAll(OutlineRatios, r => FontOutline.Create(bold, r)) : [];
+    }
+
+    /// <summary>A grown copy of the face for an outline of <paramref name="ratio"/> of the text size, when one is near enough.</summary>
+    public bool TryGetOutline(bool bold, float ratio, out Font outline)
+    {
+        outline = default;
+        if (!bold || ratio <= 0)
+            return false;
+        FontOutline? best = null;
+        foreach (var candidate in boldOutlines)
+        {
+            if (MathF.Abs(candidate.Ratio - ratio) <= candidate.Ratio * OutlineTolerance
+                && (best is null || MathF.Abs(candidate.Ratio - ratio) < MathF.Abs(best.Ratio - ratio)))
+                best = candidate;
+        }
+        if (best is null)
+            return false;
+        outline = best.Font;
+        return true;
     }
 
     public Font Regular { get; }
@@ -143,6 +172,8 @@ public sealed class GameFonts : IDisposable
 
     public void Dispose()
     {
+        foreach (var outline in boldOutlines)
+            outline.Dispose();
         if (!ownsFonts)
             return;
         Raylib.UnloadFont(Regular);

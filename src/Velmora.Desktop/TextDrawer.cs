@@ -75,8 +75,15 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
             DrawPlain(font, text, position + style.ShadowOffset, size, shadow);
         if (style.Outline is { } outline && style.OutlineWidth > 0)
         {
-            foreach (var offset in OutlineOffsets)
-                DrawPlain(font, text, position + offset * style.OutlineWidth, size, outline);
+            if (fonts.TryGetOutline(style.Bold, style.OutlineWidth / size, out var grown))
+            {
+                DrawPlain(grown, text, position, size, outline);
+            }
+            else
+            {
+                foreach (var offset in OutlineOffsets)
+                    DrawPlain(font, text, position + offset * style.OutlineWidth, size, outline);
+            }
         }
         DrawPlain(font, text, position, size, color);
     }
@@ -239,8 +246,17 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
         if (style.Outline is { } outline && style.OutlineWidth > 0)
         {
             var faded = WithAlpha(outline, (byte)(outline.A * alpha));
-            foreach (var offset in OutlineOffsets)
-                DrawGlyphs(font, origin + offset * style.OutlineWidth, box.Width, horizontal, faded);
+            // The outline's share of the size, by the block's largest size (runs of other sizes scale with it).
+            float ratio = style.OutlineWidth / MathF.Max(1e-3f, LargestSize());
+            if (fonts.TryGetOutline(style.Bold, ratio, out var grown))
+            {
+                DrawGlyphs(grown, origin, box.Width, horizontal, faded);
+            }
+            else
+            {
+                foreach (var offset in OutlineOffsets)
+                    DrawGlyphs(font, origin + offset * style.OutlineWidth, box.Width, horizontal, faded);
+            }
         }
         DrawGlyphs(font, origin, box.Width, horizontal, null, alpha);
     }
@@ -268,6 +284,14 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
             }
             Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(x, y), g.Size, flat ?? g.Color);
         }
+    }
+
+    private float LargestSize()
+    {
+        float size = 0;
+        foreach (ref var line in CollectionsMarshal.AsSpan(lines))
+            size = MathF.Max(size, line.Size);
+        return size;
     }
 
     private static Color WithAlpha(Color c, byte alpha) => new(c.R, c.G, c.B, (byte)(c.A * alpha / 255));

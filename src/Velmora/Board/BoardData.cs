@@ -32,8 +32,8 @@ public sealed class BoardData
     public string outlineColor = "#FFFFFF";
     public string countTextColor = "#FFFFFF";
     public string countOutlineColor = "#1E2433";
-    public string tileColor = "#EDE6D3";
-    public string tileEdgeColor = "#B9AE95";
+    public string tileColor = "#6F7C8C";
+    public string tileEdgeColor = "#4E5866";
     public string plinthColor = "#8F98A3";
     public string warningColor = "#FF3B30";
 

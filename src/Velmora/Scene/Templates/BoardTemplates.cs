@@ -140,7 +140,7 @@ public static class BoardTemplates
             Block(sprite.transform, "Bevel", mesh, Darker(color, 0.7f), new Vector3(0f, (size.Y / 2f) + 0.04f, 0f), new Vector3(size.X + 0.06f, size.Y * 0.7f, size.Z + 0.06f));
 
         // The selection outline: the same form, wider and flat, in unlit white just under the shape.
-        var outline = Block(visual.transform, "Outline", mesh, Color.FromHex(board.outlineColor), new Vector3(0f, 0.03f, 0f), new Vector3(size.X + 0.26f, 0.05f, size.Z + 0.26f));
+        var outline = Block(visual.transform, "Outline", mesh, Color.FromHex(board.outlineColor), new Vector3(0f, 0.04f, 0f), new Vector3(size.X + 0.34f, 0.06f, size.Z + 0.34f));
         outline.material.unlit = true;
         outline.enabled = false;
 

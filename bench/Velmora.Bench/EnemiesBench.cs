@@ -8,6 +8,8 @@ using Velmora.Engine;
 using Velmora.Engine.Cameras;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Physics;
+using Velmora.Engine.UI;
+using Velmora.Hud;
 using Velmora.Scene.Templates;
 
 namespace Velmora.Bench;
@@ -45,15 +47,24 @@ public static class EnemiesBench
             cam.transform.position = new Vector3(0f, 60f, -40f);
             cam.transform.LookAt(Vector3.Zero);
             cam.AddComponent<Camera>();
+            // The managers the enemies ask for every frame, as in the game scene.
+            new GameObject("Library").AddComponent<Library>();
+            new GameObject("LevelController").AddComponent<LevelController>(l => l.levelSetups = [new LevelSetup { spawnsSetups = [new EnemyTier(1) { quantityToSpawn = 1_000_000, whereToSpawn = [Side.Up] }] }]);
+            var hud = new GameObject("HUD");
+            hud.AddComponent<Canvas>();
+            var timer = new GameObject("Timer", hud.transform);
+            timer.AddComponent<RectTransform>();
+            var timerText = timer.AddComponent<Text>();
+            hud.AddComponent<CanvasManager>(c => c.timerTxt = timerText);
             new GameObject("GameManager").AddComponent<GameManager>(g => g.waitUntilLevelFail = 1e9f);
             spawner = new GameObject("EnemySpawn").AddComponent<EnemySpawn>(s => s.spawnTime = 1e9f);
             manager = new GameObject("ProjectileManager").AddComponent<ProjectileManager>(p => p.projectileTemplate = EnemyTemplates.Projectile(data));
 
-            const int tiles = 100;
+            var tiles = count / 2;
             for (var i = 0; i < tiles; i++)
             {
                 var tile = new GameObject("Tile") { tag = EnemyTileDetection.TileTag, layer = TileLayer };
-                tile.transform.position = new Vector3(-75f + (i * 1.5f), 0f, 0f);
+                tile.transform.position = new Vector3((i - (tiles / 2)) * 1.5f, 0f, 0f);
                 tile.AddComponent<BoxCollider>(c => c.size = new Vector3(1.5f, 1f, 1.5f));
                 tile.AddComponent<Tile>(t => t.lives = int.MaxValue / 2);
             }
@@ -72,7 +83,8 @@ public static class EnemiesBench
             for (var i = 0; i < count; i++)
             {
                 var attacking = i % 2 == 0;
-                var x = -74f + (148f * random.NextSingle());
+                // The row grows with the count, so the crowd at each tile stays the same.
+                var x = (random.NextSingle() - 0.5f) * 0.98f * (count / 2) * 1.5f;
                 var at = attacking ? new Vector3(x, 0f, 1.3f) : new Vector3(x, 0f, 45f + (30f * random.NextSingle()));
                 var enemy = GameObject.Instantiate(template, at, Quaternion.Identity).GetComponent<Enemy>()!;
                 var tier = new EnemyTier(1 + (i % 40)) { quantityToSpawn = 1 };

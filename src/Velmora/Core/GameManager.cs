@@ -99,33 +99,41 @@ public sealed class GameManager : Singleton<GameManager>, IHudGameFlags
 
     public void LevelFailTimer(bool play)
     {
+        // Called on every tile hit: the refusals come first and cost nothing.
         if (play == levelFailAnimationStart)
             return;
         if (play && LevelController.Instance is { buildingLevelAnimation: true })
             return;
         levelFailAnimationStart = play;
+        if (play)
+            StartFailTimer();
+        else
+            StopFailTimer();
+    }
+
+    private void StartFailTimer()
+    {
         var timer = CanvasManager.Instance?.timerTxt;
         var warning = WarningSprite();
-        if (play)
+        if (timer != null)
         {
-            if (timer != null)
+            timer.text = "";
+            timer.transform.ScaleTo(1f, 0.1f).OnComplete(() =>
             {
-                timer.text = "";
-                timer.transform.ScaleTo(1f, 0.1f).OnComplete(() =>
+                failTimerTxtTween = timer.ColorTo(new Color(1f, 0f, 0f, 1f), 0.5f).SetLoops(-1);
+                if (warning != null)
                 {
-                    failTimerTxtTween = timer.ColorTo(new Color(1f, 0f, 0f, 1f), 0.5f).SetLoops(-1);
-                    if (warning != null)
-                    {
-                        warning.gameObject.SetActive(true);
-                        failTimerTxtTweenGrid = warning.FadeTo(0.4f, 0.5f).SetLoops(-1);
-                    }
-                });
-            }
-
-            levelFailRoutine = StartRoutine(Countdown());
-            return;
+                    warning.gameObject.SetActive(true);
+                    failTimerTxtTweenGrid = warning.FadeTo(0.4f, 0.5f).SetLoops(-1);
+                }
+            });
         }
 
+        levelFailRoutine = StartRoutine(Countdown());
+    }
+
+    private void StopFailTimer()
+    {
         if (levelFailRoutine != null)
             StopRoutine(levelFailRoutine);
         levelFailRoutine = null;
@@ -133,25 +141,32 @@ public sealed class GameManager : Singleton<GameManager>, IHudGameFlags
         failTimerTxtTweenGrid?.Kill();
         failTimerTxtTween = null;
         failTimerTxtTweenGrid = null;
-        if (warning != null)
+        if (WarningSprite() is { } warning)
         {
             var c = warning.color;
             warning.color = new Color(c.r, c.g, c.b, 0f);
             warning.gameObject.SetActive(false);
         }
 
-        timer?.transform.ScaleTo(0f, 0.1f);
+        CanvasManager.Instance?.timerTxt?.transform.ScaleTo(0f, 0.1f);
         levelFailAnimationStart = false;
     }
 
     private IEnumerator Countdown()
     {
         var t = waitUntilLevelFail;
+        var shown = double.NaN;
         while (t > 0f && EnemiesAttackingGrid())
         {
             t -= Time.deltaTime;
-            if (CanvasManager.Instance?.timerTxt is { } timer)
+            // The text shows whole seconds, rounded up: it changes once a second, not every frame.
+            var seconds = Math.Ceiling(t);
+            if (seconds != shown && CanvasManager.Instance?.timerTxt is { } timer)
+            {
                 timer.text = NumberFormatter.FormatTime(t, false, true);
+                shown = seconds;
+            }
+
             yield return Wait.EndOfFrame;
         }
 

@@ -20,6 +20,14 @@ public sealed class Projectile : Behaviour
     public TrailRenderer? trailRenderer;
     public float maxScale = 0.7f;
 
+    /// <summary>Seconds a projectile lives when it meets nothing.</summary>
+    public float lifetime = 3f;
+
+    /// <summary>The pool it goes back to instead of being destroyed; none destroys it.</summary>
+    public ProjectileManager? manager;
+
+    private float age;
+
     public void Setup(Vector3 direction, float damage, float power)
     {
         this.direction = direction;
@@ -35,7 +43,7 @@ public sealed class Projectile : Behaviour
 
         if (trailRenderer != null)
             trailRenderer.startColor = color;
-        GameObject.Destroy(gameObject, 3f);
+        age = 0f;
     }
 
     /// <summary>The palette colour of a volley of this power: light up to 8, medium up to 32, dark above.</summary>
@@ -55,6 +63,25 @@ public sealed class Projectile : Behaviour
             transform.position += direction * (Time.fixedDeltaTime * speed);
     }
 
+    protected override void Update()
+    {
+        if (!setup)
+            return;
+        age += Time.deltaTime;
+        if (age >= lifetime)
+            Remove();
+    }
+
+    /// <summary>Gone: back to the pool when it has one, else destroyed.</summary>
+    private void Remove()
+    {
+        setup = false;
+        if (manager != null && manager.IsAlive)
+            manager.Store(this);
+        else
+            GameObject.Destroy(gameObject);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!setup || !IsAlive)
@@ -65,8 +92,7 @@ public sealed class Projectile : Behaviour
         if (receiver == null)
             return;
         // One hit per projectile, even when two colliders are entered in the same step.
-        setup = false;
         receiver.TakeDamage((int)damage);
-        GameObject.Destroy(gameObject);
+        Remove();
     }
 }

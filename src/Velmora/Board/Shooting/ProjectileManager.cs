@@ -13,6 +13,38 @@ public sealed class ProjectileManager : Singleton<ProjectileManager>
     /// <summary>Projectiles released since the scene started.</summary>
     public int released;
 
+    /// <summary>Projectiles that have hit or expired, kept hidden for the next volleys.</summary>
+    public Stack<Projectile> pool = new();
+
+    /// <summary>Hides a spent projectile until a volley needs one.</summary>
+    public void Store(Projectile projectile)
+    {
+        projectile.gameObject.SetActive(false);
+        pool.Push(projectile);
+    }
+
+    /// <summary>A projectile at <paramref name="position"/>: a pooled one when there is one, else a new copy of the template.</summary>
+    public Projectile? Take(Vector3 position)
+    {
+        while (pool.Count > 0)
+        {
+            var reused = pool.Pop();
+            if (!reused.IsAlive)
+                continue;
+            reused.transform.SetPositionAndRotation(position, Quaternion.Identity);
+            reused.trailRenderer?.Clear();
+            reused.gameObject.SetActive(true);
+            return reused;
+        }
+
+        if (projectileTemplate == null)
+            return null;
+        var made = GameObject.Instantiate(projectileTemplate, position, Quaternion.Identity).GetComponent<Projectile>();
+        if (made != null)
+            made.manager = this;
+        return made;
+    }
+
     public void InstantiateProjectiles(float count, Vector3 spawnPos, Vector3 direction, float damage, float power) =>
         StartRoutine(Volley(count, spawnPos, direction, damage, power));
 
@@ -25,10 +57,10 @@ public sealed class ProjectileManager : Singleton<ProjectileManager>
         var n = (int)count;
         for (var i = 0; i < n; i++)
         {
-            if (projectileTemplate == null)
+            var projectile = Take(spawnPos);
+            if (projectile == null)
                 yield break;
-            var go = GameObject.Instantiate(projectileTemplate, spawnPos, Quaternion.Identity);
-            go.GetComponent<Projectile>()?.Setup(direction, damage, power);
+            projectile.Setup(direction, damage, power);
             released++;
             yield return Wait.Seconds(delay);
         }

@@ -120,6 +120,7 @@ public sealed class LevelsFile : DataFile<LevelsData>
                 check.Require(Enum.IsDefined(type) && type != PieceType.None, $"{entry}.pieceTypes[{p}]", $"\"{type}\" is not a piece shape (Square, Circle, Triangle, Diamond or Hexa)");
             }
 
+            TierCheck.Validate(level.spawnsSetups, level.blockSpawn, entry, check);
             for (var t = 0; t < level.spawnsSetups.Count; t++)
             {
                 var tier = level.spawnsSetups[t];

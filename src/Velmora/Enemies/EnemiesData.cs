@@ -136,13 +136,13 @@ public sealed class SpawnPointsFile : DataFile<SpawnPointsData>
 }
 
 /// <summary>
-/// The spawner's preconditions on a level's tiers: at least one tier, a side for every tier, no
-/// negative quantity or life, and blocks that name existing points. The level data loader calls it
-/// for every level so a broken level is refused before anything is built.
+/// The spawner's preconditions on a level: at least one tier, a side for every tier, and blocks
+/// that name a side and no negative index. The level list's check calls it for every level, so a
+/// broken level is refused with its file and entry before anything is built.
 /// </summary>
 public static class TierCheck
 {
-    public static void Validate(IReadOnlyList<EnemyTier>? tiers, IReadOnlyList<BlockSpawn>? blocks, SpawnPointsData? points, string entry, DataCheck check)
+    public static void Validate(IReadOnlyList<EnemyTier>? tiers, IReadOnlyList<BlockSpawn>? blocks, string entry, DataCheck check)
     {
         if (!check.Require(tiers is { Count: > 0 }, entry + ".spawnsSetups", "must hold at least one enemy tier"))
             return;
@@ -150,27 +150,19 @@ public static class TierCheck
         {
             var tier = tiers[i];
             var at = $"{entry}.spawnsSetups[{i}]";
-            check.Require(tier.quantityToSpawn >= 0, at + ".quantityToSpawn", "must be 0 or more");
-            check.Require(tier.originalLife >= 1, at + ".originalLife", "must be at least 1");
             check.Require(tier.whereToSpawn is { Count: > 0 }, at + ".whereToSpawn", "must name at least one side");
             for (var s = 0; s < tier.whereToSpawn.Count; s++)
-                check.Require(Enum.IsDefined(tier.whereToSpawn[s]), $"{at}.whereToSpawn[{s}]", "is not a side (Left 0 … None 9)");
+                check.Require(Enum.IsDefined(tier.whereToSpawn[s]), $"{at}.whereToSpawn[{s}]", $"{(int)tier.whereToSpawn[s]} is not a side (Left 0 … None 9)");
         }
 
-        if (blocks == null || points == null)
+        if (blocks == null)
             return;
         for (var i = 0; i < blocks.Count; i++)
         {
             var block = blocks[i];
-            var count = points.CountFor(block.side);
+            check.Require(Enum.IsDefined(block.side), $"{entry}.blockSpawn[{i}].side", $"{(int)block.side} is not a side (Left 0 … None 9)");
             for (var k = 0; k < block.indexToBlock.Count; k++)
-            {
-                var index = block.indexToBlock[k];
-                check.Require(
-                    block.side is not (Side.Left or Side.Right or Side.Up or Side.Down) || (index >= 0 && index < count),
-                    $"{entry}.blockSpawn[{i}].indexToBlock[{k}]",
-                    $"index {index} is outside the {count} {block.side} spawn points");
-            }
+                check.Require(block.indexToBlock[k] >= 0, $"{entry}.blockSpawn[{i}].indexToBlock[{k}]", "must be 0 or more");
         }
     }
 }

@@ -1,11 +1,11 @@
 using System.Globalization;
-using System.Text;
+using Velmora.Economy;
 
 namespace Velmora.Board;
 
 /// <summary>
 /// The count label of a chain link: the value the chain would have if it ended at that link.
-/// Values of 10,000,000 and more take the short amount form ("16.7M"). The texts of the 36
+/// Values of 10,000,000 and more take the game's short amount form ("16.7M"). The texts of the 36
 /// possible chain positions are made once, so selecting never builds a string.
 /// </summary>
 public static class ChainValueText
@@ -35,49 +35,7 @@ public static class ChainValueText
     {
         if (value < ShortFormFrom)
             return Math.Round(value).ToString("0", CultureInfo.InvariantCulture);
-        return ShortForm(value);
-    }
-
-    /// <summary>
-    /// The first one to three digits, cut (never rounded) to at most three significant ones,
-    /// then K, M, B or T, as every amount of the game is written.
-    /// </summary>
-    public static string ShortForm(double value)
-    {
-        var whole = Math.Floor(value);
-        var digits = whole.ToString("0", CultureInfo.InvariantCulture);
-        if (whole < 1000)
-            return digits;
-        var suffix = whole switch
-        {
-            >= 1e12 => "T",
-            >= 1e9 => "B",
-            >= 1e6 => "M",
-            _ => "K",
-        };
-        var lead = new StringBuilder(8);
-        char d1 = digits[0], d2 = digits[1], d3 = digits[2];
-        switch (digits.Length % 3)
-        {
-            case 1:
-                lead.Append(d1);
-                if (d2 == '0' && d3 == '0')
-                    break;
-                lead.Append('.').Append(d2);
-                if (d2 == '0' || d3 != '0')
-                    lead.Append(d3);
-                break;
-            case 2:
-                lead.Append(d1).Append(d2);
-                if (d3 != '0')
-                    lead.Append('.').Append(d3);
-                break;
-            default:
-                lead.Append(d1).Append(d2).Append(d3);
-                break;
-        }
-
-        return lead.Append(suffix).ToString();
+        return NumberFormatter.FormatValue((long)value);
     }
 
     // The label is computed in single precision, as the chain value is.

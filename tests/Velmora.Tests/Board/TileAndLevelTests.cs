@@ -86,10 +86,10 @@ public sealed class TileAndLevelTests
     }
 
     [Theory]
-    [InlineData("levels.json", """{ "levels": [ { "gridShape": "Moon", "pieceTypes": ["Square"] } ] }""", "data/levels.json: levels: holds 1 levels; the list needs at least two")]
-    [InlineData("levels.json", """{ "levels": [ { "pieceTypes": ["Square"] }, { "pieceTypes": [] } ] }""", "data/levels.json: levels[1].pieceTypes: is empty; a level needs at least one shape to draw")]
-    [InlineData("levels.json", """{ "levels": [ { "pieceTypes": ["Square"] }, { "pieceTypes": ["None"] } ] }""", "data/levels.json: levels[1].pieceTypes[0]: \"None\" is not a piece shape (Square, Circle, Triangle, Diamond or Hexa)")]
-    [InlineData("levels.json", """{ "levels": [ { "pieceTypes": ["Square"] }, { "gridShape": 11, "pieceTypes": ["Square"] } ] }""", "data/levels.json: levels[1].gridShape: 11 is not a board shape")]
+    [InlineData("levels.json", """{ "levels": [ { "gridShape": "Moon", "pieceTypes": ["Square"], "spawnsSetups": [ { "quantityToSpawn": 1, "life": 1, "whereToSpawn": ["Up"] } ] } ] }""", "data/levels.json: levels: holds 1 levels; the list needs at least two")]
+    [InlineData("levels.json", """{ "levels": [ { "pieceTypes": ["Square"], "spawnsSetups": [ { "quantityToSpawn": 1, "life": 1, "whereToSpawn": ["Up"] } ] }, { "pieceTypes": [], "spawnsSetups": [ { "quantityToSpawn": 1, "life": 1, "whereToSpawn": ["Up"] } ] } ] }""", "data/levels.json: levels[1].pieceTypes: is empty; a level needs at least one shape to draw")]
+    [InlineData("levels.json", """{ "levels": [ { "pieceTypes": ["Square"], "spawnsSetups": [ { "quantityToSpawn": 1, "life": 1, "whereToSpawn": ["Up"] } ] }, { "pieceTypes": ["None"], "spawnsSetups": [ { "quantityToSpawn": 1, "life": 1, "whereToSpawn": ["Up"] } ] } ] }""", "data/levels.json: levels[1].pieceTypes[0]: \"None\" is not a piece shape (Square, Circle, Triangle, Diamond or Hexa)")]
+    [InlineData("levels.json", """{ "levels": [ { "pieceTypes": ["Square"], "spawnsSetups": [ { "quantityToSpawn": 1, "life": 1, "whereToSpawn": ["Up"] } ] }, { "gridShape": 11, "pieceTypes": ["Square"], "spawnsSetups": [ { "quantityToSpawn": 1, "life": 1, "whereToSpawn": ["Up"] } ] } ] }""", "data/levels.json: levels[1].gridShape: 11 is not a board shape")]
     [InlineData("board.json", """{ "tileWidth": 0 }""", "data/board.json: tileWidth: must be a width above 0")]
     [InlineData("board.json", """{ "squareColor": "orange" }""", "data/board.json: squareColor: \"orange\" is not a colour; expected \"#RRGGBB\" or \"#RRGGBBAA\"")]
     public void ABrokenBoardFileGivesOneLineNamingFileEntryAndProblem(string file, string text, string message)

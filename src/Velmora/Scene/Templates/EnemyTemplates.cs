@@ -234,6 +234,8 @@ public static class EnemyTemplates
         shield.transform.localRotation = MathEx.Euler(90f, 0f, 0f);
         shield.SetActive(false);
 
+        // The label follows a bone at the feet, 3 units up: just over the head in every band.
+        var labelBone = Node("LabelBone", root.transform, Vector3.Zero);
         var labelNode = Node("LifeLabel", root.transform, new Vector3(0f, 3f, 0f));
         var label = labelNode.AddComponent<TextLabel>(l =>
         {
@@ -303,7 +305,7 @@ public static class EnemyTemplates
             l.LifeLerp = lerp;
             l.damageScaleOffset = data.damageScaleOffset;
             l.bossDamageScaleOffset = data.bossDamageScaleOffset;
-            l.followBone = body.transform;
+            l.followBone = labelBone.transform;
             l.deathParticle = deathBurst;
             l.damageParticle = damageBurst;
             l.deathParticleBOSS = bossDeathBurst;
@@ -382,16 +384,18 @@ public static class EnemyTemplates
     {
         var root = GameObject.CreateTemplate("Projectile");
         root.layer = ProjectileLayer;
-        var sphere = root.AddComponent<MeshRenderer>(r =>
+        // A small bright core; the volley's power scales the root, and with it the core and the collider.
+        var core = new GameObject("Core", root.transform);
+        core.transform.localScale = new Vector3(0.32f);
+        var sphere = core.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = Mesh.Sphere;
             r.material = new Material("Projectile", Color.FromHex("#9BE3FF"), unlit: true) { emission = Color.FromHex("#9BE3FF") };
         });
-        root.transform.localScale = Vector3.One;
         var visual = root.AddComponent<TrailRenderer>(t =>
         {
             t.time = 0.25f;
-            t.startWidth = 0.35f;
+            t.startWidth = 0.2f;
             t.endWidth = 0f;
             t.startColor = Color.FromHex("#9BE3FF");
             t.endColor = new Color(1f, 1f, 1f, 0f);
@@ -410,7 +414,6 @@ public static class EnemyTemplates
             p.bulletSprite = sphere;
             p.trailRenderer = visual;
         });
-        // The sphere itself is small; the collider keeps a forgiving size.
         return root;
     }
 

@@ -11,6 +11,9 @@ public sealed class Notification
 
     public int Count => list.Value.Count;
 
+    /// <summary>The callbacks in the order they run (for inspection; the list is not changed through it).</summary>
+    public IReadOnlyList<Action> Callbacks => list.Value.Snapshot;
+
     public void Add(Action callback) => list.Value.Add(callback);
 
     /// <summary>Removes the last registration of the same object and method; an unknown one is ignored.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Velmora.Board;
 using Velmora.Cameras;
 using Velmora.Core;
 using Velmora.Data;
+using Velmora.Economy;
 using Velmora.Engine;
 using Velmora.Engine.Cameras;
 using Velmora.Hud;
@@ -41,6 +43,8 @@ public static class VelmoraScene
         data.Get(PaletteFile.Instance);
         data.Get(AnimationCurvesFile.Instance);
         data.Get(HudTextsFile.Instance);
+        data.Get(BoardFile.Instance);
+        data.Get(LevelsFile.Instance);
         EnemyTemplates.ReadData(data);
     }
 
@@ -61,6 +65,7 @@ public static class VelmoraScene
 
         // Listeners of DataManager.OnLoaded, in the order their callbacks must run: the
         // currency manager, the game manager, then the level controller.
+        AddCurrencies(scene);
         EnemyTemplates.AddEnemies(scene);
         BoardTemplates.AddBoard(scene);
         loadedListeners?.Invoke(scene);
@@ -96,6 +101,9 @@ public static class VelmoraScene
         var curves = scene.Data.Get(AnimationCurvesFile.Instance);
         scene.AnimationCurves = go.AddComponent<AnimationCurves>(c => c.Apply(curves));
     }
+
+    /// <summary>The live money and diamonds, copied from the record when it has loaded.</summary>
+    private static void AddCurrencies(SceneContext scene) => new GameObject("ConsumableManager").AddComponent<ConsumableManager>();
 
     private static void AddSaveOwner(SceneContext scene)
     {

@@ -75,24 +75,3 @@ internal sealed class RecordingAudio : Behaviour, IAudioManager
 
     public void MuteAudio(bool mute) => MuteCalls.Add(mute);
 }
-
-internal sealed class FakeCurrencies : Behaviour, IConsumableManager
-{
-    public float money;
-    public float diamonds;
-
-    public float MoneyValue => money;
-
-    public float DiamondValue => diamonds;
-}
-
-internal sealed class FakeLevels : Behaviour, ILevelController
-{
-    public int currentLevel = -1;
-
-    public int CurrentLevel
-    {
-        get => currentLevel;
-        set => currentLevel = value;
-    }
-}

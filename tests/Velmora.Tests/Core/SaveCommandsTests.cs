@@ -1,3 +1,4 @@
+using Velmora.Economy;
 using Velmora.Core;
 using Velmora.Engine.Json;
 using Velmora.Engine.Persistence;
@@ -35,8 +36,9 @@ public sealed class SaveCommandsTests
         using var host = GameScene.Start(dataFolder: dataDir);
         host.Step();
         var record = GameScene.Save.Player_Data;
-        record.currentLevel = 5;
-        record.cleanMoney = 1234.56f;
+        // The save step copies the live level and money into the record.
+        LevelController.Instance!.currentLevel = 5;
+        ConsumableManager.Instance!.money.value = 1234.56f;
         record.boostData = new FlyingBoostData { multiplier = 2, duration = 33.3, originalDuration = 60 };
         record.completedTutorials.Add("FirstKill");
         host.App.SendQuit();

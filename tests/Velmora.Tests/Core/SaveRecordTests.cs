@@ -1,3 +1,4 @@
+using Velmora.Economy;
 using System.Text.Json;
 using Velmora.Core;
 using Velmora.Engine;
@@ -119,20 +120,16 @@ public sealed class SaveRecordTests
     [Fact]
     public void TheSaveStepCopiesTheLiveGameAndEmptiesTheSavedEnemies()
     {
-        FakeCurrencies? currencies = null;
-        FakeLevels? levels = null;
-        using var host = GameScene.Start(_ =>
-        {
-            currencies = GameScene.AddObject<FakeCurrencies>().GetComponent<FakeCurrencies>();
-            levels = GameScene.AddObject<FakeLevels>().GetComponent<FakeLevels>();
-        });
+        using var host = GameScene.Start();
         host.Step();
         var save = GameScene.Save;
+        var currencies = ConsumableManager.Instance!;
+        var levels = LevelController.Instance!;
         // No stored record: the level controller starts at level 0.
-        Assert.Equal(0, levels!.currentLevel);
+        Assert.Equal(0, levels.currentLevel);
 
-        currencies!.money = 250;
-        currencies.diamonds = 12;
+        currencies.money.value = 250;
+        currencies.diamond.value = 12;
         levels.currentLevel = 4;
         save.Player_Data.savedEnemies.Add(new SavedEnemyInfos { maxLife = 3 });
         save.SaveData();
@@ -148,10 +145,10 @@ public sealed class SaveRecordTests
     [Fact]
     public void DiamondsSurviveARelaunch()
     {
-        using (var first = GameScene.Prepare(_ => GameScene.AddObject<FakeCurrencies>(c => c.diamonds = 30)))
+        using (var first = GameScene.Start())
         {
-            VelmoraScene.Load(first.App);
             first.Step();
+            ConsumableManager.Instance!.diamond.value = 30;
             first.App.SendQuit();
             var stored = GameScene.Stored!;
             first.Dispose();
@@ -164,14 +161,11 @@ public sealed class SaveRecordTests
     [Fact]
     public void PrestigeResetStoresZeroMoneyWhileTheLiveAmountStays()
     {
-        FakeCurrencies? currencies = null;
-        FakeLevels? levels = null;
-        using var host = GameScene.Start(_ =>
-        {
-            currencies = GameScene.AddObject<FakeCurrencies>(c => c.money = 500).GetComponent<FakeCurrencies>();
-            levels = GameScene.AddObject<FakeLevels>().GetComponent<FakeLevels>();
-        });
+        using var host = GameScene.Start();
         host.Step();
+        var currencies = ConsumableManager.Instance!;
+        var levels = LevelController.Instance!;
+        currencies.money.value = 500;
         var save = GameScene.Save;
         var record = save.Player_Data;
         record.dirtyMoney = 9;
@@ -180,11 +174,11 @@ public sealed class SaveRecordTests
         record.offlineTimeLevel = 2;
         record.totalEnemiesKilled = 77;
         // The live game moved on; a prestige reset writes the record without refreshing from it.
-        levels!.currentLevel = 6;
+        levels.currentLevel = 6;
 
         save.PrestigeReset();
 
-        Assert.Equal(500f, currencies!.money);
+        Assert.Equal(500f, currencies.money.value);
         using var doc = JsonDocument.Parse(GameScene.Stored!);
         var root = doc.RootElement;
         Assert.Equal(0f, root.GetProperty("cleanMoney").GetSingle());
@@ -249,7 +243,7 @@ public sealed class SaveRecordTests
 
     public static TheoryData<string, Action<PlayerData>> NonFiniteRecords => new()
     {
-        { "$.cleanMoney", r => r.cleanMoney = float.NaN },
+        { "$.dirtyMoney", r => r.dirtyMoney = float.NaN },
         { "$.prestigePoints", r => r.prestigePoints = float.PositiveInfinity },
         { "$.boostData.duration", r => r.boostData = new FlyingBoostData { duration = double.NegativeInfinity } },
         {
@@ -298,8 +292,9 @@ public sealed class SaveRecordTests
     [Fact]
     public void ANonFiniteLiveAmountIsRefusedLikeAnyOther()
     {
-        using var host = GameScene.Start(_ => GameScene.AddObject<FakeCurrencies>(c => c.money = float.PositiveInfinity));
+        using var host = GameScene.Start();
         host.Step();
+        ConsumableManager.Instance!.money.value = float.PositiveInfinity;
 
         host.App.SendFocus(false);
 

@@ -1,3 +1,4 @@
+using Velmora.Economy;
 using Velmora.Core;
 using Velmora.Engine;
 using Velmora.Scene;
@@ -70,6 +71,7 @@ public sealed class StartUpTests
     {
         using var host = GameScene.Start(AddListeners);
         host.Step();
+        var listenersBefore = DataManager.OnLoaded.Count;
         var firstOwner = DataManager.Instance;
         var firstLibrary = Library.Instance;
         Calls.Clear();
@@ -84,7 +86,18 @@ public sealed class StartUpTests
         Assert.True(secondOwner.IsAlive);
         Assert.NotSame(firstLibrary, Library.Instance);
         Assert.Equal(["ConsumableManager.Setup", "GameManager.Load", "LevelController.Load", "TutorialManager.StartTutorial at frame 2"], Calls);
-        Assert.Equal(3, DataManager.OnLoaded.Count);
+        Assert.Equal(listenersBefore, DataManager.OnLoaded.Count);
+    }
+
+    [Fact]
+    public void TheGamesOwnListenersHearTheLoadInTheOrderCurrenciesGameManagerLevelController()
+    {
+        using var host = GameScene.Start();
+        var owners = DataManager.OnLoaded.Callbacks.Select(c => c.Target?.GetType()).ToList();
+        var order = new[] { typeof(ConsumableManager), typeof(GameManager), typeof(LevelController) }
+            .Select(t => owners.IndexOf(t)).ToList();
+        Assert.DoesNotContain(-1, order);
+        Assert.Equal(order.Order(), order);
     }
 
     [Fact]

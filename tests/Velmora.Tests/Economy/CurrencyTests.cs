@@ -72,7 +72,7 @@ public sealed class CurrencyTests
     [Fact]
     public void SetupCopiesTheStoredAmountsWithoutNotifyingAndTheSaveWritesThemBack()
     {
-        using var host = GameScene.StartWithStored("""{"cleanMoney": 1250.5, "diamond": 7, "currentLevel": 3}""", _ => GameScene.AddObject<ConsumableManager>());
+        using var host = GameScene.StartWithStored("""{"cleanMoney": 1250.5, "diamond": 7, "currentLevel": 3}""");
         var currencies = ConsumableManager.Instance!;
 
         Assert.Equal(1250.5f, currencies.money.value);
@@ -95,7 +95,7 @@ public sealed class CurrencyTests
     [Fact]
     public void ADestroyedManagerNoLongerListensToTheLoadedRecord()
     {
-        using var host = GameScene.Start(_ => GameScene.AddObject<ConsumableManager>());
+        using var host = GameScene.Start();
         var currencies = ConsumableManager.Instance!;
         GameObject.Destroy(currencies.gameObject);
         host.Step();

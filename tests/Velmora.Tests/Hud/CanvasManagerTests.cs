@@ -16,15 +16,11 @@ public sealed class CanvasManagerTests
 {
     private static CanvasManager Hud => CanvasManager.Instance ?? throw new InvalidOperationException("The scene has no HUD.");
 
-    /// <summary>The game scene with a currency manager, first of the loaded listeners, and the stored money.</summary>
+    /// <summary>The game scene with the stored money.</summary>
     private static HeadlessHost StartWithMoney(float money, Action<Scene.SceneContext>? listeners = null)
     {
         var stored = $$"""{"cleanMoney": {{money.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}""";
-        var host = GameScene.StartWithStored(stored, scene =>
-        {
-            GameScene.AddObject<ConsumableManager>();
-            listeners?.Invoke(scene);
-        });
+        var host = GameScene.StartWithStored(stored, listeners);
         host.Step();
         return host;
     }

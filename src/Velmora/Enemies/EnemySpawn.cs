@@ -63,7 +63,7 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
     {
         UpdateUI();
         CheckPosition();
-        spawns?.RemoveBlockedSpawns(Levels?.currentSetup.blockSpawn ?? []);
+        spawns?.RemoveBlockedSpawns();
     }
 
     /// <summary>Moves the top and bottom rows where the level wants them; a level on default positions leaves them where they are.</summary>

@@ -39,6 +39,9 @@ public sealed class SpawnPointsPool : Behaviour
         _ => previous,
     };
 
+    /// <summary>Applies the current level's blocks.</summary>
+    public void RemoveBlockedSpawns() => RemoveBlockedSpawns(Core.LevelController.Instance?.currentSetup.blockSpawn ?? []);
+
     /// <summary>Re-opens the four main rows, then closes the points the given level blocks. Corners keep their own flags.</summary>
     public void RemoveBlockedSpawns(IReadOnlyList<BlockSpawn> blocks)
     {

@@ -28,6 +28,8 @@ public static class EnemiesBench
     public static void Run(string[] args)
     {
         var data = DataLoader.FromDefaultFolder().Get(EnemiesFile.Instance);
+        // A first pass warms the JIT's optimised code, so neither count pays for it.
+        Measure(250, data, quiet: true);
         var small = Measure(250, data);
         var large = Measure(1000, data);
         var ratio = large.ms / small.ms;
@@ -36,7 +38,7 @@ public static class EnemiesBench
         Console.WriteLine($"enemies: frame_ms_250={BenchUtil.F(small.ms, 4)} frame_ms_1000={BenchUtil.F(large.ms, 4)} ratio={BenchUtil.F(ratio, 2)} alloc_bytes={BenchUtil.F(large.quiet, 1)} alloc_bytes_with_releases={BenchUtil.F(large.bytes, 1)}");
     }
 
-    private static (double ms, double bytes, double quiet, int projectiles) Measure(int count, EnemiesData data)
+    private static (double ms, double bytes, double quiet, int projectiles) Measure(int count, EnemiesData data, bool quiet = false)
     {
         using var host = new HeadlessHost();
         ProjectileManager manager = null!;
@@ -143,7 +145,8 @@ public static class EnemiesBench
                 attackers++;
         }
 
-        Console.WriteLine($"  {count} enemies: {attackers} attacking at the end, {spawner.currentEnemys.Count} alive, {manager.released} projectiles released");
+        if (!quiet)
+            Console.WriteLine($"  {count} enemies: {attackers} attacking at the end, {spawner.currentEnemys.Count} alive, {manager.released} projectiles released");
         return (clock.Elapsed.TotalMilliseconds / Frames, (double)total / Frames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames, inFlight);
     }
 }

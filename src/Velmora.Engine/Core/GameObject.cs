@@ -55,8 +55,24 @@ public sealed class GameObject
 
     public string tag { get; set; } = Untagged;
 
+    private int layerValue;
+
     /// <summary>The physics and culling layer, 0 to 31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => layerValue;
+        set
+        {
+            if (value is < 0 or > 31)
+                throw new ArgumentOutOfRangeException(nameof(value), $"A layer is 0 to 31, not {value}.");
+            if (layerValue == value)
+                return;
+            layerValue = value;
+            // Ray casts keep their colliders grouped by layer.
+            if (!IsTemplate)
+                Application.Current?.Physics.MarkLayersChanged();
+        }
+    }
 
     public Transform transform { get; }
 

@@ -49,6 +49,13 @@ public sealed class PhysicsWorld
     private int keyShiftY;
     private int keyShiftZ;
 
+    // Registry slots grouped by layer, rebuilt when colliders come or go or an object changes layer,
+    // so a ray against one layer walks only that layer's colliders.
+    private int[][] layerSlots = NewLayerSlots();
+    private readonly int[] layerCounts = new int[32];
+    private int registryVersion;
+    private int layerIndexVersion = -1;
+
     private PairSet previousPairs = new();
     private PairSet currentPairs = new();
     private ulong[] enteredKeys = new ulong[64];
@@ -82,6 +89,35 @@ public sealed class PhysicsWorld
         c.registryIndex = registryCount;
         registryObjects[registryCount] = c.liveObject;
         registry[registryCount++] = c;
+        registryVersion++;
+    }
+
+    internal void MarkLayersChanged() => registryVersion++;
+
+    private static int[][] NewLayerSlots()
+    {
+        var slots = new int[32][];
+        for (var i = 0; i < slots.Length; i++)
+            slots[i] = new int[8];
+        return slots;
+    }
+
+    private void BuildLayerIndex()
+    {
+        Array.Clear(layerCounts);
+        for (var i = 0; i < registryCount; i++)
+        {
+            var go = registryObjects[i];
+            if (go == null)
+                continue;
+            var layer = go.layer;
+            ref var slots = ref layerSlots[layer];
+            if (layerCounts[layer] == slots.Length)
+                Array.Resize(ref slots, slots.Length * 2);
+            slots[layerCounts[layer]++] = i;
+        }
+
+        layerIndexVersion = registryVersion;
     }
 
     internal void Unregister(Collider c)
@@ -94,6 +130,7 @@ public sealed class PhysicsWorld
             registry[i] = null;
             registryObjects[i] = null;
             registryHoles++;
+            registryVersion++;
         }
 
         c.physicsWorld = null;
@@ -121,6 +158,7 @@ public sealed class PhysicsWorld
         Array.Clear(registryObjects, w, registryCount - w);
         registryCount = w;
         registryHoles = 0;
+        registryVersion++;
     }
 
     /// <summary>One physics step, after every FixedUpdate: contacts, then enter notifications.</summary>
@@ -459,22 +497,31 @@ public sealed class PhysicsWorld
         var bestFace = 0;
         if (direction != Vector3.Zero && !(maxDistance < 0))
         {
+            if (layerIndexVersion != registryVersion)
+                BuildLayerIndex();
             var list = registry;
             var objects = registryObjects;
-            var n = registryCount;
-            for (var i = 0; i < n; i++)
+            for (var layer = 0; layer < 32; layer++)
             {
-                var go = objects[i];
-                if (go == null || (layerMask & (1 << go.layer)) == 0)
+                if ((layerMask & (1 << layer)) == 0)
                     continue;
-                var c = list[i]!;
-                if (!c.enabled || c.destroyed || !go.IsAlive || !go.activeInHierarchy || (!hitTriggers && c.isTrigger))
-                    continue;
-                if (c.CastRay(origin, direction, bestDistance, out var d, out var face) && (best == null || d < bestDistance))
+                var slotsOfLayer = layerSlots[layer];
+                var n = layerCounts[layer];
+                for (var k = 0; k < n; k++)
                 {
-                    best = c;
-                    bestDistance = d;
-                    bestFace = face;
+                    var i = slotsOfLayer[k];
+                    var go = objects[i];
+                    if (go == null)
+                        continue;
+                    var c = list[i]!;
+                    if (!c.enabled || c.destroyed || !go.IsAlive || !go.activeInHierarchy || (!hitTriggers && c.isTrigger))
+                        continue;
+                    if (c.CastRay(origin, direction, bestDistance, out var d, out var face) && (best == null || d < bestDistance))
+                    {
+                        best = c;
+                        bestDistance = d;
+                        bestFace = face;
+                    }
                 }
             }
         }

@@ -70,6 +70,8 @@ public static class RenderBench
         {
             if (args[i] == "--frames" && i + 1 < args.Length)
                 frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i].StartsWith("--", StringComparison.Ordinal))
+                continue;
             else
                 n = int.Parse(args[i], CultureInfo.InvariantCulture);
         }
@@ -87,6 +89,7 @@ public static class RenderBench
         var sprites = SpriteSheet.Create();
         var lit = LitShader.Load();
         var meshes = new MeshLibrary();
+        var instanced = args.Contains("--no-instancing") ? null : InstancedLit.Load();
         try
         {
             var clock = new ManualClockSource();
@@ -101,9 +104,9 @@ public static class RenderBench
             {
                 app.World.EndBatch();
             }
-            var renderer = new SceneRenderer(fonts, sprites, lit, meshes);
+            var renderer = new SceneRenderer(fonts, sprites, lit, meshes, instanced);
             app.Render = () => renderer.Draw(viewport);
-            var raw = new RawScene(n, camera, viewport, fonts, lit, meshes);
+            var raw = new RawScene(n, camera, viewport, fonts, sprites, lit, meshes);
 
             void EngineFrame()
             {
@@ -147,12 +150,13 @@ public static class RenderBench
             }
             int measured = blocks * perBlock;
             double engineFrame = engineMs / measured, rawFrame = rawMs / measured;
-            Console.WriteLine($"render: {n} figures x 5 meshes with labels, 36 tiles, 36 pieces; {measured} frames each at {viewport.Width}x{viewport.Height}; shader {lit.Version}; {renderer.MeshesDrawn} meshes a frame");
+            Console.WriteLine($"render: {n} figures x 5 meshes with labels, 36 tiles, 36 pieces; {measured} frames each at {viewport.Width}x{viewport.Height}; shader {lit.Version}; {renderer.MeshesDrawn} meshes a frame in {renderer.MeshDrawCalls} draw calls ({(instanced is null ? "one per mesh" : "instanced")})");
             Console.WriteLine($"render: engine + renderer {BenchUtil.F(engineFrame)} ms a frame, plain Raylib {BenchUtil.F(rawFrame)} ms a frame");
             Console.WriteLine($"render: n={n} engine_ms={BenchUtil.F(engineFrame)} raw_ms={BenchUtil.F(rawFrame)} ratio={BenchUtil.F(engineFrame / rawFrame)} alloc_bytes={BenchUtil.F((double)engineAlloc / measured, 0)}");
         }
         finally
         {
+            instanced?.Dispose();
             meshes.Dispose();
             lit.Dispose();
             sprites.Dispose();
@@ -246,11 +250,12 @@ public static class RenderBench
         private readonly Matrix4x4[] partLocal = new Matrix4x4[5];
         private readonly Raylib_cs.Color[] partColors = new Raylib_cs.Color[5];
         private readonly Raylib_cs.Mesh tileMesh;
-        private readonly Raylib_cs.Mesh disc;
+        private readonly Texture2D dotTexture;
+        private readonly Vector4 dotUv;
         private readonly Raylib_cs.Mesh[] pieceMeshes = new Raylib_cs.Mesh[36];
         private readonly Matrix4x4[] tileModels = new Matrix4x4[36];
         private readonly Matrix4x4[] pieceModels = new Matrix4x4[36];
-        private readonly Matrix4x4[] pieceShadows = new Matrix4x4[36];
+        private readonly Vector4[] pieceShadows = new Vector4[36];
         private readonly Raylib_cs.Color[] pieceColors = new Raylib_cs.Color[36];
         private readonly string[] labels;
         private readonly Vector2[] labelSizes;
@@ -262,8 +267,11 @@ public static class RenderBench
             new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
         ];
 
-        public RawScene(int n, Camera camera, GameViewport viewport, GameFonts fonts, LitShader lit, MeshLibrary meshes)
+        public RawScene(int n, Camera camera, GameViewport viewport, GameFonts fonts, SpriteSheet sprites, LitShader lit, MeshLibrary meshes)
         {
+            dotTexture = sprites.Texture;
+            sprites.TryGetSource("dot", out var dot);
+            dotUv = new Vector4(dot.X / dotTexture.Width, dot.Y / dotTexture.Height, (dot.X + dot.Width) / dotTexture.Width, (dot.Y + dot.Height) / dotTexture.Height);
             this.n = n;
             this.viewport = viewport;
             font = fonts.Bold;
@@ -275,7 +283,6 @@ public static class RenderBench
             projection = RenderMatrices.Projection(camera);
             worldToClip = camera.worldToCameraMatrix * camera.projectionMatrix;
             tileMesh = meshes.Get(PrimitiveKind.Box);
-            disc = meshes.Get(PrimitiveKind.Cylinder, 20);
             for (int p = 0; p < 5; p++)
             {
                 var part = Parts[p];
@@ -324,11 +331,34 @@ public static class RenderBench
             }
         }
 
-        private static Matrix4x4 ShadowUnder(EngineMesh mesh, Matrix4x4 model)
+        /// <summary>Where a shadow dot lies (game world) and its diameter.</summary>
+        private static Vector4 ShadowUnder(EngineMesh mesh, Matrix4x4 model)
         {
             var bounds = Bounds.Transform(mesh.localExtents, model);
             float d = MathF.Max(bounds.size.X, bounds.size.Z) * 1.15f;
-            return Flip * Matrix4x4.CreateScale(d, 0.002f, d) * Matrix4x4.CreateTranslation(bounds.center.X, bounds.min.Y + 0.012f, bounds.center.Z) * Flip;
+            return new Vector4(bounds.center.X, bounds.min.Y + 0.012f, bounds.center.Z, d);
+        }
+
+        private void ShadowQuad(Vector4 at)
+        {
+            float r = at.W * 0.5f;
+            // Raylib space: z flipped.
+            float x = at.X, y = at.Y, z = -at.Z;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(dotTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(13, 18, 13, 77);
+            Rlgl.Normal3f(0, 1, 0);
+            Rlgl.TexCoord2f(dotUv.X, dotUv.Y);
+            Rlgl.Vertex3f(x - r, y, z - r);
+            Rlgl.TexCoord2f(dotUv.X, dotUv.W);
+            Rlgl.Vertex3f(x - r, y, z + r);
+            Rlgl.TexCoord2f(dotUv.Z, dotUv.W);
+            Rlgl.Vertex3f(x + r, y, z + r);
+            Rlgl.TexCoord2f(dotUv.Z, dotUv.Y);
+            Rlgl.Vertex3f(x + r, y, z - r);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
 
         public void Draw(float time)
@@ -350,41 +380,42 @@ public static class RenderBench
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            lit.SetSurface(Vector3.Zero, true);
-            var shadow = new Raylib_cs.Color(13, 18, 13, 71);
+            Rlgl.DisableBackfaceCulling();
             for (int k = 0; k < 36; k++)
-                lit.Draw(disc, pieceShadows[k], shadow);
+                ShadowQuad(pieceShadows[k]);
             for (int i = 0; i < n; i++)
             {
                 var feet = Matrix4x4.CreateTranslation(FigureHome(i) + new Vector3(0, BobHeight(time, i * 0.7f), 0));
-                lit.Draw(disc, ShadowUnder(Parts[0].Mesh, Matrix4x4.CreateScale(Parts[0].Scale) * Matrix4x4.CreateTranslation(Parts[0].Position) * feet), shadow);
+                ShadowQuad(ShadowUnder(Parts[0].Mesh, Matrix4x4.CreateScale(Parts[0].Scale) * Matrix4x4.CreateTranslation(Parts[0].Position) * feet));
             }
-            lit.SetSurface(Vector3.Zero, false);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
             GameArea3D.End();
 
             float size = 44f * viewport.Width / 1080f;
             float outline = 4f * viewport.Width / 1080f;
             var dark = new Raylib_cs.Color(26, 26, 31, 255);
-            for (int i = 0; i < n; i++)
+            for (int pass = 0; pass < 2; pass++)
             {
-                var head = FigureHome(i) + new Vector3(0, BobHeight(time, i * 0.7f) + 1.45f, 0);
-                var clip = Vector4.Transform(new Vector4(head, 1), worldToClip);
-                if (clip.W <= 0)
-                    continue;
-                var at = new Vector2((clip.X / clip.W + 1) * 0.5f * viewport.Width, (1 - (clip.Y / clip.W + 1) * 0.5f) * viewport.Height);
-                var corner = at - labelSizes[i] / 2;
-                if (outlineFont is { } grown)
+                for (int i = 0; i < n; i++)
                 {
-                    Raylib.DrawTextEx(grown, labels[i], corner, size, 0, dark);
+                    var head = FigureHome(i) + new Vector3(0, BobHeight(time, i * 0.7f) + 1.45f, 0);
+                    var clip = Vector4.Transform(new Vector4(head, 1), worldToClip);
+                    if (clip.W <= 0)
+                        continue;
+                    var at = new Vector2((clip.X / clip.W + 1) * 0.5f * viewport.Width, (1 - (clip.Y / clip.W + 1) * 0.5f) * viewport.Height);
+                    var corner = at - labelSizes[i] / 2;
+                    if (pass == 1)
+                        Raylib.DrawTextEx(font, labels[i], corner, size, 0, Raylib_cs.Color.White);
+                    else if (outlineFont is { } grown)
+                        Raylib.DrawTextEx(grown, labels[i], corner, size, 0, dark);
+                    else
+                    {
+                        foreach (var offset in Outline)
+                            Raylib.DrawTextEx(font, labels[i], corner + offset * outline, size, 0, dark);
+                    }
                 }
-                else
-                {
-                    foreach (var offset in Outline)
-                        Raylib.DrawTextEx(font, labels[i], corner + offset * outline, size, 0, dark);
-                }
-                Raylib.DrawTextEx(font, labels[i], corner, size, 0, Raylib_cs.Color.White);
             }
         }
     }

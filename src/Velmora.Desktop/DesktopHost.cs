@@ -100,9 +100,10 @@ public static class DesktopHost
         using var sprites = SpriteSheet.Create();
         using var lit = LitShader.Load();
         using var meshes = new MeshLibrary();
+        using var instanced = InstancedLit.Load();
         using var audio = DesktopAudio.Open();
         AudioOutput.Current = audio;
-        var renderer = new SceneRenderer(fonts, sprites, lit, meshes);
+        var renderer = new SceneRenderer(fonts, sprites, lit, meshes, instanced);
         var scripted = script is null ? null : new ScriptedPointer(script);
         var pointer = default(PointerFrame);
 

@@ -104,8 +104,12 @@ public sealed unsafe class LitShader : IDisposable
         emissionLoc = Raylib.GetShaderLocation(lit, "emission");
         unlitLoc = Raylib.GetShaderLocation(lit, "unlit");
         material.Shader = lit;
-        SetLight(DefaultLightDirection, new Vector3(0.78f, 0.74f, 0.68f), new Vector3(0.55f, 0.6f, 0.68f), new Vector3(0.36f, 0.34f, 0.32f));
+        SetLight(DefaultLightDirection, DefaultLightColor, DefaultSkyAmbient, DefaultGroundAmbient);
     }
+
+    public static readonly Vector3 DefaultLightColor = new(0.78f, 0.74f, 0.68f);
+    public static readonly Vector3 DefaultSkyAmbient = new(0.55f, 0.6f, 0.68f);
+    public static readonly Vector3 DefaultGroundAmbient = new(0.36f, 0.34f, 0.32f);
 
     /// <summary>
     /// Where the light travels, in Raylib space (right-handed, y up): from the upper left and a

@@ -70,11 +70,13 @@ public sealed unsafe class MeshLibrary : IDisposable
     private static Mesh Build(PrimitiveKind kind, int sides, int detail) => kind switch
     {
         PrimitiveKind.Box => Raylib.GenMeshCube(1, 1, 1),
+        // A capsule as high as it is wide is an indexed sphere: each vertex is shaded once, where
+        // Raylib's own sphere repeats it for every triangle.
         PrimitiveKind.Sphere => detail switch
         {
-            0 => Raylib.GenMeshSphere(0.5f, 16, 24),
-            1 => Raylib.GenMeshSphere(0.5f, 10, 14),
-            _ => Raylib.GenMeshSphere(0.5f, 6, 8),
+            0 => Capsule(0.5f, 1f, 24, 8),
+            1 => Capsule(0.5f, 1f, 14, 5),
+            _ => Capsule(0.5f, 1f, 8, 3),
         },
         PrimitiveKind.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
         PrimitiveKind.Cylinder or PrimitiveKind.TriangularPrism or PrimitiveKind.HexagonalPrism => Prism(sides),

@@ -121,14 +121,19 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
         return extent;
     }
 
-    /// <summary>Draws one plain string centred on <paramref name="centre"/> (window pixels).</summary>
-    public void DrawCentred(string text, Vector2 centre, float size, Color color, TextStyle style)
+    /// <summary>
+    /// Draws one plain string centred on <paramref name="centre"/> (window pixels). With
+    /// <paramref name="fillOnly"/> the outline and shadow are left out, and with <paramref name="outlineOnly"/>
+    /// the glyphs themselves: many labels draw all their outlines first and then all their glyphs,
+    /// so the font texture changes twice a frame instead of twice a label.
+    /// </summary>
+    public void DrawCentred(string text, Vector2 centre, float size, Color color, TextStyle style, bool outlineOnly = false, bool fillOnly = false)
     {
         single[0] = new TextRun(text, null, null);
         var font = style.Bold ? fonts.Bold : fonts.Regular;
         var extent = LayOut(single, 1, size, color, font, 0);
         var box = new Rectangle(centre.X - extent.X / 2, centre.Y - extent.Y / 2, extent.X, extent.Y);
-        DrawLaidOut(font, box, TextAnchor.MiddleCenter, extent, color.A / 255f, style);
+        DrawLaidOut(font, box, TextAnchor.MiddleCenter, extent, color.A / 255f, fillOnly ? style with { Outline = null, Shadow = null } : style, !outlineOnly);
         single[0] = default;
     }
 
@@ -226,7 +231,7 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
         return new Vector2(width, top);
     }
 
-    private void DrawLaidOut(Font font, Rectangle box, TextAnchor alignment, Vector2 extent, float alpha, TextStyle style)
+    private void DrawLaidOut(Font font, Rectangle box, TextAnchor alignment, Vector2 extent, float alpha, TextStyle style, bool fill = true)
     {
         float vertical = alignment switch
         {
@@ -258,7 +263,8 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
                     DrawGlyphs(font, origin + offset * style.OutlineWidth, box.Width, horizontal, faded);
             }
         }
-        DrawGlyphs(font, origin, box.Width, horizontal, null, alpha);
+        if (fill)
+            DrawGlyphs(font, origin, box.Width, horizontal, null, alpha);
     }
 
     /// <summary>Draws the laid-out glyphs; with <paramref name="flat"/> all in that colour and without sprites (outline passes).</summary>

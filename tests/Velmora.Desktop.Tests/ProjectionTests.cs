@@ -106,8 +106,13 @@ public sealed class ProjectionTests
             using var sprites = SpriteSheet.Create();
             using var lit = LitShader.Load();
             using var meshes = new MeshLibrary();
-            var renderer = new SceneRenderer(fonts, sprites, lit, meshes);
+            using var instanced = InstancedLit.Load();
+            // One mesh at a time, and a mesh kind at a time where the driver instances.
+            var renderers = instanced is null
+                ? new[] { new SceneRenderer(fonts, sprites, lit, meshes) }
+                : new[] { new SceneRenderer(fonts, sprites, lit, meshes), new SceneRenderer(fonts, sprites, lit, meshes, instanced) };
 
+            foreach (var renderer in renderers)
             foreach (bool orthographic in new[] { false, true })
             {
                 using var host = new HeadlessHost(viewport.Width, viewport.Height);

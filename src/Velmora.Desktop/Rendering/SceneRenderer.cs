@@ -26,10 +26,14 @@ public sealed class SceneRenderer
 
     public static readonly Color BarColor = new(16, 20, 26, 255);
     private static readonly Color NoCamera = new(24, 28, 36, 255);
-    private static readonly EngineColor ShadowColor = new(0.05f, 0.07f, 0.05f, 0.28f);
+    private static readonly EngineColor ShadowColor = new(0.05f, 0.07f, 0.05f, 0.3f);
 
     private readonly SpriteSheet sprites;
     private readonly LitShader lit;
+    private readonly InstancedLit? instanced;
+    private readonly Dictionary<(PrimitiveKind Kind, int Sides, int Detail, bool Unlit), Batch> batches = new();
+    private readonly List<Batch> batchList = new();
+    private Matrix4x4 viewProjection;
     private readonly MeshLibrary meshes;
     private readonly TextDrawer text;
     private readonly List<Graphic> graphics = new();
@@ -50,16 +54,37 @@ public sealed class SceneRenderer
     private bool orthographic;
     private float pixelsPerUnit;
 
-    public SceneRenderer(GameFonts fonts, SpriteSheet sprites, LitShader lit, MeshLibrary meshes)
+    /// <summary>With <paramref name="instanced"/>, opaque meshes and shadows are drawn a mesh kind at a time.</summary>
+    public SceneRenderer(GameFonts fonts, SpriteSheet sprites, LitShader lit, MeshLibrary meshes, InstancedLit? instanced = null)
     {
         this.sprites = sprites;
         this.lit = lit;
+        this.instanced = instanced;
         this.meshes = meshes;
         text = new TextDrawer(fonts, sprites);
         sprites.TryGetSource("dot", out dotSource);
     }
 
     public TextDrawer Text => text;
+
+    /// <summary>Instances of one mesh drawn in one call, gathered anew each frame into a buffer that is kept.</summary>
+    private sealed class Batch
+    {
+        public Raylib_cs.Mesh Mesh;
+        public bool Unlit;
+        public float[] Data = new float[InstancedLit.Stride * 16];
+        public int Count;
+
+        public Span<float> Next()
+        {
+            if ((Count + 1) * InstancedLit.Stride > Data.Length)
+                Array.Resize(ref Data, Data.Length * 2);
+            return Data.AsSpan(Count++ * InstancedLit.Stride, InstancedLit.Stride);
+        }
+    }
+
+    /// <summary>Draw calls issued for meshes in the last frame.</summary>
+    public int MeshDrawCalls { get; private set; }
 
     /// <summary>Meshes drawn in the last frame (opaque and translucent, shadows and mesh particles left out).</summary>
     public int MeshesDrawn { get; private set; }
@@ -93,6 +118,8 @@ public sealed class SceneRenderer
         orthographic = camera.orthographic;
         // Pixels per world unit at depth 1 (perspective) or anywhere (orthographic).
         pixelsPerUnit = viewport.Height * 0.5f * projection.M22;
+        viewProjection = view * projection;
+        MeshDrawCalls = 0;
         GameArea3D.Begin(viewport, view, projection);
         var registry = RenderRegistry.Current;
 
@@ -112,9 +139,13 @@ public sealed class SceneRenderer
                 AddTranslucent(renderer, Vector3.Dot(model.Translation - eye, viewForward));
                 continue;
             }
-            DrawMesh(renderer.mesh, model, material);
+            if (instanced is null)
+                DrawMesh(renderer.mesh, model, material);
+            else
+                AddInstance(renderer.mesh, model, material);
             drawn++;
         }
+        FlushBatches();
 
         // Everything below blends over what is drawn and leaves the depth buffer alone.
         Rlgl.DrawRenderBatchActive();
@@ -144,8 +175,40 @@ public sealed class SceneRenderer
         MeshesDrawn = drawn;
     }
 
+    private void AddInstance(EngineMesh mesh, in Matrix4x4 model, Material material)
+    {
+        var kind = RenderMatrices.KindOf(mesh.primitive);
+        int detail = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule ? DetailOf(model) : 0;
+        var key = (kind, mesh.sides, detail, material.unlit);
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch { Mesh = meshes.Get(kind, mesh.sides, detail), Unlit = material.unlit };
+            batches[key] = batch;
+            batchList.Add(batch);
+        }
+        var c = material.color;
+        var e = material.emission;
+        InstancedLit.Write(batch.Next(), WorldSpace.ToRaylib(model), new Vector4(c.r, c.g, c.b, c.a), new Vector3(e.r, e.g, e.b));
+    }
+
+    private void FlushBatches()
+    {
+        foreach (var batch in batchList)
+            Flush(batch);
+    }
+
+    private void Flush(Batch batch)
+    {
+        if (batch.Count == 0)
+            return;
+        instanced!.Draw(batch.Mesh, batch.Data, batch.Count, batch.Unlit, viewProjection);
+        batch.Count = 0;
+        MeshDrawCalls++;
+    }
+
     private void DrawMesh(EngineMesh mesh, in Matrix4x4 model, Material material)
     {
+        MeshDrawCalls++;
         var e = material.emission;
         lit.SetSurface(new Vector3(e.r, e.g, e.b), material.unlit);
         var kind = RenderMatrices.KindOf(mesh.primitive);
@@ -192,16 +255,14 @@ public sealed class SceneRenderer
             * Matrix4x4.CreateTranslation(c.X, bounds.min.Y + 0.012f, c.Z);
     }
 
+    /// <summary>Soft dark dots lying flat under the objects: four vertices each.</summary>
     private void DrawShadows()
     {
-        if (shadowCount == 0)
-            return;
-        lit.SetSurface(Vector3.Zero, true);
-        var disc = meshes.Get(PrimitiveKind.Cylinder, 20);
-        var color = TextDrawer.ToRaylib(ShadowColor);
         for (int i = 0; i < shadowCount; i++)
-            lit.Draw(disc, WorldSpace.ToRaylib(shadows[i]), color);
-        lit.SetSurface(Vector3.Zero, false);
+        {
+            ref var s = ref shadows[i];
+            DrawQuad(s.Translation, new Vector3(s.M11 * 0.5f, 0, 0), new Vector3(0, 0, s.M33 * 0.5f), dotSource, true, false, ShadowColor);
+        }
     }
 
     private void DrawSprites(Camera camera, RenderRegistry registry)
@@ -444,16 +505,22 @@ public sealed class SceneRenderer
         var projection = RenderMatrices.Projection(camera);
         var area = new Vector2(viewport.Width, viewport.Height);
         float scale = viewport.Width / ReferenceWidth;
-        foreach (var label in labels)
+        // Every outline first, then every text: two font textures a frame, not two a label.
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (!label.isVisible || !camera.IsLayerVisible(label.gameObject.layer))
-                continue;
-            if (!RenderMatrices.TryProject(label.worldPosition, view, projection, area, out var screen))
-                continue;
-            var at = viewport.GameToWindow(screen);
-            var outline = TextDrawer.ToRaylib(label.outlineColor);
-            var style = new TextStyle(Bold: true, Outline: outline.A > 0 ? outline : null, OutlineWidth: label.outlineWidth * scale);
-            text.DrawCentred(label.text, at, label.fontSize * scale, TextDrawer.ToRaylib(label.color), style);
+            foreach (var label in labels)
+            {
+                if (!label.isVisible || !camera.IsLayerVisible(label.gameObject.layer))
+                    continue;
+                if (!RenderMatrices.TryProject(label.worldPosition, view, projection, area, out var screen))
+                    continue;
+                var outline = TextDrawer.ToRaylib(label.outlineColor);
+                if (pass == 0 && (outline.A == 0 || label.outlineWidth <= 0))
+                    continue;
+                var at = viewport.GameToWindow(screen);
+                var style = new TextStyle(Bold: true, Outline: outline.A > 0 ? outline : null, OutlineWidth: label.outlineWidth * scale);
+                text.DrawCentred(label.text, at, label.fontSize * scale, TextDrawer.ToRaylib(label.color), style, outlineOnly: pass == 0, fillOnly: pass == 1);
+            }
         }
     }
 

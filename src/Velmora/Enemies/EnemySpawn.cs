@@ -83,8 +83,9 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
     public void UpdateUI()
     {
         var quota = Quota();
+        // A level without a quota is complete from the start; its bar shows full rather than 0/0.
         if (progressBar != null)
-            progressBar.value = (float)enemysKilled / quota;
+            progressBar.value = quota > 0 ? (float)enemysKilled / quota : 1f;
         if (progressText != null)
             progressText.text = enemysKilled.ToString(CultureInfo.InvariantCulture) + "/" + quota.ToString(CultureInfo.InvariantCulture);
     }

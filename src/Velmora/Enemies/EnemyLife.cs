@@ -123,7 +123,11 @@ public sealed class EnemyLife : Behaviour, I_Damageable
         UpdateText();
         ShowDamageParticle(boss || isWheel);
         if (enemy != null)
+        {
             LifeLerp?.LerpLife(enemy.isBoss, isWheel);
+            if (currentLife > 0)
+                LifeLerp?.Flash();
+        }
 
         if (currentLife > 0)
             return;

@@ -28,6 +28,10 @@ public sealed class EnemyLifeLerp : Behaviour
 
     private bool RootIsShielded => enemy != null && enemy.isShield;
 
+    // The body colour the rules last set; a hit flash returns to it.
+    private Color applied = Color.white;
+    private Routine? flash;
+
     public void SetupColor()
     {
         enemyRenderer ??= FindBodyRenderer();
@@ -74,6 +78,7 @@ public sealed class EnemyLifeLerp : Behaviour
         }
 
         myMat = enemyRenderer.material;
+        applied = myMat.color;
 
         void Band(int material, float size, int hammer)
         {
@@ -106,9 +111,28 @@ public sealed class EnemyLifeLerp : Behaviour
         ApplyToParts(toColor);
     }
 
+    /// <summary>A hit shows the body white for one frame, then whatever colour the rules gave it.</summary>
+    public void Flash()
+    {
+        if (myMat == null || !isActiveAndEnabled)
+            return;
+        if (flash != null)
+            StopRoutine(flash);
+        flash = StartRoutine(FlashRoutine());
+    }
+
+    private System.Collections.IEnumerator FlashRoutine()
+    {
+        myMat!.color = Color.white;
+        yield return null;
+        myMat.color = applied;
+        flash = null;
+    }
+
     private void ApplyToParts(Color color)
     {
-        myMat!.color = color;
+        applied = color;
+        myMat!.color = flash != null ? Color.white : color;
         if (RootIsShielded)
         {
             TintOwn(shield, color);

@@ -176,4 +176,22 @@ public sealed class EnemyLifeTests
         Assert.False(hitStop.beingHit);
         Assert.False(enemy.enemyMovement.beingHit);
     }
+
+    [Fact]
+    public void AHitFlashesTheBodyWhiteForOneFrameThenShowsTheLerpedColour()
+    {
+        using var field = new EnemyField();
+        var enemy = field.Add(10, new Vector3(0f, 0f, 10f));
+        field.Host.Step();
+        var lerp = enemy.enemyLife!.LifeLerp!;
+
+        enemy.enemyLife.TakeDamage(5);
+        Assert.Equal(Color.white, lerp.myMat!.color);
+
+        field.Host.Step(2);
+        var expected = Color.Lerp(lerp.lighter, lerp.currentColor, 0.5f);
+        Assert.Equal(expected.r, lerp.myMat.color.r, 3);
+        Assert.Equal(expected.g, lerp.myMat.color.g, 3);
+        Assert.Equal(expected.b, lerp.myMat.color.b, 3);
+    }
 }

@@ -57,6 +57,7 @@ public static class VelmoraScene
     private static void Build(SceneContext scene, Action<SceneContext>? loadedListeners)
     {
         AddMainCamera(scene);
+        EnvironmentTemplates.AddEnvironment(scene);
         AddApplicationSetup(scene);
         AddLibrary(scene);
         AddAnimationCurves(scene);
@@ -79,7 +80,11 @@ public static class VelmoraScene
         var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         go.transform.position = new Vector3(0f, 14f, -11f);
         go.transform.rotation = MathEx.Euler(52f, 0f, 0f);
-        scene.MainCamera = go.AddComponent<Camera>(camera => camera.fieldOfView = 60f);
+        scene.MainCamera = go.AddComponent<Camera>(camera =>
+        {
+            camera.fieldOfView = 60f;
+            camera.backgroundColor = EnvironmentTemplates.SkyColor;
+        });
     }
 
     private static void AddApplicationSetup(SceneContext scene)

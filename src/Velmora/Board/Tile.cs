@@ -99,16 +99,18 @@ public sealed class Tile : Behaviour, I_Damageable
         piece.damageVfx?.Play();
         if (damageTween != null && damageTween.IsActive())
             return;
-        var sprite = piece.spriteTrans;
-        if (sprite == null)
-            return;
-        damageTween = sprite.ShakePosition(0.1f, 0.4f, 1, 1f, true)
+        if (piece.spriteTrans != null)
+            damageTween = Shake(piece.spriteTrans);
+    }
+
+    // Its own method, so the closure is made only when a shake starts, not on every hit.
+    private static Tween Shake(Transform sprite) =>
+        sprite.ShakePosition(0.1f, 0.4f, 1, 1f, true)
             .OnComplete(() =>
             {
                 if (sprite.IsAlive)
                     sprite.ShakePosition(0.1f, 0.4f, 1, 1f, true);
             });
-    }
 
     /// <summary>Stops the damage effect of the piece on the tile.</summary>
     public void HideDamageParticle() => tilePiece?.damageVfx?.Stop();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Rendering;
@@ -16,7 +15,7 @@ public sealed class EnemyHitStop : Behaviour
     public Vector3 beforePos;
     public int maxLife;
 
-    private Routine? running;
+    private double hitStopEnds;
     private EnemyMovement? movement;
 
     protected override void Start()
@@ -38,29 +37,27 @@ public sealed class EnemyHitStop : Behaviour
         _ => initial,
     };
 
+    /// <summary>Freezes the enemy's motion for 0.045 s of game time and shakes it meanwhile.</summary>
     public void HitStop()
     {
-        if (running != null)
-            StopRoutine(running);
         transform.position = beforePos;
-        running = StartRoutine(HitStopRoutine());
-    }
-
-    private IEnumerator HitStopRoutine()
-    {
         if (anim != null)
             anim.speed = 0f;
         movement ??= GetComponent<EnemyMovement>();
         if (movement != null)
             movement.beingHit = true;
         beingHit = true;
-        yield return Wait.Seconds(0.045f);
+        // A timer rather than a routine: hits come many per frame and must not allocate.
+        hitStopEnds = Time.timeAsDouble + 0.045;
+    }
+
+    private void EndHitStop()
+    {
         if (anim != null)
             anim.speed = 1f;
         if (movement != null)
             movement.beingHit = false;
         beingHit = false;
-        running = null;
     }
 
     protected override void Update()
@@ -73,6 +70,9 @@ public sealed class EnemyHitStop : Behaviour
             p.Y += random.Range(-shakePositionAmount, shakePositionAmount);
             transform.position = p;
             doOnce = false;
+            // Like a wait: it ends on the first frame at which its time has passed, after this shake.
+            if (Time.timeAsDouble + 1e-7 >= hitStopEnds)
+                EndHitStop();
             return;
         }
 

@@ -131,10 +131,28 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
     {
         single[0] = new TextRun(text, null, null);
         var font = style.Bold ? fonts.Bold : fonts.Regular;
-        var extent = LayOut(single, 1, size, color, font, 0);
+        // Tags in a label ("<sprite=1>100") are the engine's rich text; plain labels skip the parse.
+        IReadOnlyList<TextRun> runs = text.Contains('<') ? RunsOf(text) : single;
+        var extent = LayOut(runs, 1, size, color, font, 0);
         var box = new Rectangle(centre.X - extent.X / 2, centre.Y - extent.Y / 2, extent.X, extent.Y);
         DrawLaidOut(font, box, TextAnchor.MiddleCenter, extent, color.A / 255f, fillOnly ? style with { Outline = null, Shadow = null } : style, !outlineOnly);
         single[0] = default;
+    }
+
+    /// <summary>Parsed runs of tagged label texts, kept by text; emptied when it grows past a few hundred, so
+    /// counters that tick through many values cannot grow it without bound.</summary>
+    private readonly Dictionary<string, List<TextRun>> labelRuns = new(StringComparer.Ordinal);
+
+    private List<TextRun> RunsOf(string text)
+    {
+        if (labelRuns.TryGetValue(text, out var runs))
+            return runs;
+        if (labelRuns.Count >= 512)
+            labelRuns.Clear();
+        runs = new List<TextRun>();
+        RichText.Parse(text, runs);
+        labelRuns[text] = runs;
+        return runs;
     }
 
     public static Color ToRaylib(EngineColor c) => new(

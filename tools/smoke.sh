@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Smoke test of the real executable: run it under Xvfb for 120 frames, write a screenshot and
-# check the PNG has the window's size and is a picture, not a blank frame. The game scene runs
-# portrait and landscape (the portrait game area must sit centred between plain bars); the
-# showcase, which has every kind of thing the renderer draws, must show many distinct colours.
+# check the PNG has the window's size and is a picture (many distinct colours), not a blank frame.
+# The game scene runs portrait and landscape (the portrait game area must sit centred between
+# plain bars), and the showcase portrait.
 # Usage: tools/smoke.sh [Debug|Release]   Exits non-zero with one line on failure.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -96,9 +96,9 @@ def check(path, want_w, want_h, least):
         raise SystemExit(f"smoke: FAIL: {path} has only {len(colours)} distinct colours; the frame looks blank")
     return w, h, pixel, len(colours)
 
-# The game scene is at least a background and its HUD (text, icons, panels); the showcase has it all.
-pw, ph, _, pc = check(sys.argv[1], int(sys.argv[2]), int(sys.argv[3]), 100)
-lw, lh, pixel, lc = check(sys.argv[4], int(sys.argv[5]), int(sys.argv[6]), 100)
+# The game's first frames show the island, the board and the HUD; the showcase has every kind of thing.
+pw, ph, _, pc = check(sys.argv[1], int(sys.argv[2]), int(sys.argv[3]), 500)
+lw, lh, pixel, lc = check(sys.argv[4], int(sys.argv[5]), int(sys.argv[6]), 500)
 _, _, _, sc = check(sys.argv[7], 540, 960, 500)
 area = round(lh * 9 / 16)
 left = (lw - area) // 2
@@ -108,7 +108,7 @@ for x in list(range(0, left - 1, 7)) + list(range(left + area + 1, lw, 7)):
         if pixel(x, y) != bar:
             raise SystemExit(f"smoke: FAIL: landscape bars are not plain: pixel ({x},{y}) differs from the bar colour")
 inside = {pixel(x, y) for x in range(left + 2, left + area - 2, 3) for y in range(0, lh, 3)}
-if len(inside) < 50:
+if len(inside) < 500:
     raise SystemExit(f"smoke: FAIL: the landscape game area ({area} px wide at x={left}) looks empty")
 print(f"smoke: ok: {pw}x{ph} with {pc} colours; {lw}x{lh} with a centred {area}x{lh} game area between bars; showcase with {sc} colours")
 PY

@@ -38,6 +38,19 @@ public sealed class Autoplay : Behaviour
     private Vector3 enemySide;
     private int budget;
 
+    /// <summary>A player leaves the home view first: tap the play button while it is up.</summary>
+    private bool PressPlayIfShown()
+    {
+        var play = Hud.CanvasManager.Instance?.playButton;
+        if (play == null || !play.activeInHierarchy)
+            return false;
+        var at = Engine.UI.UiLayout.GetScreenCenter(play);
+        input!.Press(at).Idle(2).Release();
+        // Chains wait until the camera has swung to the play view, so the drag follows the picture.
+        wait = (int)MathF.Ceiling(Cameras.CameraController.ThirdPersonDuration * 60f) + 6;
+        return true;
+    }
+
     /// <summary>Puts a scripted pointer in the application's input and a bot that drives it into the scene.</summary>
     public static Autoplay Attach(Application app)
     {
@@ -56,6 +69,9 @@ public sealed class Autoplay : Behaviour
             wait--;
             return;
         }
+
+        if (PressPlayIfShown())
+            return;
 
         if (!BoardAcceptsChain())
             return;

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Desktop.Rendering;
+using Velmora.Engine;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.UI;
+using EngineColor = Velmora.Engine.Color;
+using Image = Velmora.Engine.UI.Image;
+using Transform = Velmora.Engine.Transform;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>The UI canvas as the renderer draws it in a real window with bars beside the game area.</summary>
+[Collection("App")]
+public sealed class UiDrawTests
+{
+    private static Image Add(Transform parent, string name, Vector2 position, Vector2 size, EngineColor color)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>(r =>
+        {
+            r.anchorMin = Vector2.Zero;
+            r.anchorMax = Vector2.Zero;
+            r.pivot = Vector2.Zero;
+            r.anchoredPosition = position;
+            r.sizeDelta = size;
+        });
+        return go.AddComponent<Image>(i => i.color = color);
+    }
+
+    [WindowFact]
+    public unsafe void Images_land_on_their_rectangles_and_canvas_groups_fade_them()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(700, 800, "ui test");
+        try
+        {
+            var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            using var fonts = GameFonts.Load();
+            using var sprites = SpriteSheet.Create();
+            using var lit = LitShader.Load();
+            using var meshes = new MeshLibrary();
+            var renderer = new SceneRenderer(fonts, sprites, lit, meshes);
+            using var host = new HeadlessHost(viewport.Width, viewport.Height);
+            host.Build(() =>
+            {
+                var canvas = new GameObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                // Reference pixels: 1080 x 1920 scaled by 450 / 1080 to the 450 x 800 game area.
+                Add(canvas.transform, "Red", new Vector2(120, 240), new Vector2(360, 480), new EngineColor(1, 0, 0, 1));
+                var faded = new GameObject("Faded", canvas.transform);
+                faded.AddComponent<RectTransform>(r => r.Stretch());
+                faded.AddComponent<CanvasGroup>(g => g.alpha = 0.5f);
+                Add(faded.transform, "White", new Vector2(600, 240), new Vector2(360, 480), EngineColor.white);
+            });
+            host.Step();
+
+            Raylib.BeginDrawing();
+            renderer.Draw(viewport);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            try
+            {
+                float scale = viewport.Width / 1080f;
+                Raylib_cs.Color At(float referenceX, float referenceY)
+                {
+                    var window = viewport.GameToWindow(new Vector2(referenceX * scale, referenceY * scale));
+                    return Raylib.GetImageColor(image, (int)window.X, (int)window.Y);
+                }
+
+                var background = At(60, 60);
+                Assert.Equal((255, 0, 0), Rgb(At(300, 480)));
+                Assert.Equal((255, 0, 0), Rgb(At(125, 245)));
+                Assert.Equal((255, 0, 0), Rgb(At(475, 715)));
+                Assert.Equal(Rgb(background), Rgb(At(115, 480)));
+                Assert.Equal(Rgb(background), Rgb(At(300, 725)));
+
+                // Half of white over the background.
+                var half = At(780, 480);
+                Assert.InRange(half.R, (background.R + 255) / 2 - 3, (background.R + 255) / 2 + 3);
+                Assert.InRange(half.B, (background.B + 255) / 2 - 3, (background.B + 255) / 2 + 3);
+
+                // The bars stay bars.
+                Assert.Equal(Rgb(SceneRenderer.BarColor), Rgb(Raylib.GetImageColor(image, 10, 400)));
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static (int, int, int) Rgb(Raylib_cs.Color c) => (c.R, c.G, c.B);
+}

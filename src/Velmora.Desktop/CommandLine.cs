@@ -83,7 +83,7 @@ public static class CommandLine
         var inputScript = new Option<string?>("--input-script")
         {
             Description = "Play timed pointer actions, one a line: FRAME press|move|release X Y "
-                + "(frames count from 1, X Y in window pixels from the top-left)",
+                + "(frames count from 1, X Y in window pixels from the top-left; headless, of a 1080x1920 screen)",
             HelpName = "FILE",
         };
         var headless = new Option<bool>("--headless")

@@ -53,7 +53,7 @@ public static class DesktopHost
                 return DataException.ExitCode;
             }
         }
-        return options.Headless ? RunHeadless(options, app, fixedClock!) : RunWindowed(options, app, fixedClock, input, script);
+        return options.Headless ? RunHeadless(options, app, fixedClock!, input, script) : RunWindowed(options, app, fixedClock, input, script);
     }
 
     /// <summary>Builds the game scene, with the built-in player when asked for.</summary>
@@ -73,15 +73,20 @@ public static class DesktopHost
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, Application app, ManualClockSource clock)
+    private static int RunHeadless(DesktopOptions options, Application app, ManualClockSource clock, DesktopInput input, InputScript? script)
     {
         if (LoadScene(app, options) is var failed and not 0)
             return failed;
         using var signals = new TerminalSignals();
+        // A script plays as if on a window of the game area's own size, so its pixels are the game's, from the top-left.
+        var scripted = script is null ? null : new ScriptedPointer(script);
+        var area = GameViewport.Fit((int)app.ScreenSize.X, (int)app.ScreenSize.Y);
         int frame = 0;
         while (true)
         {
             frame++;
+            if (scripted is not null)
+                input.Feed(scripted.Sample(frame), area);
             clock.Advance(FixedStep);
             app.Frame();
             if (signals.Raised || app.QuitRequested || LimitReached(options, frame, app))

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Velmora.Board;
 using Velmora.Enemies;
 using Velmora.Engine;
@@ -45,7 +47,11 @@ public sealed class LevelController : Singleton<LevelController>, ILevelControll
 
     private static PlayerData? Record => DataManager.Instance?.Player_Data;
 
-    protected override void Awake() => DataManager.OnLoaded.Add(Load);
+    protected override void Awake()
+    {
+        DataManager.OnLoaded.Add(Load);
+        confetti ??= DefaultConfetti();
+    }
 
     protected override void OnDestroy()
     {
@@ -152,7 +158,7 @@ public sealed class LevelController : Singleton<LevelController>, ILevelControll
         if (record != null)
             record.currentLevelFailCounter = 0;
         LoopTheLevels();
-        Analytics("Level_Complete");
+        Analytics(AnalyticType.Complete, "Level_Complete");
 
         var spawner = EnemySpawn.Instance;
         if (spawner != null)
@@ -188,7 +194,7 @@ public sealed class LevelController : Singleton<LevelController>, ILevelControll
         record?.savedEnemies.Clear();
         if (record != null)
             record.lastLevelPlayed = currentLevel;
-        Analytics("Level_Start");
+        Analytics(AnalyticType.Start, "Level_Start");
         if (record != null)
             record.enemiesKilledOnCurrentLevel = 0;
         if (spawner != null)
@@ -206,7 +212,7 @@ public sealed class LevelController : Singleton<LevelController>, ILevelControll
         if (record != null)
             record.currentLevelFailCounter++;
         LoopTheLevels();
-        Analytics("Level_Fail");
+        Analytics(AnalyticType.Fail, "Level_Fail");
         TileSelector.Instance?.OnLevelChange();
         yield return Wait.Seconds(1f);
 
@@ -241,8 +247,42 @@ public sealed class LevelController : Singleton<LevelController>, ILevelControll
 
         ResetTiers(currentLevel);
         spawner?.OnStart();
-        Analytics("Level_Retry");
+        Analytics(AnalyticType.Retry, "Level_Retry");
         CanvasManager.Instance?.UpdateInfos();
+    }
+
+    // A scene without its own confetti still celebrates: a burst of paper over the board.
+    private ParticleSystem DefaultConfetti()
+    {
+        var go = new GameObject("Confetti", transform);
+        go.transform.position = new Vector3(0f, 6f, 0f);
+        return go.AddComponent<ParticleSystem>(p =>
+        {
+            p.playOnAwake = false;
+            p.loop = false;
+            p.duration = 1.6f;
+            p.burstCount = 90;
+            p.maxParticles = 120;
+            p.startLifetime = new FloatRange(1.2f, 1.8f);
+            p.startSpeed = new FloatRange(6f, 11f);
+            p.startSize = new FloatRange(0.18f, 0.3f);
+            p.startColors =
+            [
+                Color.FromHex("#FFD23F"),
+                Color.FromHex("#EE4266"),
+                Color.FromHex("#3BCEAC"),
+                Color.FromHex("#540D6E"),
+                Color.FromHex("#4D9DE0"),
+            ];
+            p.gravity = 9f;
+            p.drag = 0.8f;
+            p.sizeOverLifetime = 0.6f;
+            p.startRotationSpeed = new FloatRange(-540f, 540f);
+            p.renderMode = ParticleRenderMode.Mesh;
+            p.mesh = Mesh.Box;
+            p.simulationSpace = ParticleSimulationSpace.World;
+            p.shape = ParticleShape.Hemisphere(1.5f);
+        });
     }
 
     private void ResetTiers(int level)
@@ -262,7 +302,14 @@ public sealed class LevelController : Singleton<LevelController>, ILevelControll
         }
     }
 
-    // The progression events go with the analytics service; the custom event carries the running level number.
-    private void Analytics(string eventName) =>
-        Singletons.Find<IAnalyticsManager>()?.FireDesignAnalyticsEvent(eventName, CurrentLevelAfterLoop() + 1);
+    // Each progression event goes just before its custom twin; both carry the number the player sees.
+    private void Analytics(AnalyticType type, string eventName)
+    {
+        var analytics = Singletons.Find<IAnalyticsManager>();
+        if (analytics == null)
+            return;
+        var shown = CurrentLevelAfterLoop() + 1;
+        analytics.FireProgressionAnalyticsEvent(type, eventName, string.Format(CultureInfo.InvariantCulture, "Level{0}", shown), "", 0);
+        analytics.FireDesignAnalyticsEvent(eventName, shown);
+    }
 }

@@ -109,24 +109,75 @@ public sealed class LevelsFile : DataFile<LevelsData>
         check.Require(record.levels.Count >= 2, "levels", $"holds {record.levels.Count} levels; the list needs at least two");
         for (var i = 0; i < record.levels.Count; i++)
         {
+            // Each level is checked on its own so its problem can carry the designer's name for it.
             var level = record.levels[i];
-            var entry = $"levels[{i}]";
-            check.Require(Enum.IsDefined(level.gridShape), entry + ".gridShape", $"{(int)level.gridShape} is not a board shape");
-            check.AtLeast(level.tileLives, 1, entry + ".tileLives");
-            check.Require(level.pieceTypes.Count > 0, entry + ".pieceTypes", "is empty; a level needs at least one shape to draw");
-            for (var p = 0; p < level.pieceTypes.Count; p++)
+            var own = new DataCheck(check.File);
+            ValidateLevel(level, $"levels[{i}]", own);
+            if (own.Error is { } error)
             {
-                var type = level.pieceTypes[p];
-                check.Require(Enum.IsDefined(type) && type != PieceType.None, $"{entry}.pieceTypes[{p}]", $"\"{type}\" is not a piece shape (Square, Circle, Triangle, Diamond or Hexa)");
-            }
-
-            TierCheck.Validate(level.spawnsSetups, level.blockSpawn, entry, check);
-            for (var t = 0; t < level.spawnsSetups.Count; t++)
-            {
-                var tier = level.spawnsSetups[t];
-                check.AtLeast(tier.quantityToSpawn, 0, $"{entry}.spawnsSetups[{t}].quantityToSpawn");
-                check.AtLeast(tier.life, 1, $"{entry}.spawnsSetups[{t}].life");
+                check.Fail(error.Entry, string.IsNullOrWhiteSpace(level.name) ? error.Problem : $"{error.Problem} (level \"{level.name}\")");
+                return;
             }
         }
     }
+
+    private static void ValidateLevel(LevelEntry level, string entry, DataCheck check)
+    {
+        check.Require(Enum.IsDefined(level.gridShape), entry + ".gridShape", $"{(int)level.gridShape} is not a board shape");
+        check.AtLeast(level.tileLives, 1, entry + ".tileLives");
+        check.Require(level.pieceTypes.Count > 0, entry + ".pieceTypes", "is empty; a level needs at least one shape to draw");
+        for (var p = 0; p < level.pieceTypes.Count; p++)
+        {
+            // Every shape but None has a piece template on the board.
+            var type = level.pieceTypes[p];
+            check.Require(Enum.IsDefined(type) && type != PieceType.None, $"{entry}.pieceTypes[{p}]", $"\"{type}\" is not a piece shape (Square, Circle, Triangle, Diamond or Hexa)");
+        }
+
+        check.Require(Finite(level.gridPosition) && Finite(level.topPos) && Finite(level.downPos), entry, "gridPosition, topPos and downPos must be finite numbers");
+
+        TierCheck.Validate(level.spawnsSetups, level.blockSpawn, entry, check);
+        for (var t = 0; t < level.spawnsSetups.Count; t++)
+        {
+            var tier = level.spawnsSetups[t];
+            var at = $"{entry}.spawnsSetups[{t}]";
+            check.AtLeast(tier.quantityToSpawn, 0, at + ".quantityToSpawn");
+            check.AtLeast(tier.life, 1, at + ".life");
+            check.AtLeast(tier.originalLife, 0, at + ".originalLife");
+
+            // Back and None select no spawn points: a regular tier drawn from them only would never
+            // produce its enemies and the level's quota could never be met.
+            if (!tier.isHordeMode && tier.quantityToSpawn > 0 && tier.whereToSpawn.Count > 0)
+                check.Require(tier.whereToSpawn.Exists(side => side is not (Side.Back or Side.None)), at + ".whereToSpawn", "names only Back or None, which have no spawn points; the tier would never spawn");
+        }
+    }
+
+    /// <summary>
+    /// The levels' blocks against the spawn point layout: every blocked index must name a point of
+    /// its side. Null when they all do.
+    /// </summary>
+    public static DataError? CheckBlocks(LevelsData record, SpawnPointsData layout)
+    {
+        for (var i = 0; i < record.levels.Count; i++)
+        {
+            var level = record.levels[i];
+            for (var b = 0; b < level.blockSpawn.Count; b++)
+            {
+                var block = level.blockSpawn[b];
+                var count = layout.CountFor(block.side);
+                for (var k = 0; k < block.indexToBlock.Count; k++)
+                {
+                    var index = block.indexToBlock[k];
+                    if (index >= count && block.side is Side.Up or Side.Down or Side.Left or Side.Right)
+                    {
+                        var named = string.IsNullOrWhiteSpace(level.name) ? "" : $" (level \"{level.name}\")";
+                        return new DataError(Instance.DisplayName, $"levels[{i}].blockSpawn[{b}].indexToBlock[{k}]", $"{index} is past the {count} points of side {block.side} in data/spawnpoints.json{named}");
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

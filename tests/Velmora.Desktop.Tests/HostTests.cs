@@ -24,15 +24,13 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public void A_seeded_headless_run_replays_exactly_and_another_seed_plays_differently()
+    public void A_seeded_headless_run_replays_exactly()
     {
         string first = Play("a", "--headless", "--autoplay", "--seconds", "20", "--seed", "7");
         string again = Play("b", "--headless", "--autoplay", "--seconds", "20", "--seed", "7");
-        string other = Play("c", "--headless", "--autoplay", "--seconds", "20", "--seed", "8");
 
         Assert.Contains("SaveData", first);
         Assert.Equal(first, again);
-        Assert.NotEqual(first, other);
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public static class EnvironmentTemplates
     private static readonly Color Dirt = Color.FromHex("#D9B77E");
     private static readonly Color Stone = Color.FromHex("#B8B2A7");
     private static readonly Color StoneEdge = Color.FromHex("#A19B90");
+    private static readonly Color StoneJoint = Color.FromHex("#ABA598");
     private static readonly Color Trunk = Color.FromHex("#8B5A2B");
     private static readonly Color Foliage = Color.FromHex("#3E9B4F");
     private static readonly Color FoliageLight = Color.FromHex("#57B85E");
@@ -57,9 +58,9 @@ public static class EnvironmentTemplates
         var root = new GameObject(RootName);
         var kit = new Kit(root.transform);
         Island(kit);
-        Plinth(kit, centre, half);
+        Plinth(kit, centre, half, w);
         Paths(kit, layout, centre, half + 0.35f);
-        Temple(kit, new Vector3(-6.9f, GroundY, 12.6f), 24f);
+        Temple(kit, new Vector3(-7.0f, GroundY, 13.0f), 24f, 0.75f);
         Trees(kit);
         Rocks(kit);
         Bushes(kit);
@@ -112,12 +113,21 @@ public static class EnvironmentTemplates
     /// A square stone court in two low steps under the board's largest shape; each level's own
     /// plinth stones rise out of it under the tiles.
     /// </summary>
-    private static void Plinth(Kit kit, Vector3 centre, float half)
+    private static void Plinth(Kit kit, Vector3 centre, float half, float cell)
     {
         var parent = kit.Group("Plinth");
         var stepTop = GroundY + 0.05f;
         kit.Mesh(parent, "Step", Mesh.Box, StoneEdge, new Vector3(centre.X, stepTop - 0.15f, centre.Z), new Vector3((half + 0.4f) * 2f, 0.3f, (half + 0.4f) * 2f));
         kit.Mesh(parent, "Court", Mesh.Box, Stone, new Vector3(centre.X, CourtTop - 0.15f, centre.Z), new Vector3(half * 2f, 0.3f, half * 2f));
+
+        // Faint joints between large flagstones, two cells wide, so the court reads as paving
+        // and not as empty board cells.
+        for (var i = -1; i <= 1; i++)
+        {
+            var offset = i * 2f * cell;
+            kit.Mesh(parent, "Joint", Mesh.Box, StoneJoint, new Vector3(centre.X + offset, CourtTop + 0.002f, centre.Z), new Vector3(0.07f, 0.004f, 6f * cell));
+            kit.Mesh(parent, "Joint", Mesh.Box, StoneJoint, new Vector3(centre.X, CourtTop + 0.002f, centre.Z + offset), new Vector3(6f * cell, 0.004f, 0.07f));
+        }
     }
 
     /// <summary>
@@ -128,7 +138,7 @@ public static class EnvironmentTemplates
     private static void Paths(Kit kit, SpawnPointsData layout, Vector3 centre, float half)
     {
         var parent = kit.Group("Paths");
-        Path(kit, parent, "Top", layout.topSpawns, layout.topParent, centre, half, 2.2f);
+        Path(kit, parent, "Top", layout.topSpawns, layout.topParent, centre, half, 1.8f);
         Path(kit, parent, "Bottom", layout.bottomSpawns, layout.bottomParent, centre, half, 1.8f);
         Path(kit, parent, "Left", layout.leftSpawns, Vector3.Zero, centre, half, 1.8f);
         Path(kit, parent, "Right", layout.rigthSpawns, Vector3.Zero, centre, half, 1.8f);
@@ -189,11 +199,12 @@ public static class EnvironmentTemplates
     }
 
     /// <summary>A small open temple: a stepped base, six columns, a lintel and a red gabled roof.</summary>
-    private static void Temple(Kit kit, Vector3 at, float turn)
+    private static void Temple(Kit kit, Vector3 at, float turn, float size)
     {
         var temple = kit.Group("Temple");
         temple.localPosition = at;
         temple.localRotation = MathEx.Euler(0f, turn, 0f);
+        temple.localScale = new Vector3(size);
         kit.Shadow(temple, Vector3.Zero, new Vector2(6.2f, 5.2f));
         kit.Mesh(temple, "Base", Mesh.Box, TempleShade, new Vector3(0f, 0.15f, 0f), new Vector3(4.4f, 0.3f, 3.6f));
         kit.Mesh(temple, "Floor", Mesh.Box, TempleStone, new Vector3(0f, 0.42f, 0f), new Vector3(3.8f, 0.25f, 3.0f));
@@ -228,12 +239,9 @@ public static class EnvironmentTemplates
             (-9.4f, 16.0f, 1.0f, false),
             (-4.9f, 16.6f, 0.95f, true),
             (-6.6f, 18.4f, 1.1f, true),
-            (6.6f, 4.6f, 0.85f, false),
             (-6.9f, 4.2f, 0.8f, true),
             (12.8f, 8.2f, 1.1f, false),
             (-12.6f, 8.6f, 1.15f, false),
-            (-6.2f, -5.0f, 0.7f, true),
-            (6.4f, -4.6f, 0.7f, false),
         ];
         foreach (var (x, z, size, tall) in trees)
             Tree(kit, parent, new Vector3(x, GroundY, z), size, tall);
@@ -265,16 +273,13 @@ public static class EnvironmentTemplates
         [
             (4.9f, 9.6f, 1.1f, 0.55f, 0.8f, 20f),
             (5.6f, 9.2f, 0.6f, 0.35f, 0.5f, 0f),
-            (-4.8f, 11.8f, 0.9f, 0.5f, 0.7f, -25f),
-            (-6.2f, 6.4f, 0.7f, 0.4f, 0.55f, 40f),
-            (6.9f, 2.9f, 0.6f, 0.35f, 0.5f, 10f),
-            (-5.4f, -3.6f, 0.6f, 0.3f, 0.45f, -10f),
-            (4.7f, -7.0f, 0.8f, 0.4f, 0.6f, 30f),
+            (-5.4f, 16.5f, 0.9f, 0.5f, 0.7f, -25f),
             (-3.9f, -8.4f, 0.7f, 0.35f, 0.5f, 0f),
             (10.2f, 18.8f, 1.3f, 0.6f, 0.9f, 15f),
             (-11.8f, 15.2f, 1.2f, 0.55f, 0.9f, -35f),
             (2.9f, 20.6f, 1.0f, 0.5f, 0.7f, 5f),
             (13.6f, 11.4f, 0.9f, 0.45f, 0.7f, 50f),
+            (3.3f, -8.7f, 0.8f, 0.4f, 0.6f, 30f),
         ];
         foreach (var (x, z, sx, sy, sz, turn) in rocks)
         {
@@ -284,17 +289,19 @@ public static class EnvironmentTemplates
         }
     }
 
-    /// <summary>Low round bushes in the gaps between the paths near the court, and a few flowers on the lawn.</summary>
+    /// <summary>Low round bushes between the ways, and a few flowers on the lawn.</summary>
     private static void Bushes(Kit kit)
     {
         var parent = kit.Group("Bushes");
         (float x, float z, float size)[] bushes =
         [
-            (-5.4f, 3.5f, 0.8f),
-            (5.4f, 3.5f, 0.75f),
-            (-5.4f, -3.6f, 0.7f),
-            (5.3f, -3.5f, 0.8f),
-            (3.7f, 5.6f, 0.7f),
+            (4.4f, 8.6f, 0.75f),
+            (-5.2f, 10.4f, 0.7f),
+            (9.5f, 6.0f, 0.8f),
+            (-9.5f, 5.5f, 0.8f),
+            (-9.0f, -4.6f, 0.7f),
+            (9.0f, -4.6f, 0.7f),
+            (-4.6f, -7.2f, 0.7f),
         ];
         foreach (var (x, z, size) in bushes)
         {

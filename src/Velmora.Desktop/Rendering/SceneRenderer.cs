@@ -13,9 +13,10 @@ using Material = Velmora.Engine.Rendering.Material;
 namespace Velmora.Desktop.Rendering;
 
 /// <summary>
-/// Draws the running application's frame: the main camera's view of the live renderers
-/// (<see cref="RenderRegistry"/>) with the camera's own matrices, its culling mask and background,
-/// then world labels projected to the screen, then the UI canvases on top. Order in the 3D pass:
+/// Draws the running application's frame: each enabled camera by rising depth draws the live
+/// renderers (<see cref="RenderRegistry"/>) of its culling mask with its own matrices after its
+/// clear (background colour, depth only, or nothing), then the world labels it sees projected to
+/// the screen; then the UI canvases on top. Order in the 3D pass:
 /// opaque meshes, contact shadows, sprites, lines and trails, particles, translucent meshes far to
 /// near. Every list is kept between frames, so a frame allocates nothing once they have grown.
 /// </summary>
@@ -37,6 +38,7 @@ public sealed class SceneRenderer
     private readonly MeshLibrary meshes;
     private readonly TextDrawer text;
     private readonly List<Graphic> graphics = new();
+    private Camera[] cameras = new Camera[4];
     private readonly Vector3[] corners = new Vector3[4];
     private MeshRenderer[] translucent = new MeshRenderer[64];
     private float[] translucentDepth = new float[64];
@@ -94,15 +96,25 @@ public sealed class SceneRenderer
     {
         Raylib.ClearBackground(BarColor);
         var area = viewport.Area;
-        var camera = Camera.main;
-        if (camera is null)
-        {
+        int count = SortCameras();
+        if (count == 0)
             Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, NoCamera);
-        }
-        else
+        for (int i = 0; i < count; i++)
         {
-            if (camera.clearFlags == CameraClearFlags.SolidColor)
-                Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, TextDrawer.ToRaylib(camera.backgroundColor));
+            var camera = cameras[i];
+            cameras[i] = null!;
+            switch (camera.clearFlags)
+            {
+                case CameraClearFlags.SolidColor:
+                    Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, TextDrawer.ToRaylib(camera.backgroundColor));
+                    if (i > 0)
+                        DepthClear.Run();
+                    break;
+                case CameraClearFlags.Depth:
+                    if (i > 0)
+                        DepthClear.Run();
+                    break;
+            }
             Draw3D(camera, viewport);
             DrawLabels(camera, viewport);
         }
@@ -239,6 +251,27 @@ public sealed class SceneRenderer
         translucent[translucentCount] = renderer;
         translucentDepth[translucentCount] = depth;
         translucentCount++;
+    }
+
+    /// <summary>The enabled cameras by rising depth (equal depths in the order they were enabled).</summary>
+    private int SortCameras()
+    {
+        var all = Camera.allCameras;
+        if (cameras.Length < all.Count)
+            cameras = new Camera[all.Count * 2];
+        int count = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var camera = all[i];
+            int at = count++;
+            while (at > 0 && cameras[at - 1].depth > camera.depth)
+            {
+                cameras[at] = cameras[at - 1];
+                at--;
+            }
+            cameras[at] = camera;
+        }
+        return count;
     }
 
     /// <summary>A flat dark disc under the object's box, a hair above the ground it stands on.</summary>

@@ -38,6 +38,7 @@ public sealed class LevelProgressionTests
         var second = Levels.levelSetups[1].spawnsSetups[0];
 
         Levels.LevelComplete();
+        Assert.True(Levels.confetti!.isPlaying);
         WaitForTheBoard(host);
 
         Assert.Equal(
@@ -67,6 +68,7 @@ public sealed class LevelProgressionTests
     [InlineData(PieceCountType.Addition, 1, 0, 7)]
     [InlineData(PieceCountType.Addition, 1, 1, 5)]
     [InlineData(PieceCountType.Addition, 2, 0, 9)]
+    [InlineData(PieceCountType.Exponential, 1, 4, 5)]
     [InlineData(PieceCountType.Exponential, 0, 2, 3)]
     public void LoopScalingGivesEveryTierOfEveryLevelItsLifeForThePassAndTheFailures(PieceCountType mode, int counter, int failures, int expected)
     {

@@ -4,6 +4,7 @@ using Velmora.Cameras;
 using Velmora.Core;
 using Velmora.Data;
 using Velmora.Economy;
+using Velmora.Enemies;
 using Velmora.Engine;
 using Velmora.Engine.Cameras;
 using Velmora.Hud;
@@ -44,8 +45,11 @@ public static class VelmoraScene
         data.Get(AnimationCurvesFile.Instance);
         data.Get(HudTextsFile.Instance);
         data.Get(BoardFile.Instance);
-        data.Get(LevelsFile.Instance);
+        var levels = data.Get(LevelsFile.Instance);
         EnemyTemplates.ReadData(data);
+        // Blocked spawn indices are checked against the spawn point layout, across the two files.
+        if (LevelsFile.CheckBlocks(levels, data.Get(SpawnPointsFile.Instance)) is { } blockError)
+            throw new DataException(blockError);
     }
 
     // The scene manager builds inside one batch of the world: when the builder returns, the

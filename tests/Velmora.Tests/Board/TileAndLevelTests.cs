@@ -75,7 +75,8 @@ public sealed class TileAndLevelTests
         warning.color = warning.color with { a = 0.4f };
 
         board.Play(BoardScene.Moon);
-        Assert.Equal([false, false, true, false], setups.Select(s => s.gridShape3D!.isShowing));
+        var moon = setups[BoardScene.Moon].gridShape3D;
+        Assert.Equal(setups.Select(s => s.gridShape3D == moon), setups.Select(s => s.gridShape3D!.isShowing));
         Assert.False(warning.gameObject.activeSelf);
         Assert.Equal(0f, warning.color.a);
 

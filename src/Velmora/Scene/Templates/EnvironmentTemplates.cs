@@ -30,8 +30,6 @@ public static class EnvironmentTemplates
 
     private static readonly Color Grass = Color.FromHex("#7BC96F");
     private static readonly Color GrassDark = Color.FromHex("#5FAE57");
-    private static readonly Color Sand = Color.FromHex("#EAD9A6");
-    private static readonly Color Foam = Color.FromHex("#D8F1FF");
     private static readonly Color Dirt = Color.FromHex("#D9B77E");
     private static readonly Color Stone = Color.FromHex("#B8B2A7");
     private static readonly Color StoneEdge = Color.FromHex("#A19B90");
@@ -55,42 +53,37 @@ public static class EnvironmentTemplates
         centre.Y = 0f;
         var half = (3f * w) + 0.5f;
 
+        // The software renderer draws in creation order and skips pixels already covered by
+        // something nearer, so what lies on top is made first: props, then the court and the
+        // paths, then the lawn, and the shore and surf under it last.
         var root = new GameObject(RootName);
         var kit = new Kit(root.transform);
-        Island(kit);
-        Plinth(kit, centre, half, w);
-        Paths(kit, layout, centre, half + 0.35f);
         Temple(kit, new Vector3(-7.0f, GroundY, 13.0f), 24f, 0.75f);
         Trees(kit);
         Rocks(kit);
         Bushes(kit);
+        Plinth(kit, centre, half, w);
+        Paths(kit, layout, centre, half + 0.35f);
+        Patches(kit);
+        Island(kit);
         return root;
     }
 
     /// <summary>
-    /// Overlapping low-poly discs make an island with an uneven shore; each has a sandy rim and
-    /// a pale surf ring just under it, so the edge reads against the water.
+    /// One low-poly disc of lawn under the whole view; its far rim shows against the water at
+    /// the top. Flat ground is drawn unlit (its colour is the same from every side) and in one
+    /// layer: on the software renderer every extra screen-sized layer costs more than the props.
     /// </summary>
     private static void Island(Kit kit)
     {
         var parent = kit.Group("Island");
-        (Vector2 at, float radius, float turn)[] lobes =
-        [
-            (new Vector2(0f, 3f), 17f, 0f),
-            (new Vector2(-10f, 13f), 7.5f, 11f),
-            (new Vector2(11f, 11f), 7f, 5f),
-            (new Vector2(1.5f, 17.5f), 6.5f, 7f),
-        ];
-        foreach (var (at, radius, turn) in lobes)
-        {
-            Disc(kit, parent, "Surf", Foam, at, radius + 1.3f, GroundY - 0.12f, 0.1f, 18, turn);
-            Disc(kit, parent, "Shore", Sand, at, radius + 0.6f, GroundY - 0.05f, 0.3f, 18, turn);
-        }
+        Disc(kit, parent, "Grass", Grass, new Vector2(0f, 4f), 18f, GroundY, 1.2f, 20, 0f);
+    }
 
-        foreach (var (at, radius, turn) in lobes)
-            Disc(kit, parent, "Grass", Grass, at, radius, GroundY, 1.2f, 18, turn);
-
-        // Darker patches break up the lawn, clear of the paths.
+    /// <summary>Darker patches break up the lawn, clear of the paths.</summary>
+    private static void Patches(Kit kit)
+    {
+        var parent = kit.Group("Patches");
         (Vector2 at, float rx, float rz, float turn)[] patches =
         [
             (new Vector2(5.6f, 6.8f), 1.7f, 1.1f, 20f),
@@ -104,7 +97,7 @@ public static class EnvironmentTemplates
         ];
         foreach (var (at, rx, rz, turn) in patches)
         {
-            var patch = kit.Mesh(parent, "Patch", Mesh.Cylinder(10), GrassDark, new Vector3(at.X, GroundY + 0.005f, at.Y), new Vector3(rx * 2f, 0.01f, rz * 2f));
+            var patch = kit.Flat(parent, "Patch", Mesh.Cylinder(10), GrassDark, new Vector3(at.X, GroundY + 0.005f, at.Y), new Vector3(rx * 2f, 0.01f, rz * 2f));
             patch.transform.localRotation = MathEx.Euler(0f, turn, 0f);
         }
     }
@@ -117,8 +110,6 @@ public static class EnvironmentTemplates
     {
         var parent = kit.Group("Plinth");
         var stepTop = GroundY + 0.05f;
-        kit.Mesh(parent, "Step", Mesh.Box, StoneEdge, new Vector3(centre.X, stepTop - 0.15f, centre.Z), new Vector3((half + 0.4f) * 2f, 0.3f, (half + 0.4f) * 2f));
-        kit.Mesh(parent, "Court", Mesh.Box, Stone, new Vector3(centre.X, CourtTop - 0.15f, centre.Z), new Vector3(half * 2f, 0.3f, half * 2f));
 
         // Faint joints between large flagstones, two cells wide, so the court reads as paving
         // and not as empty board cells.
@@ -128,6 +119,9 @@ public static class EnvironmentTemplates
             kit.Mesh(parent, "Joint", Mesh.Box, StoneJoint, new Vector3(centre.X + offset, CourtTop + 0.002f, centre.Z), new Vector3(0.07f, 0.004f, 6f * cell));
             kit.Mesh(parent, "Joint", Mesh.Box, StoneJoint, new Vector3(centre.X, CourtTop + 0.002f, centre.Z + offset), new Vector3(6f * cell, 0.004f, 0.07f));
         }
+
+        kit.Mesh(parent, "Court", Mesh.Box, Stone, new Vector3(centre.X, CourtTop - 0.15f, centre.Z), new Vector3(half * 2f, 0.3f, half * 2f));
+        kit.Mesh(parent, "Step", Mesh.Box, StoneEdge, new Vector3(centre.X, stepTop - 0.15f, centre.Z), new Vector3((half + 0.4f) * 2f, 0.3f, (half + 0.4f) * 2f));
     }
 
     /// <summary>
@@ -193,9 +187,9 @@ public static class EnvironmentTemplates
         if (length < 0.5f)
             return;
         var mid = tail + (dir * (length / 2f));
-        var strip = kit.Mesh(parent, name + " path", Mesh.Box, Dirt, new Vector3(mid.X, GroundY + 0.01f, mid.Z), new Vector3(width, 0.02f, length));
+        var strip = kit.Flat(parent, name + " path", Mesh.Box, Dirt, new Vector3(mid.X, GroundY + 0.01f, mid.Z), new Vector3(width, 0.02f, length));
         strip.transform.localRotation = MathEx.Euler(0f, heading, 0f);
-        kit.Mesh(parent, name + " end", Mesh.Cylinder(14), Dirt, new Vector3(tail.X, GroundY + 0.01f, tail.Z), new Vector3(width, 0.02f, width));
+        kit.Flat(parent, name + " end", Mesh.Cylinder(14), Dirt, new Vector3(tail.X, GroundY + 0.01f, tail.Z), new Vector3(width, 0.02f, width));
     }
 
     /// <summary>A small open temple: a stepped base, six columns, a lintel and a red gabled roof.</summary>
@@ -327,7 +321,7 @@ public static class EnvironmentTemplates
 
     private static void Disc(Kit kit, Transform parent, string name, Color color, Vector2 at, float radius, float top, float height, int sides, float turn)
     {
-        var disc = kit.Mesh(parent, name, Mesh.Cylinder(sides), color, new Vector3(at.X, top - (height / 2f), at.Y), new Vector3(radius * 2f, height, radius * 2f));
+        var disc = kit.Flat(parent, name, Mesh.Cylinder(sides), color, new Vector3(at.X, top - (height / 2f), at.Y), new Vector3(radius * 2f, height, radius * 2f));
         disc.transform.localRotation = MathEx.Euler(0f, turn, 0f);
     }
 
@@ -335,18 +329,24 @@ public static class EnvironmentTemplates
     private sealed class Kit
     {
         private readonly Transform root;
-        private readonly Dictionary<Color, Material> materials = new();
+        private readonly Dictionary<(Color, bool), Material> materials = new();
 
         public Kit(Transform root) => this.root = root;
 
         public Transform Group(string name, Transform? parent = null) => new GameObject(name, parent ?? root).transform;
 
-        public MeshRenderer Mesh(Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale)
+        public MeshRenderer Mesh(Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale) =>
+            Make(parent, name, mesh, MaterialOf(name, color, false), localPosition, localScale);
+
+        /// <summary>Ground seen only from above: unlit, the colour as given.</summary>
+        public MeshRenderer Flat(Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale) =>
+            Make(parent, name, mesh, MaterialOf(name, color, true), localPosition, localScale);
+
+        private static MeshRenderer Make(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 localScale)
         {
             var go = new GameObject(name, parent);
             go.transform.localPosition = localPosition;
             go.transform.localScale = localScale;
-            var material = MaterialOf(name, color);
             return go.AddComponent<MeshRenderer>(r =>
             {
                 r.mesh = mesh;
@@ -369,12 +369,12 @@ public static class EnvironmentTemplates
             });
         }
 
-        private Material MaterialOf(string name, Color color)
+        private Material MaterialOf(string name, Color color, bool unlit)
         {
-            if (!materials.TryGetValue(color, out var material))
+            if (!materials.TryGetValue((color, unlit), out var material))
             {
-                material = new Material(name, color);
-                materials[color] = material;
+                material = new Material(name, color, unlit);
+                materials[(color, unlit)] = material;
             }
 
             return material;

@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["physics"] = PhysicsBench.Run,
     ["board"] = BoardBench.Run,
     ["enemies"] = EnemiesBench.Run,
+    ["window"] = WindowBench.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -74,18 +74,18 @@ public sealed unsafe class MeshLibrary : IDisposable
         // Raylib's own sphere repeats it for every triangle.
         PrimitiveKind.Sphere => detail switch
         {
-            0 => Capsule(0.5f, 1f, 24, 8),
-            1 => Capsule(0.5f, 1f, 14, 5),
-            _ => Capsule(0.5f, 1f, 8, 3),
+            0 => Capsule(0.5f, 1f, 16, 5),
+            1 => Capsule(0.5f, 1f, 10, 3),
+            _ => Capsule(0.5f, 1f, 6, 2),
         },
         PrimitiveKind.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
         PrimitiveKind.Cylinder or PrimitiveKind.TriangularPrism or PrimitiveKind.HexagonalPrism => Prism(sides),
         PrimitiveKind.Cone => Cone(sides),
         PrimitiveKind.Capsule => detail switch
         {
-            0 => Capsule(0.5f, 2f, 24, 8),
-            1 => Capsule(0.5f, 2f, 14, 4),
-            _ => Capsule(0.5f, 2f, 8, 2),
+            0 => Capsule(0.5f, 2f, 16, 4),
+            1 => Capsule(0.5f, 2f, 10, 3),
+            _ => Capsule(0.5f, 2f, 6, 2),
         },
         PrimitiveKind.Quad => Quad(),
         PrimitiveKind.Octahedron => Octahedron(),
@@ -177,14 +177,17 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
-    /// <summary>A capsule along y: a tube between two half spheres, smooth normals, indexed.</summary>
+    /// <summary>A capsule along y: a tube between two half spheres, smooth normals, indexed. A sphere
+    /// (no tube) shares its equator ring, and the bands at the poles are fans, so no triangle is
+    /// degenerate: the software rasteriser pays for every one it sets up.</summary>
     private static Mesh Capsule(float radius, float height, int slices, int capRings)
     {
         float half = MathF.Max(0, height / 2 - radius);
-        // Rings from the top pole to the bottom pole; the two middle rings bound the tube.
-        int rings = capRings * 2 + 2;
+        bool tube = half > 0;
+        // Rings from the top pole to the bottom pole; with a tube the two middle rings bound it.
+        int rings = capRings * 2 + (tube ? 2 : 1);
         int columns = slices + 1;
-        var mesh = new Mesh(rings * columns, (rings - 1) * slices * 2);
+        var mesh = new Mesh(rings * columns, (rings - 1) * slices * 2 - slices * 2);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -197,7 +200,7 @@ public sealed unsafe class MeshLibrary : IDisposable
         for (int ring = 0; ring < rings; ring++)
         {
             bool top = ring <= capRings;
-            int capIndex = top ? ring : ring - 1;
+            int capIndex = top || !tube ? ring : ring - 1;
             float polar = MathF.PI * capIndex / (capRings * 2); // 0 at the top pole, π at the bottom
             float y = MathF.Cos(polar) * radius + (top ? half : -half);
             float r = MathF.Sin(polar) * radius;
@@ -218,13 +221,20 @@ public sealed unsafe class MeshLibrary : IDisposable
             {
                 ushort a = (ushort)(ring * columns + col);
                 ushort b = (ushort)(a + columns);
-                // Counter-clockwise seen from outside, as Raylib's culling expects.
-                indices[t++] = a;
-                indices[t++] = (ushort)(a + 1);
-                indices[t++] = b;
-                indices[t++] = (ushort)(a + 1);
-                indices[t++] = (ushort)(b + 1);
-                indices[t++] = b;
+                // Counter-clockwise seen from outside, as Raylib's culling expects. The top band's
+                // first triangle and the bottom band's second would have two corners on the pole.
+                if (ring > 0)
+                {
+                    indices[t++] = a;
+                    indices[t++] = (ushort)(a + 1);
+                    indices[t++] = b;
+                }
+                if (ring < rings - 2)
+                {
+                    indices[t++] = (ushort)(a + 1);
+                    indices[t++] = (ushort)(b + 1);
+                    indices[t++] = b;
+                }
             }
         }
         Raylib.UploadMesh(ref mesh, false);

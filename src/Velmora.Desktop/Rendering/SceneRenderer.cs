@@ -32,9 +32,13 @@ public sealed class SceneRenderer
     private readonly SpriteSheet sprites;
     private readonly LitShader lit;
     private readonly InstancedLit? instanced;
+    private readonly bool singleSample;
     private readonly Dictionary<(PrimitiveKind Kind, int Sides, int Detail, bool Unlit), Batch> batches = new();
     private readonly List<Batch> batchList = new();
+    private readonly Dictionary<(PrimitiveKind Kind, int Sides, int Detail, bool Unlit), Batch> particleBatches = new();
+    private readonly List<Batch> particleBatchList = new();
     private Matrix4x4 viewProjection;
+    private readonly Vector4[] frustum = new Vector4[6];
     private readonly MeshLibrary meshes;
     private readonly TextDrawer text;
     private readonly List<Graphic> graphics = new();
@@ -65,6 +69,7 @@ public sealed class SceneRenderer
         this.meshes = meshes;
         text = new TextDrawer(fonts, sprites);
         sprites.TryGetSource("dot", out dotSource);
+        singleSample = SoftwareRaster.IsSoftware(SoftwareRaster.RendererName());
     }
 
     public TextDrawer Text => text;
@@ -94,7 +99,11 @@ public sealed class SceneRenderer
     /// <summary>Draws the whole frame into the window; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameViewport viewport)
     {
+        if (singleSample)
+            SoftwareRaster.DisableMultisample();
         Raylib.ClearBackground(BarColor);
+        MeshDrawCalls = 0;
+        MeshesDrawn = 0;
         var area = viewport.Area;
         int count = SortCameras();
         if (count == 0)
@@ -131,7 +140,7 @@ public sealed class SceneRenderer
         // Pixels per world unit at depth 1 (perspective) or anywhere (orthographic).
         pixelsPerUnit = viewport.Height * 0.5f * projection.M22;
         viewProjection = view * projection;
-        MeshDrawCalls = 0;
+        SetFrustum(camera);
         GameArea3D.Begin(viewport, view, projection);
         var registry = RenderRegistry.Current;
 
@@ -145,6 +154,9 @@ public sealed class SceneRenderer
             var model = renderer.transform.localToWorldMatrix;
             if (renderer.castShadow)
                 AddShadow(renderer.mesh, model);
+            var box = Bounds.Transform(renderer.mesh.localExtents, model);
+            if (!InView(box.center, box.extents))
+                continue;
             var material = renderer.sharedMaterial;
             if (material.color.a < 0.999f)
             {
@@ -184,7 +196,37 @@ public sealed class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         GameArea3D.End();
-        MeshesDrawn = drawn;
+        MeshesDrawn += drawn;
+    }
+
+    /// <summary>The six planes of the camera's view volume in the game world, pointing inward.</summary>
+    private void SetFrustum(Camera camera)
+    {
+        var m = camera.worldToCameraMatrix * camera.projectionMatrix;
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        frustum[0] = w + x;
+        frustum[1] = w - x;
+        frustum[2] = w + y;
+        frustum[3] = w - y;
+        frustum[4] = w + z;
+        frustum[5] = w - z;
+    }
+
+    /// <summary>False when the box lies wholly outside one plane of the view volume: nothing of it can show.</summary>
+    private bool InView(Vector3 centre, Vector3 extents)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = frustum[i];
+            float distance = p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W;
+            float reach = MathF.Abs(p.X) * extents.X + MathF.Abs(p.Y) * extents.Y + MathF.Abs(p.Z) * extents.Z;
+            if (distance + reach < 0)
+                return false;
+        }
+        return true;
     }
 
     private void AddInstance(EngineMesh mesh, in Matrix4x4 model, Material material)
@@ -281,9 +323,11 @@ public sealed class SceneRenderer
         float diameter = MathF.Max(bounds.size.X, bounds.size.Z) * 1.15f;
         if (diameter <= 0)
             return;
+        var c = bounds.center;
+        if (!InView(new Vector3(c.X, bounds.min.Y, c.Z), new Vector3(diameter * 0.5f, 0, diameter * 0.5f)))
+            return;
         if (shadowCount == shadows.Length)
             Array.Resize(ref shadows, shadows.Length * 2);
-        var c = bounds.center;
         shadows[shadowCount++] = Matrix4x4.CreateScale(diameter, 0.002f, diameter)
             * Matrix4x4.CreateTranslation(c.X, bounds.min.Y + 0.012f, c.Z);
     }
@@ -496,25 +540,7 @@ public sealed class SceneRenderer
             var particles = system.particles;
             if (system.renderMode == ParticleRenderMode.Mesh)
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableDepthMask();
-                Rlgl.EnableBackfaceCulling();
-                lit.SetSurface(Vector3.Zero, !system.lit);
-                var kind = RenderMatrices.KindOf(system.mesh.primitive);
-                bool round = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule;
-                foreach (ref readonly var p in particles)
-                {
-                    var model = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(p.rotation)
-                        * Matrix4x4.CreateTranslation(p.position);
-                    if (local)
-                        model *= m;
-                    var mesh = meshes.Get(kind, system.mesh.sides, round ? DetailOf(model) : 0);
-                    lit.Draw(mesh, WorldSpace.ToRaylib(model), TextDrawer.ToRaylib(p.color));
-                }
-                lit.SetSurface(Vector3.Zero, false);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                Rlgl.DisableBackfaceCulling();
+                DrawMeshParticles(system, local, m);
                 continue;
             }
             bool textured = sprites.TryGetSource(system.sprite, out var source);
@@ -527,6 +553,55 @@ public sealed class SceneRenderer
                 DrawQuad(position, cameraRight * half, cameraUp * half, source, true, false, p.color);
             }
         }
+    }
+
+    /// <summary>Mesh particles (bursts of cubes) write depth like solid meshes; with the instanced
+    /// shader a system costs one draw call per mesh level instead of one per particle.</summary>
+    private void DrawMeshParticles(ParticleSystem system, bool local, in Matrix4x4 m)
+    {
+        var particles = system.particles;
+        if (particles.Length == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        var kind = RenderMatrices.KindOf(system.mesh.primitive);
+        bool round = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule;
+        var extents = system.mesh.localExtents;
+        if (instanced is null)
+            lit.SetSurface(Vector3.Zero, !system.lit);
+        foreach (ref readonly var p in particles)
+        {
+            var model = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(p.rotation)
+                * Matrix4x4.CreateTranslation(p.position);
+            if (local)
+                model *= m;
+            var box = Bounds.Transform(extents, model);
+            if (!InView(box.center, box.extents))
+                continue;
+            int detail = round ? DetailOf(model) : 0;
+            if (instanced is null)
+            {
+                lit.Draw(meshes.Get(kind, system.mesh.sides, detail), WorldSpace.ToRaylib(model), TextDrawer.ToRaylib(p.color));
+                continue;
+            }
+            var key = (kind, system.mesh.sides, detail, !system.lit);
+            if (!particleBatches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch { Mesh = meshes.Get(kind, system.mesh.sides, detail), Unlit = !system.lit };
+                particleBatches[key] = batch;
+                particleBatchList.Add(batch);
+            }
+            var c = p.color;
+            InstancedLit.Write(batch.Next(), WorldSpace.ToRaylib(model), new Vector4(c.r, c.g, c.b, c.a), Vector3.Zero);
+        }
+        if (instanced is null)
+            lit.SetSurface(Vector3.Zero, false);
+        foreach (var batch in particleBatchList)
+            Flush(batch);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
     }
 
     private void DrawLabels(Camera camera, GameViewport viewport)

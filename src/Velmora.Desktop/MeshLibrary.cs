@@ -27,7 +27,7 @@ public enum PrimitiveKind
 /// quad 1 × 1 in x-y facing the home camera. Meshes are in Raylib space (see
 /// <see cref="WorldSpace"/>). Round shapes of up to <see cref="FacetedUpTo"/> sides are
 /// faceted (flat faces, as the low-poly look wants), rounder ones smooth. Spheres and capsules
-/// come in three levels of detail (<see cref="DetailFor"/>), so a small or far one costs a few
+/// come in four levels of detail (<see cref="DetailFor"/>), so a small or far one costs a few
 /// dozen triangles instead of hundreds: the software renderers of CI machines pay per triangle.
 /// Needs the window's graphics context.
 /// </summary>
@@ -37,7 +37,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     public const int FacetedUpTo = 12;
 
     /// <summary>Levels of detail: 0 is the full mesh, <see cref="CoarsestDetail"/> the coarsest.</summary>
-    public const int CoarsestDetail = 2;
+    public const int CoarsestDetail = 3;
 
     private readonly Dictionary<(PrimitiveKind Kind, int Sides, int Detail), Mesh> meshes = new();
 
@@ -65,7 +65,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     }
 
     /// <summary>The level of detail for a round shape about <paramref name="pixels"/> across on screen.</summary>
-    public static int DetailFor(float pixels) => pixels < 18f ? 2 : pixels < 70f ? 1 : 0;
+    public static int DetailFor(float pixels) => pixels < 10f ? 3 : pixels < 18f ? 2 : pixels < 70f ? 1 : 0;
 
     private static Mesh Build(PrimitiveKind kind, int sides, int detail) => kind switch
     {
@@ -76,7 +76,8 @@ public sealed unsafe class MeshLibrary : IDisposable
         {
             0 => Capsule(0.5f, 1f, 16, 5),
             1 => Capsule(0.5f, 1f, 10, 3),
-            _ => Capsule(0.5f, 1f, 6, 2),
+            2 => Capsule(0.5f, 1f, 6, 2),
+            _ => Capsule(0.5f, 1f, 5, 1),
         },
         PrimitiveKind.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
         PrimitiveKind.Cylinder or PrimitiveKind.TriangularPrism or PrimitiveKind.HexagonalPrism => Prism(sides),
@@ -85,7 +86,8 @@ public sealed unsafe class MeshLibrary : IDisposable
         {
             0 => Capsule(0.5f, 2f, 16, 4),
             1 => Capsule(0.5f, 2f, 10, 3),
-            _ => Capsule(0.5f, 2f, 6, 2),
+            2 => Capsule(0.5f, 2f, 6, 2),
+            _ => Capsule(0.5f, 2f, 6, 1),
         },
         PrimitiveKind.Quad => Quad(),
         PrimitiveKind.Octahedron => Octahedron(),

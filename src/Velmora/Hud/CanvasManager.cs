@@ -45,6 +45,9 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     /// <summary>Where level-reward diamonds fly to.</summary>
     public Image? diamondIcon;
 
+    /// <summary>The diamonds held, beside <see cref="diamondIcon"/>.</summary>
+    public Text? diamondTxt;
+
     /// <summary>The level-fail countdown, written by the fail timer.</summary>
     public Text? timerTxt;
 
@@ -86,6 +89,8 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         var currencies = ConsumableManager.Instance;
         if (cleanMoneyText != null && currencies != null)
             cleanMoneyText.text = NumberFormatter.Format(currencies.money.value, NumberFormat.Value, false, false, MoneySuffixSize);
+        if (diamondTxt != null && currencies != null)
+            diamondTxt.text = NumberFormatter.Format(currencies.diamond.value, NumberFormat.Value, false, false, MoneySuffixSize);
     }
 
     /// <summary>The "3", "2", "1", "GO!" countdown, 0.8 s a callout; <paramref name="onComplete"/> runs as "2" comes up.</summary>

@@ -23,6 +23,21 @@ public sealed class FeedbackText : Behaviour
     public Vector3 offset;
     public Transform? target;
 
+    /// <summary>The message scale at which the label shows its template's type size; smaller scales draw it smaller.</summary>
+    public float fullSizeScale = 3.6f;
+
+    // Looks taken from the template the first time the text is shown: the label sizes with the
+    // text's scale, and the layout moves the label within the screen from its own offset.
+    internal Vector3 baseOffset;
+    private float baseFontSize;
+    private bool lookTaken;
+    private bool pulsing;
+
+    // Layout state, kept by FeedbackTextLayout.
+    internal int shownOrder;
+    internal bool placed;
+    internal Vector2 shift;
+
     private Transform Rect => rect ??= transform;
 
     public void SetFeedbackText(Transform target, float value, Color color, bool isPercent)
@@ -58,6 +73,11 @@ public sealed class FeedbackText : Behaviour
     public void ShowText(bool pulseAnimation, float scale, float animationDuration)
     {
         SetAlpha(1f);
+        TakeLook();
+        pulsing = pulseAnimation;
+        FeedbackTextLayout.Add(this);
+        FollowScale();
+        FeedbackTextLayout.LayOut(force: true);
         if (pulseAnimation)
         {
             moveTween = Rect.MoveYTo(originalPos.Y + distanceY, 0.8f).OnComplete(Return);
@@ -112,5 +132,40 @@ public sealed class FeedbackText : Behaviour
             coin.color = new Color(coin.color.r, coin.color.g, coin.color.b, alpha);
     }
 
-    private void Return() => manager?.StoreFeedbackText(this);
+    protected override void LateUpdate()
+    {
+        if (!lookTaken || text == null || text.color.a <= 0f)
+            return;
+        FollowScale();
+        FeedbackTextLayout.LayOut();
+    }
+
+    protected override void OnDestroy() => FeedbackTextLayout.Remove(this);
+
+    private void TakeLook()
+    {
+        if (lookTaken)
+            return;
+        lookTaken = true;
+        if (text != null)
+        {
+            baseOffset = text.offset;
+            baseFontSize = text.fontSize;
+        }
+    }
+
+    // A label is drawn at a fixed type size, so the pop-in's scale is carried over to it.
+    private void FollowScale()
+    {
+        if (text == null)
+            return;
+        var scale = Rect.localScale.X;
+        text.fontSize = baseFontSize * (pulsing ? scale : scale / fullSizeScale);
+    }
+
+    private void Return()
+    {
+        FeedbackTextLayout.Remove(this);
+        manager?.StoreFeedbackText(this);
+    }
 }

@@ -32,7 +32,7 @@ public static class HudTemplates
     /// <summary>How dark the full-screen fade gets at its full alpha: it dims the game, it does not black it out.</summary>
     public const float FadeStrength = 0.55f;
 
-    private const float Margin = 36f;
+    private const float Margin = 28f;
     private const float Outline = 4f;
 
     /// <summary>The HUD of the game scene, which becomes the scene's main canvas.</summary>
@@ -98,28 +98,32 @@ public static class HudTemplates
     private static void BuildTopBar(Transform root, CanvasManager hud, HudTextsData texts)
     {
         // Money, top left: the coin and the amount.
-        var money = Panel("MoneyPanel", root, TopLeft, new Vector2(Margin, -Margin), new Vector2(360f, 120f), pivot: TopLeft);
-        Icon("CoinIcon", money.transform, new Vector2(0f, 0.5f), new Vector2(66f, 0f), 84f, "coin", Color.white);
-        var moneyText = Element("CleanMoneyText", money.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(232f, 0f), new Vector2(220f, 110f));
+        var money = Panel("MoneyPanel", root, TopLeft, new Vector2(Margin, -Margin), new Vector2(340f, 112f), pivot: TopLeft);
+        Icon("CoinIcon", money.transform, new Vector2(0f, 0.5f), new Vector2(60f, 0f), 80f, "coin", Color.white);
+        var moneyText = Element("CleanMoneyText", money.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(216f, 0f), new Vector2(220f, 104f));
         hud.cleanMoneyText = HudText(moneyText.gameObject, "0", NumberSize, Color.white, TextAnchor.MiddleLeft);
         hud.cleanMoneyText.wrap = false;
 
         // Level, top centre: the small word over the number.
-        var level = Panel("LevelPanel", root, TopCentre, new Vector2(0f, -Margin), new Vector2(260f, 150f), pivot: TopCentre);
-        var label = Element("LevelLabel", level.transform, TopCentre, TopCentre, new Vector2(0f, -28f), new Vector2(240f, 40f));
+        var level = Panel("LevelPanel", root, TopCentre, new Vector2(0f, -Margin), new Vector2(240f, 132f), pivot: TopCentre);
+        var label = Element("LevelLabel", level.transform, TopCentre, TopCentre, new Vector2(0f, -26f), new Vector2(220f, 40f));
         HudText(label.gameObject, texts.levelLabel, SmallSize, Color.white).color.a = 0.85f;
-        var number = Element("CurrentLevelTxt", level.transform, Half, Half, new Vector2(0f, -18f), new Vector2(240f, 90f));
+        var number = Element("CurrentLevelTxt", level.transform, Half, Half, new Vector2(0f, -16f), new Vector2(220f, 84f));
         hud.currentLevelTxt = HudText(number.gameObject, "1", NumberSize, Color.white);
         hud.currentLevelTxt.wrap = false;
 
-        // The diamond target, top right: reward diamonds fly here.
-        var diamond = Panel("DiamondPanel", root, TopRight, new Vector2(-Margin, -Margin), new Vector2(120f, 120f), pivot: TopRight);
-        hud.diamondIcon = Icon("DiamondIcon", diamond.transform, Half, Vector2.Zero, 84f, "diamond", Color.white);
+        // Diamonds, top right: the count, and the icon reward diamonds fly to.
+        var diamond = Panel("DiamondPanel", root, TopRight, new Vector2(-Margin, -Margin), new Vector2(250f, 112f), pivot: TopRight);
+        hud.diamondIcon = Icon("DiamondIcon", diamond.transform, new Vector2(0f, 0.5f), new Vector2(58f, 0f), 76f, "diamond", Color.white);
+        var diamondText = Element("DiamondTxt", diamond.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(164f, 0f), new Vector2(140f, 104f));
+        hud.diamondTxt = HudText(diamondText.gameObject, "0", NumberSize, DiamondColor);
+        hud.diamondTxt.wrap = false;
     }
 
     private static void BuildProgress(Transform root, CanvasManager hud)
     {
-        var bar = Element("ProgressBar", root, TopCentre, TopCentre, new Vector2(0f, -236f), new Vector2(640f, 48f));
+        // Under the top bar, its bottom at the line world texts keep below.
+        var bar = Element("ProgressBar", root, TopCentre, TopCentre, new Vector2(0f, -(HudLayout.TopBarBottom - 38f)), new Vector2(660f, 40f));
         var back = bar.gameObject.AddComponent<Image>(i =>
         {
             i.sprite = "rounded_panel";
@@ -127,7 +131,7 @@ public static class HudTemplates
             i.color = PanelColor;
             i.raycastTarget = false;
         });
-        var area = Element("FillArea", bar.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-12f, -12f));
+        var area = Element("FillArea", bar.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-10f, -10f));
         var fill = Element("Fill", area.transform, Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
         fill.gameObject.AddComponent<Image>(i =>
         {
@@ -148,9 +152,16 @@ public static class HudTemplates
         hud.progressText = HudText(text.gameObject, "", SmallSize, Color.white);
         hud.progressText.wrap = false;
 
-        var timer = Element("TimerTxt", root, TopCentre, TopCentre, new Vector2(0f, -330f), new Vector2(400f, 90f));
+        // The fail countdown sits on its own dark pill so it reads over the field; the pill grows
+        // and shrinks with the text, which stays hidden (scale 0) until the countdown starts.
+        var pill = Panel("TimerPill", root, TopCentre, new Vector2(0f, -(HudLayout.TopBarBottom + 60f)), new Vector2(300f, 96f), pivot: Half);
+        pill.gameObject.GetComponent<Image>()!.raycastTarget = false;
+        pill.transform.localScale = Vector3.Zero;
+        var timer = Element("TimerTxt", root, TopCentre, TopCentre, new Vector2(0f, -(HudLayout.TopBarBottom + 60f)), new Vector2(300f, 90f));
         hud.timerTxt = HudText(timer.gameObject, "", NumberSize, TimerColor);
         hud.timerTxt.wrap = false;
+        timer.transform.localScale = Vector3.Zero;
+        pill.gameObject.AddComponent<ScaleFollower>(f => f.source = timer.transform);
     }
 
     private static void BuildTutorialMessage(Transform root, CanvasManager hud)

@@ -154,11 +154,13 @@ public static class BoardTemplates
 
         var txtOutline = new GameObject("TxtOutline", root.transform);
         txtOutline.transform.localPosition = new Vector3(0f, 0.05f, 0f);
+        // A rounded dark badge behind the count, wide enough for three digits.
         txtOutline.AddComponent<SpriteRenderer>(s =>
         {
-            s.color = Color.FromHex(board.countOutlineColor) with { a = 0.55f };
+            s.sprite = "rounded_panel";
+            s.color = Color.FromHex(board.countOutlineColor) with { a = 0.6f };
             s.billboard = true;
-            s.size = new Vector2(0.55f, 0.45f);
+            s.size = new Vector2(0.78f, 0.5f);
             s.sortingOrder = 5;
         });
         txtOutline.SetActive(false);

@@ -115,8 +115,8 @@ public static class HudTemplates
         // Diamonds, top right: the count, and the icon reward diamonds fly to.
         var diamond = Panel("DiamondPanel", root, TopRight, new Vector2(-Margin, -Margin), new Vector2(250f, 112f), pivot: TopRight);
         hud.diamondIcon = Icon("DiamondIcon", diamond.transform, new Vector2(0f, 0.5f), new Vector2(58f, 0f), 76f, "diamond", Color.white);
-        var diamondText = Element("DiamondTxt", diamond.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(164f, 0f), new Vector2(140f, 104f));
-        hud.diamondTxt = HudText(diamondText.gameObject, "0", NumberSize, DiamondColor);
+        var diamondText = Element("DiamondTxt", diamond.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(176f, 0f), new Vector2(120f, 104f));
+        hud.diamondTxt = HudText(diamondText.gameObject, "0", NumberSize, DiamondColor, TextAnchor.MiddleLeft);
         hud.diamondTxt.wrap = false;
     }
 

@@ -188,8 +188,9 @@ public static class HudTemplates
         playButton.onClick.AddListener(hud.PlayButton);
         hud.playButton = play.gameObject;
 
-        var switcher = Panel("SwitchButton", root, BottomRight, new Vector2(-Margin - 20f, 240f), new Vector2(150f, 150f), pivot: BottomRight);
-        hud.switchButtonIcon = Icon("SwitchIcon", switcher.transform, Half, Vector2.Zero, 96f, hud.arrowUp, Color.white);
+        // In the bottom corner, under the board's last row, so it never covers a tile in the play view.
+        var switcher = Panel("SwitchButton", root, BottomRight, new Vector2(-Margin - 12f, 36f), new Vector2(136f, 136f), pivot: BottomRight);
+        hud.switchButtonIcon = Icon("SwitchIcon", switcher.transform, Half, Vector2.Zero, 88f, hud.arrowUp, Color.white);
         hud.switchButtonIcon.raycastTarget = false;
         var switchButton = switcher.gameObject.AddComponent<Button>(b => b.targetGraphic = switcher.gameObject.GetComponent<Image>());
         switchButton.onClick.AddListener(hud.Switch);

@@ -19,7 +19,7 @@ public static class FeedbackTextLayout
     /// <summary>Space kept between two stacked texts, reference pixels.</summary>
     public const float Gap = 6f;
 
-    /// <summary>How fast a pushed text glides to its new place (per second); a new text is placed at once.</summary>
+    /// <summary>How fast a text glides up into a place freed above it (per second).</summary>
     public const float Glide = 16f;
 
     // Share of the type size a character takes across, for a bold face in capitals and digits.
@@ -117,7 +117,10 @@ public static class FeedbackTextLayout
         }
 
         var shift = new Vector2(x - at.X, y - at.Y);
-        feedback.shift = feedback.placed ? Vector2.Lerp(feedback.shift, shift, blend) : shift;
+        // Pushed down at once, so texts never cover each other; back up (into a place an older text
+        // left) with a glide, so nothing jumps.
+        var shiftY = feedback.placed && shift.Y > feedback.shift.Y ? feedback.shift.Y + ((shift.Y - feedback.shift.Y) * blend) : shift.Y;
+        feedback.shift = new Vector2(shift.X, shiftY);
         feedback.placed = true;
         var final = new Vector2(at.X + feedback.shift.X, at.Y + feedback.shift.Y);
         placed.Add(new Vector4(final.X, final.Y, halfW, halfH));

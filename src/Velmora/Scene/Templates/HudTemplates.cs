@@ -20,7 +20,7 @@ public static class HudTemplates
     public const float LabelSize = 44f;
     public const float SmallSize = 32f;
 
-    public static readonly Color PanelColor = Color.FromHex("#141A2BB8");
+    public static readonly Color PanelColor = Color.FromHex("#141A2BCC");
     public static readonly Color PanelBorderColor = Color.FromHex("#FFFFFF38");
     public static readonly Color TextOutlineColor = Color.FromHex("#1E2433D9");
     public static readonly Color CoinColor = Color.FromHex("#FFC83D");

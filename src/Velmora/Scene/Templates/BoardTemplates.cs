@@ -152,8 +152,11 @@ public static class BoardTemplates
         });
         unfocus.SetActive(false);
 
+        // The count and its badge sit just over the shape's top, so the count reads on its own
+        // piece rather than hanging over the tile behind it.
+        var labelAt = new Vector3(0f, 0.62f - board.shapeDrop, 0f);
         var txtOutline = new GameObject("TxtOutline", root.transform);
-        txtOutline.transform.localPosition = new Vector3(0f, 0.05f, 0f);
+        txtOutline.transform.localPosition = labelAt;
         // A rounded dark badge behind the count, wide enough for three digits.
         txtOutline.AddComponent<SpriteRenderer>(s =>
         {
@@ -166,7 +169,7 @@ public static class BoardTemplates
         txtOutline.SetActive(false);
 
         var count = new GameObject("Count", root.transform);
-        count.transform.localPosition = new Vector3(0f, 0.05f, 0f);
+        count.transform.localPosition = labelAt;
         count.transform.localScale = new Vector3(1.2f);
         var label = count.AddComponent<TextLabel>(t =>
         {

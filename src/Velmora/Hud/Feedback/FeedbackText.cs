@@ -140,7 +140,11 @@ public sealed class FeedbackText : Behaviour
         FeedbackTextLayout.LayOut();
     }
 
-    protected override void OnDestroy() => FeedbackTextLayout.Remove(this);
+    protected override void OnDestroy()
+    {
+        if (Application.Current != null)
+            FeedbackTextLayout.Remove(this);
+    }
 
     private void TakeLook()
     {

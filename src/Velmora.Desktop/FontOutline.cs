@@ -35,7 +35,50 @@ public sealed unsafe class FontOutline : IDisposable
         float radius = ratio * source.BaseSize;
         int padding = (int)MathF.Ceiling(radius) + 2;
         Rectangle* packed = null;
-        var atlas = Raylib.GenImageFontAtlas(source.Glyphs, &packed, source.GlyphCount, source.BaseSize, padding, 0);
+        // The atlas packer reads glyph images as one coverage byte a pixel, but a loaded face keeps
+        // its glyphs as grey-and-alpha cuts of its own atlas: hand it the alpha as coverage.
+        var count = source.GlyphCount;
+        var glyphs = (GlyphInfo*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(GlyphInfo));
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                glyphs[i] = source.Glyphs[i];
+                glyphs[i].Image = CoverageOf(source.Glyphs[i].Image);
+            }
+
+            var atlasImage = Raylib.GenImageFontAtlas(glyphs, &packed, count, source.BaseSize, padding, 0);
+            for (var i = 0; i < count; i++)
+                Raylib.UnloadImage(glyphs[i].Image);
+            return Finish(source, ratio, radius, padding, packed, atlasImage);
+        }
+        finally
+        {
+            NativeMemory.Free(glyphs);
+        }
+    }
+
+    /// <summary>A one-byte-a-pixel copy of a glyph's coverage (its alpha, or its grey when it has no alpha).</summary>
+    private static Image CoverageOf(Image glyph)
+    {
+        int w = glyph.Width, h = glyph.Height, n = w * h;
+        var data = (byte*)Raylib.MemAlloc((uint)Math.Max(n, 1));
+        var src = (byte*)glyph.Data;
+        for (var j = 0; j < n; j++)
+        {
+            data[j] = glyph.Format switch
+            {
+                PixelFormat.UncompressedGrayAlpha => src[(j * 2) + 1],
+                PixelFormat.UncompressedR8G8B8A8 => src[(j * 4) + 3],
+                _ => src[j],
+            };
+        }
+
+        return new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    private static FontOutline Finish(Font source, float ratio, float radius, int padding, Rectangle* packed, Image atlas)
+    {
         Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         Grow(atlas, radius);
         var texture = Raylib.LoadTextureFromImage(atlas);

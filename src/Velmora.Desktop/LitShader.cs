@@ -107,9 +107,9 @@ public sealed unsafe class LitShader : IDisposable
         SetLight(DefaultLightDirection, DefaultLightColor, DefaultSkyAmbient, DefaultGroundAmbient);
     }
 
-    public static readonly Vector3 DefaultLightColor = new(0.78f, 0.74f, 0.68f);
-    public static readonly Vector3 DefaultSkyAmbient = new(0.55f, 0.6f, 0.68f);
-    public static readonly Vector3 DefaultGroundAmbient = new(0.36f, 0.34f, 0.32f);
+    public static readonly Vector3 DefaultLightColor = new(0.66f, 0.63f, 0.58f);
+    public static readonly Vector3 DefaultSkyAmbient = new(0.44f, 0.47f, 0.53f);
+    public static readonly Vector3 DefaultGroundAmbient = new(0.30f, 0.29f, 0.28f);
 
     /// <summary>
     /// Where the light travels, in Raylib space (right-handed, y up): from the upper left and a

@@ -75,7 +75,7 @@ public sealed unsafe class MeshLibrary : IDisposable
         PrimitiveKind.Sphere => detail switch
         {
             0 => Capsule(0.5f, 1f, 16, 5),
-            1 => Capsule(0.5f, 1f, 10, 3),
+            1 => Capsule(0.5f, 1f, 8, 3),
             2 => Capsule(0.5f, 1f, 6, 2),
             _ => Capsule(0.5f, 1f, 5, 1),
         },
@@ -85,7 +85,7 @@ public sealed unsafe class MeshLibrary : IDisposable
         PrimitiveKind.Capsule => detail switch
         {
             0 => Capsule(0.5f, 2f, 16, 4),
-            1 => Capsule(0.5f, 2f, 10, 3),
+            1 => Capsule(0.5f, 2f, 8, 3),
             2 => Capsule(0.5f, 2f, 6, 2),
             _ => Capsule(0.5f, 2f, 6, 1),
         },

@@ -82,6 +82,9 @@ public sealed class SceneRenderer
         public float[] Data = new float[InstancedLit.Stride * 16];
         public int Count;
 
+        /// <summary>The least, over this frame's instances, of how far each reaches away from the eye.</summary>
+        public float Reach = float.MaxValue;
+
         public Span<float> Next()
         {
             if ((Count + 1) * InstancedLit.Stride > Data.Length)
@@ -115,7 +118,12 @@ public sealed class SceneRenderer
             switch (camera.clearFlags)
             {
                 case CameraClearFlags.SolidColor:
-                    Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, TextDrawer.ToRaylib(camera.backgroundColor));
+                    var background = TextDrawer.ToRaylib(camera.backgroundColor);
+                    // A clear costs far less than painting a window-sized rectangle on a software rasteriser.
+                    if (i == 0 && !viewport.HasBars && background.A == 255)
+                        Raylib.ClearBackground(background);
+                    else
+                        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, background);
                     if (i > 0)
                         DepthClear.Run();
                     break;
@@ -166,7 +174,7 @@ public sealed class SceneRenderer
             if (instanced is null)
                 DrawMesh(renderer.mesh, model, material);
             else
-                AddInstance(renderer.mesh, model, material);
+                AddInstance(renderer.mesh, model, material, box.extents.Length());
             drawn++;
         }
         FlushBatches();
@@ -229,7 +237,7 @@ public sealed class SceneRenderer
         return true;
     }
 
-    private void AddInstance(EngineMesh mesh, in Matrix4x4 model, Material material)
+    private void AddInstance(EngineMesh mesh, in Matrix4x4 model, Material material, float extent)
     {
         var kind = RenderMatrices.KindOf(mesh.primitive);
         int detail = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule ? DetailOf(model) : 0;
@@ -240,15 +248,43 @@ public sealed class SceneRenderer
             batches[key] = batch;
             batchList.Add(batch);
         }
+        float reach = Vector3.Dot(model.Translation - eye, viewForward) + extent;
+        if (reach < batch.Reach)
+            batch.Reach = reach;
         var c = material.color;
         var e = material.emission;
         InstancedLit.Write(batch.Next(), WorldSpace.ToRaylib(model), new Vector4(c.r, c.g, c.b, c.a), new Vector3(e.r, e.g, e.b));
     }
 
+    private Batch[] batchOrder = new Batch[16];
+    private float[] batchKeys = new float[16];
+
+    /// <summary>Small near things first, the ground and big backdrops last, so the depth test turns away
+    /// most of what they would paint behind the figures (a software rasteriser pays per pixel).</summary>
     private void FlushBatches()
     {
-        foreach (var batch in batchList)
-            Flush(batch);
+        int count = batchList.Count;
+        if (batchOrder.Length < count)
+        {
+            batchOrder = new Batch[count * 2];
+            batchKeys = new float[count * 2];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            batchOrder[i] = batchList[i];
+            batchKeys[i] = batchList[i].Reach;
+            batchList[i].Reach = float.MaxValue;
+        }
+        Array.Sort(batchKeys, batchOrder, 0, count);
+        // Opaque: nothing to blend with, and blending costs a read of every pixel painted.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < count; i++)
+        {
+            Flush(batchOrder[i]);
+            batchOrder[i] = null!;
+        }
+        Rlgl.EnableColorBlend();
     }
 
     private void Flush(Batch batch)

@@ -226,7 +226,7 @@ public static class EnemyTemplates
         bandana.SetActive(false);
 
         var hammerPivot = Node("HammerPivot", figure.transform, new Vector3(0.55f, 1.05f, 0.1f));
-        var stick = Part("HammerStick", hammerPivot.transform, Mesh.Cylinder(6), new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.45f, 0.1f), WoodColor);
+        var stick = Part("HammerStick", hammerPivot.transform, Mesh.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.1f, 0.45f, 0.1f), WoodColor);
         var smallHead = Part("HammerSmall", hammerPivot.transform, Mesh.Box, new Vector3(0f, 0.95f, 0f), new Vector3(0.5f, 0.3f, 0.3f), IronColor);
         var bigHead = Part("HammerBig", hammerPivot.transform, Mesh.Box, new Vector3(0f, 1.0f, 0f), new Vector3(0.8f, 0.45f, 0.45f), IronColor);
         bigHead.SetActive(false);

@@ -658,6 +658,11 @@ public sealed class SceneRenderer
                     continue;
                 if (!RenderMatrices.TryProject(label.worldPosition, view, projection, area, out var screen))
                     continue;
+                // A label centred further off the game area than its half width (glyphs are narrower than
+                // the font size; tags count as glyphs, which only widens the margin) cannot reach into it.
+                float margin = label.fontSize * scale * (0.5f * label.text.Length + 1);
+                if (screen.X < -margin || screen.Y < -margin || screen.X > area.X + margin || screen.Y > area.Y + margin)
+                    continue;
                 var outline = TextDrawer.ToRaylib(label.outlineColor);
                 if (pass == 0 && (outline.A == 0 || label.outlineWidth <= 0))
                     continue;

@@ -25,24 +25,32 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string Fragment330 = """
-        #version 330
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+    /// <summary>The one lighting model of every lit shader: sun from the upper left, sky and ground ambient.</summary>
+    internal const string ShadeGlsl = """
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        uniform vec3 emission;
         uniform float unlit;
+        vec3 shade(vec3 color, vec3 normal, vec3 glow)
+        {
+            vec3 n = normalize(normal);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 shaded = mix(color * (ambient + lightColor * diffuse), color, unlit);
+            return min(shaded + glow, vec3(1.0));
+        }
+
+        """;
+
+    private const string Fragment330 = "#version 330\n" + ShadeGlsl + """
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 shaded = mix(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.rgb, unlit);
-            finalColor = vec4(min(shaded + emission, vec3(1.0)), colDiffuse.a);
+            finalColor = vec4(shade(colDiffuse.rgb, fragNormal, emission), colDiffuse.a);
         }
         """;
 
@@ -60,24 +68,13 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string Fragment100 = """
-        #version 100
-        precision mediump float;
+    private const string Fragment100 = "#version 100\nprecision mediump float;\n" + ShadeGlsl + """
         varying vec3 fragNormal;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
         uniform vec3 emission;
-        uniform float unlit;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 shaded = mix(colDiffuse.rgb * (ambient + lightColor * diffuse), colDiffuse.rgb, unlit);
-            gl_FragColor = vec4(min(shaded + emission, vec3(1.0)), colDiffuse.a);
+            gl_FragColor = vec4(shade(colDiffuse.rgb, fragNormal, emission), colDiffuse.a);
         }
         """;
 

@@ -41,24 +41,14 @@ public sealed unsafe class InstancedLit : IDisposable
         }
         """;
 
-    private const string Fragment = """
-        #version 330
+    private const string Fragment = "#version 330\n" + LitShader.ShadeGlsl + """
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragEmission;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 shaded = mix(fragColor.rgb * (ambient + lightColor * diffuse), fragColor.rgb, unlit);
-            finalColor = vec4(min(shaded + fragEmission, vec3(1.0)), fragColor.a);
+            finalColor = vec4(shade(fragColor.rgb, fragNormal, fragEmission), fragColor.a);
         }
         """;
 

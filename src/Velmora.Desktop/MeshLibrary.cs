@@ -102,46 +102,90 @@ public sealed unsafe class MeshLibrary : IDisposable
         return new Vector3(0.5f * MathF.Sin(angle), y, -0.5f * MathF.Cos(angle));
     }
 
+    // Indexed: a flat face's two triangles share their edge, the caps are fans around one centre
+    // and a smooth wall shares each corner with its neighbour, so each vertex is shaded once.
     private static Mesh Prism(int sides)
     {
-        var b = new TriangleBuilder();
+        var b = new IndexedBuilder();
         bool faceted = sides <= FacetedUpTo;
-        var top = new Vector3(0, 0.5f, 0);
-        var bottom = new Vector3(0, -0.5f, 0);
+        int topCentre = b.Vertex(new Vector3(0, 0.5f, 0), Vector3.UnitY);
+        int bottomCentre = b.Vertex(new Vector3(0, -0.5f, 0), -Vector3.UnitY);
+        var topRing = new int[sides];
+        var bottomRing = new int[sides];
         for (int k = 0; k < sides; k++)
         {
+            topRing[k] = b.Vertex(Corner(k, sides, 0.5f), Vector3.UnitY);
+            bottomRing[k] = b.Vertex(Corner(k, sides, -0.5f), -Vector3.UnitY);
+        }
+        int[]? wallTop = null, wallBottom = null;
+        if (!faceted)
+        {
+            wallTop = new int[sides];
+            wallBottom = new int[sides];
+            for (int k = 0; k < sides; k++)
+            {
+                var n = Vector3.Normalize(Flat(Corner(k, sides, 0)));
+                wallTop[k] = b.Vertex(Corner(k, sides, 0.5f), n);
+                wallBottom[k] = b.Vertex(Corner(k, sides, -0.5f), n);
+            }
+        }
+        for (int k = 0; k < sides; k++)
+        {
+            int next = (k + 1) % sides;
             var t0 = Corner(k, sides, 0.5f);
             var t1 = Corner(k + 1, sides, 0.5f);
-            var b0 = Corner(k, sides, -0.5f);
-            var b1 = Corner(k + 1, sides, -0.5f);
             var faceNormal = Vector3.Normalize(Flat(t0 + t1));
-            var n0 = faceted ? faceNormal : Vector3.Normalize(Flat(t0));
-            var n1 = faceted ? faceNormal : Vector3.Normalize(Flat(t1));
-            b.Add(t0, n0, t1, n1, b0, n0, faceNormal);
-            b.Add(t1, n1, b1, n1, b0, n0, faceNormal);
-            b.Add(top, Vector3.UnitY, t0, Vector3.UnitY, t1, Vector3.UnitY, Vector3.UnitY);
-            b.Add(bottom, -Vector3.UnitY, b0, -Vector3.UnitY, b1, -Vector3.UnitY, -Vector3.UnitY);
+            int it0, it1, ib0, ib1;
+            if (faceted)
+            {
+                it0 = b.Vertex(t0, faceNormal);
+                it1 = b.Vertex(t1, faceNormal);
+                ib0 = b.Vertex(Corner(k, sides, -0.5f), faceNormal);
+                ib1 = b.Vertex(Corner(k + 1, sides, -0.5f), faceNormal);
+            }
+            else
+            {
+                it0 = wallTop![k];
+                it1 = wallTop[next];
+                ib0 = wallBottom![k];
+                ib1 = wallBottom[next];
+            }
+            b.Triangle(it0, it1, ib0, faceNormal);
+            b.Triangle(it1, ib1, ib0, faceNormal);
+            b.Triangle(topCentre, topRing[k], topRing[next], Vector3.UnitY);
+            b.Triangle(bottomCentre, bottomRing[k], bottomRing[next], -Vector3.UnitY);
         }
         return b.Upload();
     }
 
     private static Mesh Cone(int sides)
     {
-        var b = new TriangleBuilder();
+        var b = new IndexedBuilder();
         bool faceted = sides <= FacetedUpTo;
         var apex = new Vector3(0, 0.5f, 0);
-        var centre = new Vector3(0, -0.5f, 0);
+        int centre = b.Vertex(new Vector3(0, -0.5f, 0), -Vector3.UnitY);
         // The side's normal leans up by the slope: radius 0.5 over height 1.
         static Vector3 Slope(Vector3 radial) => Vector3.Normalize(Vector3.Normalize(radial) + new Vector3(0, 0.5f, 0));
+        var baseRing = new int[sides];
+        var wallRing = new int[sides];
         for (int k = 0; k < sides; k++)
         {
+            var c = Corner(k, sides, -0.5f);
+            baseRing[k] = b.Vertex(c, -Vector3.UnitY);
+            if (!faceted)
+                wallRing[k] = b.Vertex(c, Slope(Flat(c)));
+        }
+        for (int k = 0; k < sides; k++)
+        {
+            int next = (k + 1) % sides;
             var c0 = Corner(k, sides, -0.5f);
             var c1 = Corner(k + 1, sides, -0.5f);
             var faceNormal = Slope(Flat(c0 + c1));
-            var n0 = faceted ? faceNormal : Slope(Flat(c0));
-            var n1 = faceted ? faceNormal : Slope(Flat(c1));
-            b.Add(apex, faceNormal, c0, n0, c1, n1, faceNormal);
-            b.Add(centre, -Vector3.UnitY, c0, -Vector3.UnitY, c1, -Vector3.UnitY, -Vector3.UnitY);
+            int ia = b.Vertex(apex, faceNormal);
+            int i0 = faceted ? b.Vertex(c0, faceNormal) : wallRing[k];
+            int i1 = faceted ? b.Vertex(c1, faceNormal) : wallRing[next];
+            b.Triangle(ia, i0, i1, faceNormal);
+            b.Triangle(centre, baseRing[k], baseRing[next], -Vector3.UnitY);
         }
         return b.Upload();
     }
@@ -248,6 +292,46 @@ public sealed unsafe class MeshLibrary : IDisposable
         foreach (var mesh in meshes.Values)
             Raylib.UnloadMesh(mesh);
         meshes.Clear();
+    }
+
+    /// <summary>Collects vertices and indexed triangles, each turned to face its outward hint
+    /// (counter-clockwise seen from outside), and uploads them as one mesh.</summary>
+    private sealed class IndexedBuilder
+    {
+        private readonly List<Vector3> positions = new();
+        private readonly List<Vector3> normals = new();
+        private readonly List<ushort> indices = new();
+
+        public int Vertex(Vector3 position, Vector3 normal)
+        {
+            positions.Add(position);
+            normals.Add(normal);
+            return positions.Count - 1;
+        }
+
+        public void Triangle(int a, int b, int c, Vector3 outward)
+        {
+            if (Vector3.Dot(Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]), outward) < 0)
+                (b, c) = (c, b);
+            indices.Add((ushort)a);
+            indices.Add((ushort)b);
+            indices.Add((ushort)c);
+        }
+
+        public Mesh Upload()
+        {
+            var mesh = new Mesh(positions.Count, indices.Count / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocIndices();
+            CollectionsMarshal.AsSpan(positions).CopyTo(mesh.VerticesAs<Vector3>());
+            CollectionsMarshal.AsSpan(normals).CopyTo(mesh.NormalsAs<Vector3>());
+            mesh.TexCoordsAs<Vector2>().Clear();
+            CollectionsMarshal.AsSpan(indices).CopyTo(mesh.IndicesAs<ushort>());
+            Raylib.UploadMesh(ref mesh, false);
+            return mesh;
+        }
     }
 
     /// <summary>Collects unindexed triangles, each turned to face its outward hint (counter-clockwise

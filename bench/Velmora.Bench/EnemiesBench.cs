@@ -22,7 +22,9 @@ namespace Velmora.Bench;
 public static class EnemiesBench
 {
     private const int TileLayer = 8;
-    private const int Warmup = 180;
+    // Past one projectile lifetime plus a volley, so the pool and the trails have their working size;
+    // short of the first walker reaching the row, so half the crowd is still walking.
+    private const int Warmup = 220;
     private const int Frames = 600;
 
     public static void Run(string[] args)

@@ -91,6 +91,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The list itself, for engine loops that must not box an enumerator.</summary>
+    internal List<Component> ComponentList => components;
+
     public static GameObject CreateTemplate(string name) => new(name, null, true);
 
     public T AddComponent<T>()

@@ -18,6 +18,10 @@ public sealed class World
     private readonly List<PendingDestroy> pendingDestroy = new();
     private readonly List<GameObject> batchRoots = new();
     private int batchDepth;
+    private readonly List<List<Behaviour>> activationBuffers = new();
+    private int activationDepth;
+    // Only the first pass of an activation reads its roots, before any behaviour code runs.
+    private readonly GameObject[] singleRoot = new GameObject[1];
     private readonly Application app;
 
     internal World(Application app)
@@ -120,7 +124,8 @@ public sealed class World
             return;
         if (now)
         {
-            ActivateTrees([go]);
+            singleRoot[0] = go;
+            ActivateTrees(singleRoot);
         }
         else
         {
@@ -130,7 +135,29 @@ public sealed class World
 
     private void ActivateTrees(GameObject[] roots)
     {
-        var toWake = new List<Behaviour>();
+        // Awake and OnEnable may activate other objects, so each nesting level takes its own buffer.
+        var toWake = activationDepth < activationBuffers.Count ? activationBuffers[activationDepth] : AddActivationBuffer();
+        activationDepth++;
+        try
+        {
+            ActivateTrees(roots, toWake);
+        }
+        finally
+        {
+            toWake.Clear();
+            activationDepth--;
+        }
+    }
+
+    private List<Behaviour> AddActivationBuffer()
+    {
+        var buffer = new List<Behaviour>();
+        activationBuffers.Add(buffer);
+        return buffer;
+    }
+
+    private void ActivateTrees(GameObject[] roots, List<Behaviour> toWake)
+    {
         foreach (var root in roots)
         {
             if (root.IsDestroyed)
@@ -156,7 +183,7 @@ public sealed class World
     private static void CollectActivation(GameObject go, List<Behaviour> toWake)
     {
         go.activeInHierarchyCached = true;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             if (c is Behaviour b && !b.destroyed)
                 toWake.Add(b);
@@ -184,7 +211,7 @@ public sealed class World
         go.activeInHierarchyCached = false;
         if (wasActive)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
             {
                 if (c is not Behaviour b)
                     continue;
@@ -346,7 +373,7 @@ public sealed class World
         {
             o.IsDestroyed = true;
             o.activeInHierarchyCached = false;
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c.destroyed)
                     continue;
@@ -387,7 +414,7 @@ public sealed class World
     private static void CollectTree(GameObject go, List<Behaviour> behaviours, List<GameObject> objects)
     {
         objects.Add(go);
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             if (c is Behaviour b && !b.destroyed)
                 behaviours.Add(b);

@@ -106,15 +106,8 @@ internal sealed class Vector4Converter : JsonConverter<Vector4>
         return new Vector4(c[0], c[1], c[2], c[3]);
     }
 
-    public override void Write(Utf8JsonWriter writer, Vector4 value, JsonSerializerOptions options)
-    {
-        writer.WriteStartObject();
-        Numbers.WriteComponent(writer, "x", value.X);
-        Numbers.WriteComponent(writer, "y", value.Y);
-        Numbers.WriteComponent(writer, "z", value.Z);
-        Numbers.WriteComponent(writer, "w", value.W);
-        writer.WriteEndObject();
-    }
+    public override void Write(Utf8JsonWriter writer, Vector4 value, JsonSerializerOptions options) =>
+        Numbers.WriteXyzw(writer, value.X, value.Y, value.Z, value.W);
 }
 
 internal sealed class QuaternionConverter : JsonConverter<Quaternion>
@@ -126,19 +119,23 @@ internal sealed class QuaternionConverter : JsonConverter<Quaternion>
         return new Quaternion(c[0], c[1], c[2], c[3]);
     }
 
-    public override void Write(Utf8JsonWriter writer, Quaternion value, JsonSerializerOptions options)
-    {
-        writer.WriteStartObject();
-        Numbers.WriteComponent(writer, "x", value.X);
-        Numbers.WriteComponent(writer, "y", value.Y);
-        Numbers.WriteComponent(writer, "z", value.Z);
-        Numbers.WriteComponent(writer, "w", value.W);
-        writer.WriteEndObject();
-    }
+    public override void Write(Utf8JsonWriter writer, Quaternion value, JsonSerializerOptions options) =>
+        Numbers.WriteXyzw(writer, value.X, value.Y, value.Z, value.W);
 }
 
 internal static class Numbers
 {
+    /// <summary>Four components as an object x, y, z, w (vectors of four and quaternions).</summary>
+    public static void WriteXyzw(Utf8JsonWriter writer, float x, float y, float z, float w)
+    {
+        writer.WriteStartObject();
+        WriteComponent(writer, "x", x);
+        WriteComponent(writer, "y", y);
+        WriteComponent(writer, "z", z);
+        WriteComponent(writer, "w", w);
+        writer.WriteEndObject();
+    }
+
     public static float ReadSingle(ref Utf8JsonReader reader)
     {
         if (reader.TokenType != JsonTokenType.Number)

@@ -5,22 +5,27 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// The one shader solid shapes are drawn with: a directional light from the upper left and a
-/// soft ambient term (brighter from the sky than from the ground), colour per draw. GLSL 330
+/// soft ambient term (brighter from the sky than from the ground), colour per draw, lit at the vertices. GLSL 330
 /// first, GLSL 100 when the driver refuses it, Raylib's unlit default as the last resort.
 /// Needs the window's graphics context.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    private const string Vertex330 = """
-        #version 330
+    // Lit per vertex: a flat face's corners share one normal, so the faceted shapes shade exactly as
+    // they would per pixel, and a software rasteriser interpolates one colour instead of a normal,
+    // a colour and a glow for every pixel it paints.
+    private const string Vertex330 = "#version 330\n" + ShadeGlsl + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        out vec4 fragColor;
         void main()
         {
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vec4(shade(colDiffuse.rgb, normal, emission), colDiffuse.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -43,38 +48,40 @@ public sealed unsafe class LitShader : IDisposable
 
         """;
 
-    private const string Fragment330 = "#version 330\n" + ShadeGlsl + """
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
+    /// <summary>Paints the colour lit at the vertices; the instanced shader shares it.</summary>
+    internal const string Fragment330 = """
+        #version 330
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(shade(colDiffuse.rgb, fragNormal, emission), colDiffuse.a);
+            finalColor = fragColor;
         }
         """;
 
-    private const string Vertex100 = """
-        #version 100
+    private const string Vertex100 = "#version 100\n" + ShadeGlsl + """
         attribute vec3 vertexPosition;
         attribute vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        varying vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        varying vec4 fragColor;
         void main()
         {
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vec4(shade(colDiffuse.rgb, normal, emission), colDiffuse.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string Fragment100 = "#version 100\nprecision mediump float;\n" + ShadeGlsl + """
-        varying vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
+    private const string Fragment100 = """
+        #version 100
+        precision mediump float;
+        varying vec4 fragColor;
         void main()
         {
-            gl_FragColor = vec4(shade(colDiffuse.rgb, fragNormal, emission), colDiffuse.a);
+            gl_FragColor = fragColor;
         }
         """;
 

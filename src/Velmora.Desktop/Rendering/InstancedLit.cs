@@ -18,8 +18,8 @@ public sealed unsafe class InstancedLit : IDisposable
     private const int FirstLocation = 8;
     private const int GlFloat = 0x1406;
 
-    private const string Vertex = """
-        #version 330
+    // Lit per vertex, as the single-draw shader is (see there why).
+    private const string Vertex = "#version 330\n" + LitShader.ShadeGlsl + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         layout(location = 8) in mat4 instanceModel;
@@ -28,27 +28,13 @@ public sealed unsafe class InstancedLit : IDisposable
         layout(location = 14) in vec4 instanceNormal2;
         layout(location = 15) in vec4 instanceColor;
         uniform mat4 viewProjection;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        out vec3 fragEmission;
         void main()
         {
             mat3 normalMatrix = mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz);
-            fragNormal = normalize(normalMatrix * vertexNormal);
-            fragColor = instanceColor;
-            fragEmission = vec3(instanceNormal0.w, instanceNormal1.w, instanceNormal2.w);
+            vec3 glow = vec3(instanceNormal0.w, instanceNormal1.w, instanceNormal2.w);
+            fragColor = vec4(shade(instanceColor.rgb, normalMatrix * vertexNormal, glow), instanceColor.a);
             gl_Position = viewProjection * instanceModel * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = "#version 330\n" + LitShader.ShadeGlsl + """
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec3 fragEmission;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(shade(fragColor.rgb, fragNormal, fragEmission), fragColor.a);
         }
         """;
 
@@ -72,7 +58,7 @@ public sealed unsafe class InstancedLit : IDisposable
     /// <summary>The instanced shader, or null where the driver takes no GLSL 330 (one draw per mesh then).</summary>
     public static InstancedLit? Load()
     {
-        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        var shader = Raylib.LoadShaderFromMemory(Vertex, LitShader.Fragment330);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             return null;
         return new InstancedLit(shader);

@@ -49,7 +49,9 @@ public sealed class DesktopWindow : IDisposable
         var size = options.Size
             ?? (remembered is not null ? new WindowSize(remembered.Width, remembered.Height) : WindowSize.Default);
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!Rendering.SoftwareRaster.Expected())
+            flags |= ConfigFlags.Msaa4xHint;
         if (!options.IsAutomated)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

@@ -25,6 +25,10 @@ public sealed class SceneRenderer
     /// <summary>Reference width labels are sized for.</summary>
     public const float ReferenceWidth = 1080f;
 
+    /// <summary>Triangles worth a handoff to a software driver's workers (see <see cref="SoftwareRaster"/>):
+    /// each handoff wakes every worker, which costs more than a small batch saves.</summary>
+    private const int HandoffTriangles = 5000;
+
     public static readonly Color BarColor = new(16, 20, 26, 255);
     private static readonly Color NoCamera = new(24, 28, 36, 255);
     private static readonly EngineColor ShadowColor = new(0.05f, 0.07f, 0.05f, 0.3f);
@@ -32,7 +36,7 @@ public sealed class SceneRenderer
     private readonly SpriteSheet sprites;
     private readonly LitShader lit;
     private readonly InstancedLit? instanced;
-    private readonly bool singleSample;
+    private readonly bool software;
     private readonly Dictionary<(PrimitiveKind Kind, int Sides, int Detail, bool Unlit), Batch> batches = new();
     private readonly List<Batch> batchList = new();
     private readonly Dictionary<(PrimitiveKind Kind, int Sides, int Detail, bool Unlit), Batch> particleBatches = new();
@@ -59,6 +63,7 @@ public sealed class SceneRenderer
     private Vector3 viewForward;
     private bool orthographic;
     private float pixelsPerUnit;
+    private int pendingTriangles;
 
     /// <summary>With <paramref name="instanced"/>, opaque meshes and shadows are drawn a mesh kind at a time.</summary>
     public SceneRenderer(GameFonts fonts, SpriteSheet sprites, LitShader lit, MeshLibrary meshes, InstancedLit? instanced = null)
@@ -69,7 +74,7 @@ public sealed class SceneRenderer
         this.meshes = meshes;
         text = new TextDrawer(fonts, sprites);
         sprites.TryGetSource("dot", out dotSource);
-        singleSample = SoftwareRaster.IsSoftware(SoftwareRaster.RendererName());
+        software = SoftwareRaster.IsSoftware(SoftwareRaster.RendererName());
     }
 
     public TextDrawer Text => text;
@@ -102,7 +107,7 @@ public sealed class SceneRenderer
     /// <summary>Draws the whole frame into the window; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameViewport viewport)
     {
-        if (singleSample)
+        if (software)
             SoftwareRaster.DisableMultisample();
         Raylib.ClearBackground(BarColor);
         MeshDrawCalls = 0;
@@ -134,6 +139,7 @@ public sealed class SceneRenderer
             }
             Draw3D(camera, viewport);
             DrawLabels(camera, viewport);
+            Handoff();
         }
         DrawUi(viewport);
     }
@@ -204,6 +210,7 @@ public sealed class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         GameArea3D.End();
+        Handoff();
         MeshesDrawn += drawn;
     }
 
@@ -292,8 +299,21 @@ public sealed class SceneRenderer
         if (batch.Count == 0)
             return;
         instanced!.Draw(batch.Mesh, batch.Data, batch.Count, batch.Unlit, viewProjection);
+        pendingTriangles += batch.Mesh.TriangleCount * batch.Count;
         batch.Count = 0;
         MeshDrawCalls++;
+        if (pendingTriangles >= HandoffTriangles)
+            Handoff();
+    }
+
+    /// <summary>On a software driver, starts its workers painting what is drawn so far (see <see cref="SoftwareRaster"/>).</summary>
+    private void Handoff()
+    {
+        pendingTriangles = 0;
+        if (!software)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        SoftwareRaster.Flush();
     }
 
     private void DrawMesh(EngineMesh mesh, in Matrix4x4 model, Material material)

@@ -4,8 +4,12 @@ namespace Velmora.Desktop.Rendering;
 
 /// <summary>
 /// Software rasterisers (Mesa's llvmpipe on CI machines and under Xvfb) pay for every sample of a
-/// multisampled window: with 4× MSAA a crowded frame costs about half again as much. On those the
-/// renderer turns multisampling off for its drawing; a real GPU keeps its smooth edges.
+/// multisampled window: clears, depth tests and the resolve at each swap all run four times over.
+/// The window asks for multisampling only where a GPU is expected, and where it got a multisampled
+/// buffer from a software driver anyway the renderer draws one sample per pixel. Such a driver bins
+/// a frame's triangles on the calling thread and paints them on its worker threads only when the
+/// frame is flushed, so the renderer flushes after each large pass: the workers paint one pass
+/// while the next is binned.
 /// </summary>
 public static partial class SoftwareRaster
 {
@@ -33,12 +37,49 @@ public static partial class SoftwareRaster
         || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// Whether the window's drawing will fall to a software driver, judged before the window opens:
+    /// Mesa told to use one, or a Linux machine without a GPU render node (/dev/dri/renderD*), where
+    /// Mesa has nothing else to use. Elsewhere a GPU is assumed.
+    /// </summary>
+    public static bool Expected(Func<string, string?> environment, bool isLinux, Func<bool> hasRenderNode)
+    {
+        string? always = environment("LIBGL_ALWAYS_SOFTWARE");
+        if (always is not null && always is not ("" or "0" or "false"))
+            return true;
+        string driver = environment("GALLIUM_DRIVER") ?? "";
+        if (IsSoftware(driver))
+            return true;
+        return isLinux && !hasRenderNode();
+    }
+
+    /// <summary><see cref="Expected(Func{string, string?}, bool, Func{bool})"/> for this process and machine.</summary>
+    public static bool Expected() => Expected(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), HasRenderNode);
+
+    private static bool HasRenderNode()
+    {
+        try
+        {
+            return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Draws from here on touch one sample per pixel (the window keeps its multisampled buffer).</summary>
     public static void DisableMultisample() => Disable(GlMultisample);
+
+    /// <summary>Hands what is drawn so far to the driver without waiting for it.</summary>
+    public static void Flush() => GlFlush();
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetString(uint name);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void Disable(uint capability);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
 }

@@ -65,7 +65,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     }
 
     /// <summary>The level of detail for a round shape about <paramref name="pixels"/> across on screen.</summary>
-    public static int DetailFor(float pixels) => pixels < 10f ? 3 : pixels < 18f ? 2 : pixels < 70f ? 1 : 0;
+    public static int DetailFor(float pixels) => pixels < 12f ? 3 : pixels < 80f ? 2 : pixels < 160f ? 1 : 0;
 
     private static Mesh Build(PrimitiveKind kind, int sides, int detail) => kind switch
     {
@@ -75,8 +75,8 @@ public sealed unsafe class MeshLibrary : IDisposable
         PrimitiveKind.Sphere => detail switch
         {
             0 => Capsule(0.5f, 1f, 16, 5),
-            1 => Capsule(0.5f, 1f, 8, 3),
-            2 => Capsule(0.5f, 1f, 6, 2),
+            1 => Capsule(0.5f, 1f, 10, 3),
+            2 => Capsule(0.5f, 1f, 7, 2),
             _ => Capsule(0.5f, 1f, 5, 1),
         },
         PrimitiveKind.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
@@ -85,8 +85,8 @@ public sealed unsafe class MeshLibrary : IDisposable
         PrimitiveKind.Capsule => detail switch
         {
             0 => Capsule(0.5f, 2f, 16, 4),
-            1 => Capsule(0.5f, 2f, 8, 3),
-            2 => Capsule(0.5f, 2f, 6, 2),
+            1 => Capsule(0.5f, 2f, 10, 3),
+            2 => Capsule(0.5f, 2f, 7, 2),
             _ => Capsule(0.5f, 2f, 6, 1),
         },
         PrimitiveKind.Quad => Quad(),

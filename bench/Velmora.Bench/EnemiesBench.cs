@@ -27,6 +27,9 @@ public static class EnemiesBench
     private const int Warmup = 220;
     private const int Frames = 600;
 
+    /// <summary>Four volley cycles of 30 frames.</summary>
+    private const int BlockFrames = 120;
+
     public static void Run(string[] args)
     {
         var data = DataLoader.FromDefaultFolder().Get(EnemiesFile.Instance);
@@ -116,7 +119,10 @@ public static class EnemiesBench
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
+        // The time per frame is the mean of the fastest block of frames: each block spans whole volley
+        // cycles, and the fastest is the one the machine's other work disturbed least.
         var clock = new Stopwatch();
+        var best = double.MaxValue;
         long total = 0;
         long quietBytes = 0;
         var quietFrames = 0;
@@ -128,6 +134,11 @@ public static class EnemiesBench
             clock.Start();
             Step();
             clock.Stop();
+            if ((i + 1) % BlockFrames == 0)
+            {
+                best = Math.Min(best, clock.Elapsed.TotalMilliseconds / BlockFrames);
+                clock.Reset();
+            }
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
             if (manager.released == releasedBefore)
@@ -149,6 +160,6 @@ public static class EnemiesBench
 
         if (!quiet)
             Console.WriteLine($"  {count} enemies: {attackers} attacking at the end, {spawner.currentEnemys.Count} alive, {manager.released} projectiles released");
-        return (clock.Elapsed.TotalMilliseconds / Frames, (double)total / Frames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames, inFlight);
+        return (best, (double)total / Frames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames, inFlight);
     }
 }

@@ -235,9 +235,11 @@ public sealed class Transform : Component
         worldDirty = true;
     }
 
+    // A dirty transform's descendants are dirty too: a world matrix is only ever cleaned through its
+    // parent's, so nothing under a dirty transform can be clean. The walk stops there.
     private void MarkDirty()
     {
-        if (worldDirty && children.Count == 0)
+        if (worldDirty)
             return;
         worldDirty = true;
         for (var i = 0; i < children.Count; i++)

@@ -148,6 +148,81 @@ public sealed class ProjectionTests
         }
     }
 
+    /// <summary>
+    /// Balls of one mesh and one batch, each its own colour, near and far and one in front of
+    /// another: each shows its colour where the camera projects it, the near one over the far one.
+    /// </summary>
+    [WindowFact]
+    public unsafe void Every_instance_of_a_batch_is_drawn_with_its_own_pose_and_colour()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "batch test");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady());
+            var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            using var fonts = GameFonts.Load();
+            using var sprites = SpriteSheet.Create();
+            using var lit = LitShader.Load();
+            using var meshes = new MeshLibrary();
+            using var instanced = InstancedLit.Load();
+            var renderer = new SceneRenderer(fonts, sprites, lit, meshes, instanced);
+            EngineColor[] colours = [new(1, 0, 0), new(0, 1, 0), new(0, 0, 1), new(1, 1, 0), new(1, 0, 1)];
+            using var host = new HeadlessHost(viewport.Width, viewport.Height);
+            Camera camera = null!;
+            var balls = new List<Transform>();
+            host.Build(() =>
+            {
+                camera = HomeCamera(false);
+                for (int i = 0; i < Points.Length + 1; i++)
+                {
+                    var go = new GameObject("Ball " + i);
+                    go.transform.localScale = new Vector3(0.6f);
+                    var colour = i < Points.Length ? colours[i] : EngineColor.white;
+                    go.AddComponent<MeshRenderer>(r =>
+                    {
+                        r.mesh = Engine.Rendering.Mesh.Sphere;
+                        r.material = new EngineMaterial("Ball " + i, colour, unlit: true);
+                    });
+                    balls.Add(go.transform);
+                }
+            });
+            for (int i = 0; i < Points.Length; i++)
+                balls[i].position = Points[i];
+            // The white ball sits just in front of the first, between it and the camera, and is added last.
+            var toCamera = Vector3.Normalize(camera.transform.position - Points[0]);
+            balls[^1].position = Points[0] + toCamera * 0.5f;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(viewport);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            var pixels = Raylib.LoadImageColors(image);
+            try
+            {
+                for (int i = 0; i < Points.Length; i++)
+                {
+                    var at = camera.WorldToScreenPoint(Points[i]);
+                    var window = viewport.GameToWindow(new Vector2(at.X, at.Y));
+                    var c = pixels[(int)window.Y * image.Width + (int)window.X];
+                    var want = i == 0 ? EngineColor.white : colours[i];
+                    Assert.True(Math.Abs(c.R - want.r * 255) < 40 && Math.Abs(c.G - want.g * 255) < 40 && Math.Abs(c.B - want.b * 255) < 40,
+                        $"ball {i} at {Points[i]}: pixel ({c.R}, {c.G}, {c.B}) at {window}, wanted {want}");
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(pixels);
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>Draws one frame and returns the centre of the bright pixels in game pixels, if any.</summary>
     private static unsafe Vector2? DrawAndFind(SceneRenderer renderer, GameViewport viewport)
     {

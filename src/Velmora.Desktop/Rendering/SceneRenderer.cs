@@ -79,22 +79,45 @@ public sealed class SceneRenderer
 
     public TextDrawer Text => text;
 
-    /// <summary>Instances of one mesh drawn in one call, gathered anew each frame into a buffer that is kept.</summary>
+    /// <summary>Instances of one mesh drawn in one call, gathered anew each frame into buffers that are kept,
+    /// and drawn near to far: the depth test then turns away what lies behind the front of a crowd before
+    /// it is painted.</summary>
     private sealed class Batch
     {
         public Raylib_cs.Mesh Mesh;
         public bool Unlit;
         public float[] Data = new float[InstancedLit.Stride * 16];
+        public float[] Sorted = new float[InstancedLit.Stride * 16];
+        public float[] Depth = new float[16];
+        public int[] Order = new int[16];
         public int Count;
 
         /// <summary>The least, over this frame's instances, of how far each reaches away from the eye.</summary>
         public float Reach = float.MaxValue;
 
-        public Span<float> Next()
+        public Span<float> Next(float depth)
         {
-            if ((Count + 1) * InstancedLit.Stride > Data.Length)
+            if (Count == Depth.Length)
+            {
                 Array.Resize(ref Data, Data.Length * 2);
+                Array.Resize(ref Sorted, Sorted.Length * 2);
+                Array.Resize(ref Depth, Depth.Length * 2);
+                Array.Resize(ref Order, Order.Length * 2);
+            }
+            Depth[Count] = depth;
+            Order[Count] = Count;
             return Data.AsSpan(Count++ * InstancedLit.Stride, InstancedLit.Stride);
+        }
+
+        /// <summary>The instances near to far.</summary>
+        public ReadOnlySpan<float> NearToFar()
+        {
+            if (Count < 2)
+                return Data.AsSpan(0, Count * InstancedLit.Stride);
+            Array.Sort(Depth, Order, 0, Count);
+            for (int i = 0; i < Count; i++)
+                Data.AsSpan(Order[i] * InstancedLit.Stride, InstancedLit.Stride).CopyTo(Sorted.AsSpan(i * InstancedLit.Stride));
+            return Sorted.AsSpan(0, Count * InstancedLit.Stride);
         }
     }
 
@@ -255,12 +278,12 @@ public sealed class SceneRenderer
             batches[key] = batch;
             batchList.Add(batch);
         }
-        float reach = Vector3.Dot(model.Translation - eye, viewForward) + extent;
-        if (reach < batch.Reach)
-            batch.Reach = reach;
+        float depth = Vector3.Dot(model.Translation - eye, viewForward);
+        if (depth + extent < batch.Reach)
+            batch.Reach = depth + extent;
         var c = material.color;
         var e = material.emission;
-        InstancedLit.Write(batch.Next(), WorldSpace.ToRaylib(model), new Vector4(c.r, c.g, c.b, c.a), new Vector3(e.r, e.g, e.b));
+        InstancedLit.Write(batch.Next(depth), WorldSpace.ToRaylib(model), new Vector4(c.r, c.g, c.b, c.a), new Vector3(e.r, e.g, e.b));
     }
 
     private Batch[] batchOrder = new Batch[16];
@@ -298,7 +321,7 @@ public sealed class SceneRenderer
     {
         if (batch.Count == 0)
             return;
-        instanced!.Draw(batch.Mesh, batch.Data, batch.Count, batch.Unlit, viewProjection);
+        instanced!.Draw(batch.Mesh, batch.NearToFar(), batch.Count, batch.Unlit, viewProjection);
         pendingTriangles += batch.Mesh.TriangleCount * batch.Count;
         batch.Count = 0;
         MeshDrawCalls++;
@@ -649,7 +672,7 @@ public sealed class SceneRenderer
                 particleBatchList.Add(batch);
             }
             var c = p.color;
-            InstancedLit.Write(batch.Next(), WorldSpace.ToRaylib(model), new Vector4(c.r, c.g, c.b, c.a), Vector3.Zero);
+            InstancedLit.Write(batch.Next(Vector3.Dot(model.Translation - eye, viewForward)), WorldSpace.ToRaylib(model), new Vector4(c.r, c.g, c.b, c.a), Vector3.Zero);
         }
         if (instanced is null)
             lit.SetSurface(Vector3.Zero, false);

@@ -52,6 +52,7 @@ public sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (!Rendering.SoftwareRaster.Expected())
             flags |= ConfigFlags.Msaa4xHint;
+        Rendering.SoftwareRaster.ShareProcessors();
         if (!options.IsAutomated)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

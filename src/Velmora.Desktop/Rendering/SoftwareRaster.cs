@@ -68,6 +68,26 @@ public static partial class SoftwareRaster
         }
     }
 
+    /// <summary>
+    /// Before the window opens, where a software driver is expected and the player has not chosen:
+    /// asks Mesa for <see cref="WorkerCount"/> painting threads instead of one per logical processor.
+    /// The game's own thread bins every triangle, and with a worker on every processor it loses its
+    /// core to them whenever they paint; measured under Xvfb on 15 processors, 7 workers gave
+    /// shorter and steadier frames than 15, and 4 too few.
+    /// </summary>
+    public static void ShareProcessors()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(WorkersVariable) is not null || !Expected())
+            return;
+        // Mesa reads the process's C environment, which the runtime's own copy does not reach.
+        SetEnvironment(WorkersVariable, WorkerCount(Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+    }
+
+    /// <summary>Half the logical processors, and at least two.</summary>
+    public static int WorkerCount(int processors) => Math.Max(2, processors / 2);
+
+    private const string WorkersVariable = "LP_NUM_THREADS";
+
     /// <summary>Draws from here on touch one sample per pixel (the window keeps its multisampled buffer).</summary>
     public static void DisableMultisample() => Disable(GlMultisample);
 
@@ -79,6 +99,9 @@ public static partial class SoftwareRaster
 
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
     private static partial void Disable(uint capability);
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnvironment(string name, string value, int overwrite);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void GlFlush();

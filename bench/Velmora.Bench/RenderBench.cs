@@ -85,11 +85,7 @@ public static class RenderBench
         }
         Raylib.SetTargetFPS(0);
         var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var fonts = GameFonts.Load();
-        var sprites = SpriteSheet.Create();
-        var lit = LitShader.Load();
-        var meshes = new MeshLibrary();
-        var instanced = args.Contains("--no-instancing") ? null : InstancedLit.Load();
+        var resources = new RenderResources(instancing: !args.Contains("--no-instancing"));
         try
         {
             var clock = new ManualClockSource();
@@ -104,9 +100,9 @@ public static class RenderBench
             {
                 app.World.EndBatch();
             }
-            var renderer = new SceneRenderer(fonts, sprites, lit, meshes, instanced);
+            var renderer = resources.CreateRenderer();
             app.Render = () => renderer.Draw(viewport);
-            var raw = new RawScene(n, camera, viewport, fonts, sprites, lit, meshes);
+            var raw = new RawScene(n, camera, viewport, resources.Fonts, resources.Sprites, resources.Lit, resources.Meshes);
 
             void EngineFrame()
             {
@@ -150,17 +146,13 @@ public static class RenderBench
             }
             int measured = blocks * perBlock;
             double engineFrame = engineMs / measured, rawFrame = rawMs / measured;
-            Console.WriteLine($"render: {n} figures x 5 meshes with labels, 36 tiles, 36 pieces; {measured} frames each at {viewport.Width}x{viewport.Height}; shader {lit.Version}; {renderer.MeshesDrawn} meshes a frame in {renderer.MeshDrawCalls} draw calls ({(instanced is null ? "one per mesh" : "instanced")})");
+            Console.WriteLine($"render: {n} figures x 5 meshes with labels, 36 tiles, 36 pieces; {measured} frames each at {viewport.Width}x{viewport.Height}; shader {resources.Lit.Version}; {renderer.MeshesDrawn} meshes a frame in {renderer.MeshDrawCalls} draw calls ({(resources.Instanced is null ? "one per mesh" : "instanced")})");
             Console.WriteLine($"render: engine + renderer {BenchUtil.F(engineFrame)} ms a frame, plain Raylib {BenchUtil.F(rawFrame)} ms a frame");
             Console.WriteLine($"render: n={n} engine_ms={BenchUtil.F(engineFrame)} raw_ms={BenchUtil.F(rawFrame)} ratio={BenchUtil.F(engineFrame / rawFrame)} alloc_bytes={BenchUtil.F((double)engineAlloc / measured, 0)}");
         }
         finally
         {
-            instanced?.Dispose();
-            meshes.Dispose();
-            lit.Dispose();
-            sprites.Dispose();
-            fonts.Dispose();
+            resources.Dispose();
             Raylib.CloseWindow();
         }
     }

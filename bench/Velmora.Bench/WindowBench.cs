@@ -66,12 +66,8 @@ public static class WindowBench
         }
         try
         {
-            using var fonts = GameFonts.Load();
-            using var sprites = SpriteSheet.Create();
-            using var lit = LitShader.Load();
-            using var meshes = new MeshLibrary();
-            using var instanced = InstancedLit.Load();
-            var renderer = new SceneRenderer(fonts, sprites, lit, meshes, instanced);
+            using var resources = new RenderResources();
+            var renderer = resources.CreateRenderer();
             Raylib.SetTargetFPS(0);
             app.ScreenSize = new Vector2(window.Viewport.Width, window.Viewport.Height);
             VelmoraScene.Load(app);

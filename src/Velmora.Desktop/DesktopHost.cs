@@ -101,21 +101,17 @@ public static class DesktopHost
     {
         DesktopLog.CaptureRaylib();
         using var window = DesktopWindow.Open(options);
-        using var fonts = GameFonts.Load();
-        using var sprites = SpriteSheet.Create();
-        using var lit = LitShader.Load();
-        using var meshes = new MeshLibrary();
-        using var instanced = InstancedLit.Load();
+        using var resources = new RenderResources();
         using var audio = DesktopAudio.Open();
         AudioOutput.Current = audio;
-        var renderer = new SceneRenderer(fonts, sprites, lit, meshes, instanced);
+        var renderer = resources.CreateRenderer();
         var scripted = script is null ? null : new ScriptedPointer(script);
         var pointer = default(PointerFrame);
 
         app.ScreenSize = new Vector2(window.Viewport.Width, window.Viewport.Height);
         if (options.Showcase)
         {
-            var showcase = new Showcase(fonts, sprites, lit, meshes, audio) { ShowPointer = script is not null };
+            var showcase = new Showcase(resources.Fonts, resources.Sprites, resources.Lit, resources.Meshes, audio) { ShowPointer = script is not null };
             app.Render = () =>
             {
                 showcase.Update(app.Clock.deltaTime, pointer, window.Viewport);

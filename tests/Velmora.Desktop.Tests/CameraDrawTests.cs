@@ -36,12 +36,8 @@ public sealed class CameraDrawTests
         try
         {
             var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            using var fonts = GameFonts.Load();
-            using var sprites = SpriteSheet.Create();
-            using var lit = LitShader.Load();
-            using var meshes = new MeshLibrary();
-            using var instanced = InstancedLit.Load();
-            var renderer = new SceneRenderer(fonts, sprites, lit, meshes, instanced);
+            using var resources = new RenderResources();
+            var renderer = resources.CreateRenderer();
             using var host = new HeadlessHost(viewport.Width, viewport.Height);
             Camera main = null!;
             host.Build(() =>

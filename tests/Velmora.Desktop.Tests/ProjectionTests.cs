@@ -102,15 +102,11 @@ public sealed class ProjectionTests
         {
             Assert.True(Raylib.IsWindowReady());
             var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            using var fonts = GameFonts.Load();
-            using var sprites = SpriteSheet.Create();
-            using var lit = LitShader.Load();
-            using var meshes = new MeshLibrary();
-            using var instanced = InstancedLit.Load();
+            using var resources = new RenderResources();
             // One mesh at a time, and a mesh kind at a time where the driver instances.
-            var renderers = instanced is null
-                ? new[] { new SceneRenderer(fonts, sprites, lit, meshes) }
-                : new[] { new SceneRenderer(fonts, sprites, lit, meshes), new SceneRenderer(fonts, sprites, lit, meshes, instanced) };
+            var renderers = resources.Instanced is null
+                ? new[] { resources.CreateRenderer(instanced: false) }
+                : new[] { resources.CreateRenderer(instanced: false), resources.CreateRenderer() };
 
             foreach (var renderer in renderers)
             foreach (bool orthographic in new[] { false, true })
@@ -161,12 +157,8 @@ public sealed class ProjectionTests
         {
             Assert.True(Raylib.IsWindowReady());
             var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            using var fonts = GameFonts.Load();
-            using var sprites = SpriteSheet.Create();
-            using var lit = LitShader.Load();
-            using var meshes = new MeshLibrary();
-            using var instanced = InstancedLit.Load();
-            var renderer = new SceneRenderer(fonts, sprites, lit, meshes, instanced);
+            using var resources = new RenderResources();
+            var renderer = resources.CreateRenderer();
             EngineColor[] colours = [new(1, 0, 0), new(0, 1, 0), new(0, 0, 1), new(1, 1, 0), new(1, 0, 1)];
             using var host = new HeadlessHost(viewport.Width, viewport.Height);
             Camera camera = null!;

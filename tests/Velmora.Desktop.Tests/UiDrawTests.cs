@@ -36,11 +36,8 @@ public sealed class UiDrawTests
         try
         {
             var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            using var fonts = GameFonts.Load();
-            using var sprites = SpriteSheet.Create();
-            using var lit = LitShader.Load();
-            using var meshes = new MeshLibrary();
-            var renderer = new SceneRenderer(fonts, sprites, lit, meshes);
+            using var resources = new RenderResources(instancing: false);
+            var renderer = resources.CreateRenderer();
             using var host = new HeadlessHost(viewport.Width, viewport.Height);
             host.Build(() =>
             {

@@ -29,8 +29,8 @@ public sealed class WorldBoxTests
         return list;
     }
 
-    // The slow, obvious form: project every corner on each of the 15 candidate axes.
-    private static bool ReferenceOverlap(in WorldBox a, in WorldBox b)
+    // The 15 axes that can separate two boxes: the six face normals and the crossings of their edges.
+    private static List<Vector3> CandidateAxes(in WorldBox a, in WorldBox b)
     {
         Vector3[] axesA = [a.AxisX, a.AxisY, a.AxisZ];
         Vector3[] axesB = [b.AxisX, b.AxisY, b.AxisZ];
@@ -44,7 +44,13 @@ public sealed class WorldBoxTests
                     axes.Add(Vector3.Normalize(c));
             }
         }
+        return axes;
+    }
 
+    // The slow, obvious form: project every corner on each of the 15 candidate axes.
+    private static bool ReferenceOverlap(in WorldBox a, in WorldBox b)
+    {
+        var axes = CandidateAxes(a, b);
         var ca = Corners(a);
         var cb = Corners(b);
         foreach (var axis in axes)
@@ -85,19 +91,7 @@ public sealed class WorldBoxTests
     // The smallest gap or depth over the candidate axes, so borderline cases can be told apart.
     private static float Margin(in WorldBox a, in WorldBox b)
     {
-        Vector3[] axesA = [a.AxisX, a.AxisY, a.AxisZ];
-        Vector3[] axesB = [b.AxisX, b.AxisY, b.AxisZ];
-        var axes = new List<Vector3>(axesA.Concat(axesB));
-        foreach (var u in axesA)
-        {
-            foreach (var v in axesB)
-            {
-                var c = Vector3.Cross(u, v);
-                if (c.LengthSquared() > 1e-8f)
-                    axes.Add(Vector3.Normalize(c));
-            }
-        }
-
+        var axes = CandidateAxes(a, b);
         var ca = Corners(a);
         var cb = Corners(b);
         var margin = float.PositiveInfinity;

@@ -339,21 +339,15 @@ public static class EnemyTemplates
             h.lifeScript = life;
             h.anim = animator;
         });
-        var detection = root.AddComponent<EnemyTileDetection>(t =>
+        EnemyTileDetection Detection(GameObject toucher) => toucher.AddComponent<EnemyTileDetection>(t =>
         {
             t.moveScript = movement;
             t.damageScript = damage;
         });
-
+        var detection = Detection(root);
         // Wheel colliders touch tiles for the boss.
         foreach (var wheel in wheels)
-        {
-            wheel.AddComponent<EnemyTileDetection>(t =>
-            {
-                t.moveScript = movement;
-                t.damageScript = damage;
-            });
-        }
+            Detection(wheel);
 
         var boss = root.AddComponent<EnemyBoss>(b =>
         {

@@ -14,14 +14,19 @@ public sealed unsafe class LitShader : IDisposable
     // Lit per vertex: a flat face's corners share one normal, so the faceted shapes shade exactly as
     // they would per pixel, and a software rasteriser interpolates one colour instead of a normal,
     // a colour and a glow for every pixel it paints.
-    private const string Vertex330 = "#version 330\n" + ShadeGlsl + """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
+    private static readonly string Vertex330 = VertexShader("#version 330", "in", "out");
+
+    private static readonly string Vertex100 = VertexShader("#version 100", "attribute", "varying");
+
+    /// <summary>The single-draw vertex shader in the words of one GLSL version.</summary>
+    private static string VertexShader(string version, string input, string output) => version + "\n" + ShadeGlsl + $$"""
+        {{input}} vec3 vertexPosition;
+        {{input}} vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        out vec4 fragColor;
+        {{output}} vec4 fragColor;
         void main()
         {
             vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
@@ -56,22 +61,6 @@ public sealed unsafe class LitShader : IDisposable
         void main()
         {
             finalColor = fragColor;
-        }
-        """;
-
-    private const string Vertex100 = "#version 100\n" + ShadeGlsl + """
-        attribute vec3 vertexPosition;
-        attribute vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        varying vec4 fragColor;
-        void main()
-        {
-            vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragColor = vec4(shade(colDiffuse.rgb, normal, emission), colDiffuse.a);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -1,3 +1,5 @@
+using Velmora.Data;
+
 namespace Velmora.Desktop;
 
 /// <summary>Finds the designer data folder (<c>data/</c>) that authoring commands write to.</summary>
@@ -22,14 +24,9 @@ public static class DesignerData
 
     private static string? FindInSourceTree(string start)
     {
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Velmora.sln")))
-            {
-                string data = Path.Combine(dir.FullName, FolderName);
-                return Directory.Exists(data) ? data : null;
-            }
-        }
-        return null;
+        if (SourceTree.FindRoot(start) is not { } root)
+            return null;
+        string data = Path.Combine(root, FolderName);
+        return Directory.Exists(data) ? data : null;
     }
 }

@@ -73,26 +73,26 @@ public static class SpriteArt
                 c.Fill(p => Intersect(Ring(p, 0.69f, 0.05f), -(p.X + p.Y) - 0.4f), Rgb(0xFFF1B8, 0.9f));
                 break;
             case "diamond":
-            {
-                Vector2[] gem = [new(-0.86f, 0.28f), new(-0.48f, 0.72f), new(0.48f, 0.72f), new(0.86f, 0.28f), new(0, -0.86f)];
-                Vector2[] crown = [new(-0.86f, 0.28f), new(-0.48f, 0.72f), new(0.48f, 0.72f), new(0.86f, 0.28f)];
-                Vector2[] rightFacet = [new(0.86f, 0.28f), new(0, -0.86f), new(0.3f, 0.28f)];
-                Vector2[] table = [new(-0.3f, 0.28f), new(-0.2f, 0.72f), new(0.2f, 0.72f), new(0.3f, 0.28f)];
-                c.Fill(p => Polygon(p, gem) - 0.08f, Rgb(0x127E86));
-                c.Fill(p => Polygon(p, gem), Rgb(0x5CE1E6));
-                c.Fill(p => Polygon(p, rightFacet), Rgb(0x38B8C2));
-                c.Fill(p => Polygon(p, crown), Rgb(0x8BEEF1));
-                c.Fill(p => Polygon(p, table), Rgb(0xC9FAFB));
-                break;
-            }
+                {
+                    Vector2[] gem = [new(-0.86f, 0.28f), new(-0.48f, 0.72f), new(0.48f, 0.72f), new(0.86f, 0.28f), new(0, -0.86f)];
+                    Vector2[] crown = [new(-0.86f, 0.28f), new(-0.48f, 0.72f), new(0.48f, 0.72f), new(0.86f, 0.28f)];
+                    Vector2[] rightFacet = [new(0.86f, 0.28f), new(0, -0.86f), new(0.3f, 0.28f)];
+                    Vector2[] table = [new(-0.3f, 0.28f), new(-0.2f, 0.72f), new(0.2f, 0.72f), new(0.3f, 0.28f)];
+                    c.Fill(p => Polygon(p, gem) - 0.08f, Rgb(0x127E86));
+                    c.Fill(p => Polygon(p, gem), Rgb(0x5CE1E6));
+                    c.Fill(p => Polygon(p, rightFacet), Rgb(0x38B8C2));
+                    c.Fill(p => Polygon(p, crown), Rgb(0x8BEEF1));
+                    c.Fill(p => Polygon(p, table), Rgb(0xC9FAFB));
+                    break;
+                }
             case "star":
-            {
-                var star = StarPoints(5, 0.92f, 0.42f);
-                c.Fill(p => Polygon(p - new Vector2(0, 0.05f), star) - 0.07f, Rgb(0xA8650A));
-                c.Fill(p => Polygon(p - new Vector2(0, 0.05f), star), Rgb(0xFFD23F));
-                c.Fill(p => Polygon((p - new Vector2(-0.1f, 0.13f)) / 0.45f, star) * 0.45f, Rgb(0xFFE68A));
-                break;
-            }
+                {
+                    var star = StarPoints(5, 0.92f, 0.42f);
+                    c.Fill(p => Polygon(p - new Vector2(0, 0.05f), star) - 0.07f, Rgb(0xA8650A));
+                    c.Fill(p => Polygon(p - new Vector2(0, 0.05f), star), Rgb(0xFFD23F));
+                    c.Fill(p => Polygon((p - new Vector2(-0.1f, 0.13f)) / 0.45f, star) * 0.45f, Rgb(0xFFE68A));
+                    break;
+                }
             case "heart":
                 c.Fill(p => Heart(p) - 0.07f, Rgb(0x7A1020));
                 c.Fill(Heart, Rgb(0xFF4D5E));
@@ -105,25 +105,25 @@ public static class SpriteArt
                 Glyph(c, p => Min(Segment(p, new(-0.55f, -0.55f), new(0.55f, 0.55f)), Segment(p, new(-0.55f, 0.55f), new(0.55f, -0.55f))) - 0.15f);
                 break;
             case "warning":
-            {
-                Vector2[] tri = [new(0, 0.78f), new(-0.8f, -0.62f), new(0.8f, -0.62f)];
-                c.Fill(p => Polygon(p, tri) - 0.17f, Rgb(0x5A3A00));
-                c.Fill(p => Polygon(p, tri) - 0.1f, Rgb(0xFFC21A));
-                c.Fill(p => Segment(p, new(0, 0.36f), new(0, -0.12f)) - 0.085f, Rgb(0x2A1C00));
-                c.Fill(p => Circle(p - new Vector2(0, -0.4f), 0.1f), Rgb(0x2A1C00));
-                break;
-            }
+                {
+                    Vector2[] tri = [new(0, 0.78f), new(-0.8f, -0.62f), new(0.8f, -0.62f)];
+                    c.Fill(p => Polygon(p, tri) - 0.17f, Rgb(0x5A3A00));
+                    c.Fill(p => Polygon(p, tri) - 0.1f, Rgb(0xFFC21A));
+                    c.Fill(p => Segment(p, new(0, 0.36f), new(0, -0.12f)) - 0.085f, Rgb(0x2A1C00));
+                    c.Fill(p => Circle(p - new Vector2(0, -0.4f), 0.1f), Rgb(0x2A1C00));
+                    break;
+                }
             case "padlock":
-            {
-                static float Shackle(Vector2 p) => Min(
-                    Intersect(Ring(p - new Vector2(0, 0.22f), 0.36f, 0.09f), -(p.Y - 0.22f)),
-                    Min(Segment(p, new(-0.36f, 0.22f), new(-0.36f, -0.05f)), Segment(p, new(0.36f, 0.22f), new(0.36f, -0.05f))) - 0.09f);
-                static float Body(Vector2 p) => Box(p - new Vector2(0, -0.4f), new Vector2(0.6f, 0.44f), 0.14f);
-                static float Keyhole(Vector2 p) => Min(Circle(p - new Vector2(0, -0.32f), 0.11f), Segment(p, new(0, -0.32f), new(0, -0.56f)) - 0.05f);
-                Glyph(c, p => Min(Shackle(p), Body(p)));
-                c.Fill(Keyhole, Rgb(0x1E2433, 0.8f));
-                break;
-            }
+                {
+                    static float Shackle(Vector2 p) => Min(
+                        Intersect(Ring(p - new Vector2(0, 0.22f), 0.36f, 0.09f), -(p.Y - 0.22f)),
+                        Min(Segment(p, new(-0.36f, 0.22f), new(-0.36f, -0.05f)), Segment(p, new(0.36f, 0.22f), new(0.36f, -0.05f))) - 0.09f);
+                    static float Body(Vector2 p) => Box(p - new Vector2(0, -0.4f), new Vector2(0.6f, 0.44f), 0.14f);
+                    static float Keyhole(Vector2 p) => Min(Circle(p - new Vector2(0, -0.32f), 0.11f), Segment(p, new(0, -0.32f), new(0, -0.56f)) - 0.05f);
+                    Glyph(c, p => Min(Shackle(p), Body(p)));
+                    c.Fill(Keyhole, Rgb(0x1E2433, 0.8f));
+                    break;
+                }
             case "arrow_up":
                 Glyph(c, Arrow);
                 break;
@@ -150,11 +150,11 @@ public static class SpriteArt
                 Glyph(c, p => Subtract(Gear(p), Circle(p, 0.24f)));
                 break;
             case "play":
-            {
-                Vector2[] tri = [new(-0.48f, 0.7f), new(-0.48f, -0.7f), new(0.72f, 0)];
-                Glyph(c, p => Polygon(p, tri) - 0.1f);
-                break;
-            }
+                {
+                    Vector2[] tri = [new(-0.48f, 0.7f), new(-0.48f, -0.7f), new(0.72f, 0)];
+                    Glyph(c, p => Polygon(p, tri) - 0.1f);
+                    break;
+                }
             case "circle":
                 Glyph(c, p => Circle(p, 0.84f));
                 break;

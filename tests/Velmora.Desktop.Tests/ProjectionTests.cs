@@ -109,34 +109,34 @@ public sealed class ProjectionTests
                 : new[] { resources.CreateRenderer(instanced: false), resources.CreateRenderer() };
 
             foreach (var renderer in renderers)
-            foreach (bool orthographic in new[] { false, true })
-            {
-                using var host = new HeadlessHost(viewport.Width, viewport.Height);
-                Camera camera = null!;
-                Transform ball = null!;
-                host.Build(() =>
+                foreach (bool orthographic in new[] { false, true })
                 {
-                    camera = HomeCamera(orthographic);
-                    var go = new GameObject("Ball");
-                    go.transform.localScale = new Vector3(0.25f);
-                    go.AddComponent<MeshRenderer>(r =>
+                    using var host = new HeadlessHost(viewport.Width, viewport.Height);
+                    Camera camera = null!;
+                    Transform ball = null!;
+                    host.Build(() =>
                     {
-                        r.mesh = Engine.Rendering.Mesh.Sphere;
-                        r.material = new EngineMaterial("White", EngineColor.white, unlit: true);
+                        camera = HomeCamera(orthographic);
+                        var go = new GameObject("Ball");
+                        go.transform.localScale = new Vector3(0.25f);
+                        go.AddComponent<MeshRenderer>(r =>
+                        {
+                            r.mesh = Engine.Rendering.Mesh.Sphere;
+                            r.material = new EngineMaterial("White", EngineColor.white, unlit: true);
+                        });
+                        ball = go.transform;
                     });
-                    ball = go.transform;
-                });
 
-                foreach (var point in Points)
-                {
-                    ball.position = point;
-                    var found = DrawAndFind(renderer, viewport);
-                    var expected = camera.WorldToScreenPoint(point);
-                    Assert.True(found.HasValue, $"nothing drawn for {point} ({(orthographic ? "orthographic" : "perspective")})");
-                    float miss = Vector2.Distance(found.Value, new Vector2(expected.X, expected.Y));
-                    Assert.True(miss <= 1f, $"{point} drawn at {found} but projected to {expected} ({(orthographic ? "orthographic" : "perspective")}): {miss:0.00} px off");
+                    foreach (var point in Points)
+                    {
+                        ball.position = point;
+                        var found = DrawAndFind(renderer, viewport);
+                        var expected = camera.WorldToScreenPoint(point);
+                        Assert.True(found.HasValue, $"nothing drawn for {point} ({(orthographic ? "orthographic" : "perspective")})");
+                        float miss = Vector2.Distance(found.Value, new Vector2(expected.X, expected.Y));
+                        Assert.True(miss <= 1f, $"{point} drawn at {found} but projected to {expected} ({(orthographic ? "orthographic" : "perspective")}): {miss:0.00} px off");
+                    }
                 }
-            }
         }
         finally
         {

@@ -4,9 +4,9 @@ using Velmora.Engine;
 using Velmora.Engine.Cameras;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
+using Color = Raylib_cs.Color;
 using EngineColor = Velmora.Engine.Color;
 using EngineMesh = Velmora.Engine.Rendering.Mesh;
-using Color = Raylib_cs.Color;
 using Image = Velmora.Engine.UI.Image;
 using Material = Velmora.Engine.Rendering.Material;
 
@@ -846,31 +846,31 @@ public sealed class SceneRenderer
         switch (image.fillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                bool fromRight = image.fillOrigin == 1;
-                var dest = new Rectangle(fromRight ? box.X + box.Width * (1 - f) : box.X, box.Y, box.Width * f, box.Height);
-                var src = new Rectangle(fromRight ? source.X + source.Width * (1 - f) : source.X, source.Y, source.Width * f, source.Height);
-                DrawPart(dest, src, textured, tint);
-                break;
-            }
+                {
+                    bool fromRight = image.fillOrigin == 1;
+                    var dest = new Rectangle(fromRight ? box.X + box.Width * (1 - f) : box.X, box.Y, box.Width * f, box.Height);
+                    var src = new Rectangle(fromRight ? source.X + source.Width * (1 - f) : source.X, source.Y, source.Width * f, source.Height);
+                    DrawPart(dest, src, textured, tint);
+                    break;
+                }
             case FillMethod.Vertical:
-            {
-                bool fromTop = image.fillOrigin == 1;
-                var dest = new Rectangle(box.X, fromTop ? box.Y : box.Y + box.Height * (1 - f), box.Width, box.Height * f);
-                var src = new Rectangle(source.X, fromTop ? source.Y : source.Y + source.Height * (1 - f), source.Width, source.Height * f);
-                DrawPart(dest, src, textured, tint);
-                break;
-            }
+                {
+                    bool fromTop = image.fillOrigin == 1;
+                    var dest = new Rectangle(box.X, fromTop ? box.Y : box.Y + box.Height * (1 - f), box.Width, box.Height * f);
+                    var src = new Rectangle(source.X, fromTop ? source.Y : source.Y + source.Height * (1 - f), source.Width, source.Height * f);
+                    DrawPart(dest, src, textured, tint);
+                    break;
+                }
             default:
-            {
-                // Raylib's angles run clockwise on screen from the right; origin 0 is the bottom.
-                float start = image.fillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
-                float sweep = 360f * f * (image.fillClockwise ? 1 : -1);
-                var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
-                float radius = MathF.Min(box.Width, box.Height) / 2;
-                Raylib.DrawCircleSector(centre, radius, MathF.Min(start, start + sweep), MathF.Max(start, start + sweep), 48, tint);
-                break;
-            }
+                {
+                    // Raylib's angles run clockwise on screen from the right; origin 0 is the bottom.
+                    float start = image.fillOrigin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
+                    float sweep = 360f * f * (image.fillClockwise ? 1 : -1);
+                    var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+                    float radius = MathF.Min(box.Width, box.Height) / 2;
+                    Raylib.DrawCircleSector(centre, radius, MathF.Min(start, start + sweep), MathF.Max(start, start + sweep), 48, tint);
+                    break;
+                }
         }
     }
 

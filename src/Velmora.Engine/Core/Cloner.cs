@@ -147,29 +147,29 @@ internal static class Cloner
             case GameObject or Component:
                 return map.Remap(value);
             case Array array:
-            {
-                var copy = (Array)array.Clone();
-                if (IsSceneRef(array.GetType().GetElementType()!))
                 {
-                    for (var i = 0; i < copy.Length; i++)
+                    var copy = (Array)array.Clone();
+                    if (IsSceneRef(array.GetType().GetElementType()!))
                     {
-                        var e = copy.GetValue(i);
-                        if (e != null)
-                            copy.SetValue(map.Remap(e), i);
+                        for (var i = 0; i < copy.Length; i++)
+                        {
+                            var e = copy.GetValue(i);
+                            if (e != null)
+                                copy.SetValue(map.Remap(e), i);
+                        }
                     }
+
+                    return copy;
                 }
 
-                return copy;
-            }
-
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                var remap = IsSceneRef(value.GetType().GetGenericArguments()[0]);
-                foreach (var e in list)
-                    copy.Add(remap && e != null ? map.Remap(e) : e);
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    var remap = IsSceneRef(value.GetType().GetGenericArguments()[0]);
+                    foreach (var e in list)
+                        copy.Add(remap && e != null ? map.Remap(e) : e);
+                    return copy;
+                }
 
             default:
                 return value;

@@ -1,7 +1,7 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Runtime.InteropServices;
 
 namespace Velmora.Engine.Persistence;
 

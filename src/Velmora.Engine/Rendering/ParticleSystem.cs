@@ -249,26 +249,26 @@ public sealed class ParticleSystem : Behaviour
         switch (shape.type)
         {
             case ParticleShapeType.Cone:
-            {
-                // Directions uniform over the cap of the cone, start points uniform over its base disc.
-                var cosMax = MathF.Cos(Math.Clamp(shape.angle, 0f, 180f) * MathEx.Deg2Rad);
-                var cos = random.Range(cosMax, 1f);
-                var sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
-                var phi = random.Range(0f, MathF.Tau);
-                direction = new Vector3(sin * MathF.Cos(phi), cos, sin * MathF.Sin(phi));
-                if (shape.radius > 0f)
                 {
-                    var r = shape.radius * MathF.Sqrt(random.Value);
-                    var a = random.Range(0f, MathF.Tau);
-                    position = new Vector3(r * MathF.Cos(a), 0f, r * MathF.Sin(a));
-                }
-                else
-                {
-                    position = Vector3.Zero;
-                }
+                    // Directions uniform over the cap of the cone, start points uniform over its base disc.
+                    var cosMax = MathF.Cos(Math.Clamp(shape.angle, 0f, 180f) * MathEx.Deg2Rad);
+                    var cos = random.Range(cosMax, 1f);
+                    var sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
+                    var phi = random.Range(0f, MathF.Tau);
+                    direction = new Vector3(sin * MathF.Cos(phi), cos, sin * MathF.Sin(phi));
+                    if (shape.radius > 0f)
+                    {
+                        var r = shape.radius * MathF.Sqrt(random.Value);
+                        var a = random.Range(0f, MathF.Tau);
+                        position = new Vector3(r * MathF.Cos(a), 0f, r * MathF.Sin(a));
+                    }
+                    else
+                    {
+                        position = Vector3.Zero;
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case ParticleShapeType.Box:
                 direction = Vector3.UnitY;

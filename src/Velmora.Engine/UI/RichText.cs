@@ -44,6 +44,10 @@ public readonly struct TextRun : IEquatable<TextRun>
 
     public override int GetHashCode() => HashCode.Combine(text, sprite, color, size);
 
+    public static bool operator ==(TextRun left, TextRun right) => left.Equals(right);
+
+    public static bool operator !=(TextRun left, TextRun right) => !left.Equals(right);
+
     public override string ToString()
     {
         var style = (color is { } c ? $" {c}" : string.Empty) + (size is { } s ? string.Create(CultureInfo.InvariantCulture, $" size {s}") : string.Empty);

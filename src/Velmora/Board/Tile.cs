@@ -104,7 +104,7 @@ public sealed class Tile : Behaviour, I_Damageable
     }
 
     // Its own method, so the closure is made only when a shake starts, not on every hit.
-    private static Tween Shake(Transform sprite) =>
+    private static ShakeTween Shake(Transform sprite) =>
         sprite.ShakePosition(0.1f, 0.4f, 1, 1f, true)
             .OnComplete(() =>
             {

@@ -17,15 +17,8 @@ public static class DataPaths
         var beside = Path.Combine(baseDirectory, FolderName);
         if (Directory.Exists(beside))
             return Path.GetFullPath(beside);
-        for (var dir = new DirectoryInfo(baseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Velmora.sln")))
-                continue;
-            var atRoot = Path.Combine(dir.FullName, FolderName);
-            if (Directory.Exists(atRoot))
-                return atRoot;
-            break;
-        }
+        if (SourceTree.FindRoot(baseDirectory) is { } root && Directory.Exists(Path.Combine(root, FolderName)))
+            return Path.Combine(root, FolderName);
 
         throw new DataException(new DataError("data/", "(folder)", $"no data folder beside {Path.GetFullPath(baseDirectory)} nor at the root of the source tree"));
     }

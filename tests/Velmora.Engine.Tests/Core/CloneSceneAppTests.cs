@@ -142,7 +142,7 @@ public sealed class ApplicationStateTests
             counter.Value = 42;
             ping.Add(listener.Hear);
             first.App.Clock.timeScale = 0.25f;
-            new GameObject("left-over");
+            _ = new GameObject("left-over");
             first.Log.Write(LogLevel.Info, "first run");
         }
 

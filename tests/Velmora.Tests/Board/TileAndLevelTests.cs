@@ -97,9 +97,9 @@ public sealed class TileAndLevelTests
     {
         DataError? error;
         if (file == "levels.json")
-            LevelsFile.Instance.TryParse(text, out _, out error);
+            _ = LevelsFile.Instance.TryParse(text, out _, out error);
         else
-            BoardFile.Instance.TryParse(text, out _, out error);
+            _ = BoardFile.Instance.TryParse(text, out _, out error);
         Assert.NotNull(error);
         Assert.Equal(message, error.ToString());
         Assert.DoesNotContain('\n', error.ToString());

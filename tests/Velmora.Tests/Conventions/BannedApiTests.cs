@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Velmora.Data;
 
 namespace Velmora.Tests.Conventions;
 
@@ -8,16 +9,7 @@ public sealed partial class BannedApiTests
     [GeneratedRegex(@"\bDateTime\.Now\b|\bStopwatch\b|\bThread\.Sleep\b|\bConsole\.(Write|WriteLine|Out|Error)\b")]
     private static partial Regex Banned();
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Velmora.sln")))
-                return dir.FullName;
-        }
-
-        throw new InvalidOperationException("Velmora.sln not found above the test folder.");
-    }
+    private static string RepoRoot() => SourceTree.RootOfBuild();
 
     [Theory]
     [InlineData("src/Velmora.Engine")]

@@ -1,6 +1,6 @@
-using Velmora.Economy;
 using System.Text.Json;
 using Velmora.Core;
+using Velmora.Economy;
 using Velmora.Engine;
 using Velmora.Scene;
 

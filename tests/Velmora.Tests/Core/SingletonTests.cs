@@ -24,7 +24,7 @@ public sealed class SingletonTests
     public void WithNoObjectInstanceIsNullAndLogsNothing()
     {
         using var host = new HeadlessHost();
-        host.Build(() => new GameObject("empty"));
+        host.Build(() => _ = new GameObject("empty"));
 
         Assert.Null(Probe.Instance);
         Assert.False(Probe.TryGet(out _));

@@ -1,5 +1,5 @@
-using Velmora.Economy;
 using Velmora.Core;
+using Velmora.Economy;
 using Velmora.Engine;
 using Velmora.Scene;
 

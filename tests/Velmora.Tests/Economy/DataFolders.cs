@@ -1,21 +1,13 @@
+using Velmora.Data;
+
 namespace Velmora.Tests.Economy;
 
 /// <summary>The repository's data folder, and throwaway copies of it for tests that write.</summary>
 internal static class DataFolders
 {
-    public static string RepoRoot { get; } = FindRepoRoot();
+    public static string RepoRoot { get; } = SourceTree.RootOfBuild();
 
     public static string Data => Path.Combine(RepoRoot, "data");
-
-    private static string FindRepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Velmora.sln")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("Velmora.sln not found above " + AppContext.BaseDirectory);
-    }
 }
 
 /// <summary>A fresh folder named "data" under the temp folder, removed afterwards.</summary>

@@ -48,8 +48,8 @@ public sealed class SpawnFallbackTests
         var only = field.Pool.leftSpawns[0];
         field.Host.Build(() =>
         {
-            new GameObject("Busy", only);
-            new GameObject("Busy", only);
+            _ = new GameObject("Busy", only);
+            _ = new GameObject("Busy", only);
         });
 
         field.Host.Build(field.Spawner.SpawnEnemyAtRandomPosition);

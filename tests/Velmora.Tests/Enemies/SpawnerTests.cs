@@ -49,7 +49,7 @@ public sealed class SpawnerTests
         field.Host.Build(() =>
         {
             for (var i = 0; i < attached; i++)
-                new GameObject("Attached", only);
+                _ = new GameObject("Attached", only);
         });
         field.Spawner.currentTier = field.Levels.levelSetups[0].spawnsSetups[0];
 

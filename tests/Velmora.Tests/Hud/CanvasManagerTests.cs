@@ -87,7 +87,8 @@ public sealed class CanvasManagerTests
             actionCalls++;
             actionAt = Time.timeAsDouble - start;
             textWhenActionRan = callout.text;
-        } : null);
+        }
+        : null);
 
         // Each distinct callout, with the most it was seen of it.
         var seen = new List<(string Text, double At, float Alpha, float Scale)>();

@@ -41,19 +41,12 @@ public sealed class GameManager : Singleton<GameManager>, IHudGameFlags
     /// <summary>Authored; nothing in the game changes it.</summary>
     public bool isFocusOnPool { get; set; }
 
-    protected override void Awake() => DataManager.OnLoaded.Add(Load);
+    protected override void Awake() => Listen(DataManager.OnLoaded, Load);
 
     protected override void Start()
     {
         if (currentLevel == 2)
             DataManager.Instance?.ShowReviewPrompt();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Application.Current != null)
-            DataManager.OnLoaded.Remove(Load);
-        base.OnDestroy();
     }
 
     /// <summary>The save owner's loaded notification; nothing to do here yet.</summary>

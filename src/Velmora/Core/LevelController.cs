@@ -49,15 +49,8 @@ public sealed class LevelController : Singleton<LevelController>, ILevelControll
 
     protected override void Awake()
     {
-        DataManager.OnLoaded.Add(Load);
+        Listen(DataManager.OnLoaded, Load);
         confetti ??= DefaultConfetti();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Application.Current != null)
-            DataManager.OnLoaded.Remove(Load);
-        base.OnDestroy();
     }
 
     /// <summary>The save owner's loaded notification: play the stored level.</summary>

@@ -29,13 +29,7 @@ public sealed class ConsumableManager : Singleton<ConsumableManager>, IConsumabl
 
     float IConsumableManager.DiamondValue => diamond.value;
 
-    protected override void Awake() => DataManager.OnLoaded.Add(Setup);
-
-    protected override void OnDestroy()
-    {
-        DataManager.OnLoaded.Remove(Setup);
-        base.OnDestroy();
-    }
+    protected override void Awake() => Listen(DataManager.OnLoaded, Setup);
 
     /// <summary>Copies money and diamonds from the loaded record. It raises nothing: the HUD reads the amounts when it starts.</summary>
     public void Setup()

@@ -67,18 +67,11 @@ public sealed class CanvasManager : Singleton<CanvasManager>
 
     protected override void Awake()
     {
-        ConsumableManager.OnValueChanged.Add(UpdateInfos);
-        GameManager.OnFade.Add(Fade);
+        Listen(ConsumableManager.OnValueChanged, UpdateInfos);
+        Listen(GameManager.OnFade, Fade);
     }
 
     protected override void Start() => UpdateInfos();
-
-    protected override void OnDestroy()
-    {
-        ConsumableManager.OnValueChanged.Remove(UpdateInfos);
-        GameManager.OnFade.Remove(Fade);
-        base.OnDestroy();
-    }
 
     /// <summary>Shows the running level number plus one and the money held, its suffix at size 40.</summary>
     public void UpdateInfos()

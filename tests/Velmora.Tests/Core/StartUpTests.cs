@@ -19,9 +19,7 @@ public sealed class StartUpTests
         public string role = "";
         public float moneySeen = -1;
 
-        protected override void Awake() => DataManager.OnLoaded.Add(OnLoaded);
-
-        protected override void OnDestroy() => DataManager.OnLoaded.Remove(OnLoaded);
+        protected override void Awake() => Listen(DataManager.OnLoaded, OnLoaded);
 
         private void OnLoaded()
         {
@@ -32,9 +30,7 @@ public sealed class StartUpTests
 
     private sealed class TutorialListener : Behaviour
     {
-        protected override void Awake() => DataManager.TutorialStart.Add(OnTutorialStart);
-
-        protected override void OnDestroy() => DataManager.TutorialStart.Remove(OnTutorialStart);
+        protected override void Awake() => Listen(DataManager.TutorialStart, OnTutorialStart);
 
         private void OnTutorialStart() => Calls.Add("TutorialManager.StartTutorial at frame " + Time.frameCount);
     }

@@ -64,9 +64,9 @@ public sealed class DataManager : Singleton<DataManager>
 
         if (!loaded)
         {
-            var levels = Singletons.Find<ILevelController>();
+            var levels = LevelController.Instance;
             if (levels != null)
-                levels.CurrentLevel = 0;
+                levels.currentLevel = 0;
             Player_Data.currentLevel = 0;
         }
 
@@ -76,15 +76,15 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Refreshes the record from the live game and writes it.</summary>
     public void SaveData()
     {
-        var levels = Singletons.Find<ILevelController>();
+        var levels = LevelController.Instance;
         if (levels != null)
-            Player_Data.currentLevel = levels.CurrentLevel;
-        var currencies = Singletons.Find<IConsumableManager>();
+            Player_Data.currentLevel = levels.currentLevel;
+        var currencies = Velmora.Economy.ConsumableManager.Instance;
         if (currencies != null)
         {
-            Player_Data.cleanMoney = currencies.MoneyValue;
+            Player_Data.cleanMoney = currencies.money.value;
             // Diamonds are read back at load, so they are saved like money.
-            Player_Data.diamond = currencies.DiamondValue;
+            Player_Data.diamond = currencies.diamond.value;
         }
 
         var xpOwner = gameManager is Component { IsAlive: false } ? null : gameManager;
@@ -101,9 +101,9 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Copies the live money amount and empties the saved-enemy list.</summary>
     public void UpdateData()
     {
-        var currencies = Singletons.Find<IConsumableManager>();
+        var currencies = Velmora.Economy.ConsumableManager.Instance;
         if (currencies != null)
-            Player_Data.cleanMoney = currencies.MoneyValue;
+            Player_Data.cleanMoney = currencies.money.value;
         Player_Data.savedEnemies.Clear();
     }
 

@@ -13,7 +13,7 @@ namespace Velmora.Core;
 /// The big hit-stop (a slow-motion dip with the scene dimmed) and the level-fail countdown that
 /// runs while enemies attack the board; also the owner of the fade and XP notifications.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>, IHudGameFlags
+public sealed class GameManager : Singleton<GameManager>
 {
     /// <summary>Raised with true when the big hit-stop dims the scene, with false when it ends.</summary>
     public static readonly Notification<bool> OnFade = new();

@@ -14,7 +14,7 @@ namespace Velmora.Core;
 /// grid, enemy waves, HUD), scales enemy life for the current pass, and runs the completion
 /// and failure sequences. After the last level the list is played again from its second entry.
 /// </summary>
-public sealed class LevelController : Singleton<LevelController>, ILevelController, IRunningLevel
+public sealed class LevelController : Singleton<LevelController>
 {
     public List<LevelSetup> levelSetups = new();
 
@@ -38,12 +38,6 @@ public sealed class LevelController : Singleton<LevelController>, ILevelControll
 
     /// <summary>The level being played (an empty setup while the list is empty).</summary>
     public LevelSetup currentSetup => (uint)currentLevel < (uint)levelSetups.Count ? levelSetups[currentLevel] : noLevel;
-
-    public int CurrentLevel
-    {
-        get => currentLevel;
-        set => currentLevel = value;
-    }
 
     private static PlayerData? Record => DataManager.Instance?.Player_Data;
 

@@ -7,7 +7,7 @@ namespace Velmora.Economy;
 /// Holds the live money and diamond amounts. They are copied from the save record when it has
 /// loaded; the save owner copies them back when it saves.
 /// </summary>
-public sealed class ConsumableManager : Singleton<ConsumableManager>, IConsumableManager
+public sealed class ConsumableManager : Singleton<ConsumableManager>
 {
     /// <summary>A currency amount changed (raised by Increment and Consume of either currency).</summary>
     public static readonly Notification OnValueChanged = new();
@@ -24,10 +24,6 @@ public sealed class ConsumableManager : Singleton<ConsumableManager>, IConsumabl
     public Consumable money = new(ConsumableType.CleanMoney);
 
     public Consumable diamond = new(ConsumableType.Diamond);
-
-    float IConsumableManager.MoneyValue => money.value;
-
-    float IConsumableManager.DiamondValue => diamond.value;
 
     protected override void Awake() => Listen(DataManager.OnLoaded, Setup);
 

@@ -368,9 +368,3 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
         enemy.transform.position = p;
     }
 }
-
-/// <summary>The tutorial's first-kill step, completed by the first counted kill.</summary>
-public interface IFirstKillStep
-{
-    void CompleteFirstKill();
-}

@@ -76,7 +76,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     /// <summary>Shows the running level number plus one and the money held, its suffix at size 40.</summary>
     public void UpdateInfos()
     {
-        var levels = Singletons.Find<IRunningLevel>();
+        var levels = LevelController.Instance;
         if (currentLevelTxt != null && levels != null)
             currentLevelTxt.text = (levels.CurrentLevelAfterLoop() + 1).ToString(CultureInfo.InvariantCulture);
         var currencies = ConsumableManager.Instance;
@@ -168,7 +168,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         var tutorial = Singletons.Find<ITutorialPlayGate>();
         if (tutorial is { IsDuringTutorial: true, CanHitPlayButton: false })
             return;
-        var flags = Singletons.Find<IHudGameFlags>();
+        var flags = GameManager.Instance;
         if (flags != null)
             flags.buttonPlayHit = true;
         playButton?.SetActive(false);
@@ -178,7 +178,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     /// <summary>The camera switch button: follows the game manager's pool-focus flag (false when there is none).</summary>
     public void Switch()
     {
-        var focusOnPool = Singletons.Find<IHudGameFlags>()?.isFocusOnPool ?? false;
+        var focusOnPool = GameManager.Instance?.isFocusOnPool ?? false;
         switchCameraPos = !focusOnPool;
         if (switchButtonIcon != null)
             switchButtonIcon.sprite = focusOnPool ? arrowDown : arrowUp;

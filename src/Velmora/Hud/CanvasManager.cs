@@ -37,8 +37,8 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     public Image? switchButtonIcon;
 
     /// <summary>Sprite names of the two camera switch icons.</summary>
-    public string arrowUp = "arrow_up";
-    public string arrowDown = "arrow_down";
+    public string arrowUp = Sprites.ArrowUp;
+    public string arrowDown = Sprites.ArrowDown;
 
     public bool switchCameraPos;
 

@@ -160,7 +160,7 @@ public static class BoardTemplates
         // A rounded dark badge behind the count, wide enough for three digits.
         txtOutline.AddComponent<SpriteRenderer>(s =>
         {
-            s.sprite = "rounded_panel";
+            s.sprite = Sprites.RoundedPanel;
             s.color = Color.FromHex(board.countOutlineColor) with { a = 0.6f };
             s.billboard = true;
             s.size = new Vector2(0.78f, 0.5f);

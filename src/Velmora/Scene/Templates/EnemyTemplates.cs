@@ -452,7 +452,7 @@ public static class EnemyTemplates
         var coinNode = Node("Coin", root.transform, new Vector3(-0.6f, 0f, 0f));
         var coin = coinNode.AddComponent<SpriteRenderer>(s =>
         {
-            s.sprite = "coin";
+            s.sprite = Sprites.Coin;
             s.billboard = true;
             s.size = new Vector2(0.35f);
             s.color = new Color(1f, 0.78f, 0.24f, 0f);

@@ -1,8 +1,6 @@
 using Velmora.Core;
 using Velmora.Data;
-using Velmora.Enemies;
 using Velmora.Engine;
-using Velmora.Hud;
 using Velmora.Scene.Steps;
 
 namespace Velmora.Scene;
@@ -76,19 +74,8 @@ public static class VelmoraScene
     /// <summary>Builds the scene now (the host's start, and tests).</summary>
     public static void Load(Application app) => app.SceneManager.LoadSceneImmediate(Name);
 
-    /// <summary>Every file is read before any object exists, so a broken one stops the start with nothing built.</summary>
-    private static void ReadData(DataLoader data)
-    {
-        data.Get(PaletteFile.Instance);
-        data.Get(AnimationCurvesFile.Instance);
-        data.Get(HudTextsFile.Instance);
-        data.Get(Board.BoardFile.Instance);
-        var levels = data.Get(LevelsFile.Instance);
-        data.Get(EnemiesFile.Instance);
-        // Blocked spawn indices are checked against the spawn point layout, across the two files.
-        if (LevelsFile.CheckBlocks(levels, data.Get(SpawnPointsFile.Instance)) is { } blockError)
-            throw new DataException(blockError);
-    }
+    /// <summary>Every file of the catalogue is read before any object exists, so a broken one stops the start with nothing built.</summary>
+    private static void ReadData(DataLoader data) => GameData.Catalogue.LoadAll(data);
 
     private static void Build(SceneContext scene, Action<SceneContext>? loadedListeners)
     {

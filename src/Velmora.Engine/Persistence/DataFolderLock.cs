@@ -23,8 +23,12 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "velmora.lock";
 
+    // What the runtime reports for a lock held elsewhere: Windows' sharing and lock violations,
+    // or on Unix the errno of the refused flock (EWOULDBLOCK: 11 on Linux, 35 on macOS and BSD).
     private const int SharingViolation = 32;
     private const int LockViolation = 33;
+    private const int WouldBlockLinux = 11;
+    private const int WouldBlockBsd = 35;
 
     private readonly FileStream stream;
 
@@ -42,7 +46,7 @@ public sealed class DataFolderLock : IDisposable
             held = new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
             return FolderLockOutcome.Taken;
         }
-        catch (IOException e) when ((e.HResult & 0xFFFF) is SharingViolation or LockViolation)
+        catch (IOException e) when (HeldElsewhere(e))
         {
             problem = $"{folder} is in use by another Velmora";
             return FolderLockOutcome.InUse;
@@ -53,6 +57,10 @@ public sealed class DataFolderLock : IDisposable
             return FolderLockOutcome.Unusable;
         }
     }
+
+    private static bool HeldElsewhere(IOException e) => OperatingSystem.IsWindows()
+        ? (e.HResult & 0xFFFF) is SharingViolation or LockViolation
+        : e.HResult == (OperatingSystem.IsLinux() ? WouldBlockLinux : WouldBlockBsd);
 
     public void Dispose() => stream.Dispose();
 }

@@ -18,7 +18,8 @@ public static class DisplayCheck
             ? null
             : Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), CanOpenX);
 
-    internal static string? Problem(string? display, string? wayland, Func<string, string?> openX)
+    /// <summary>The same decision from given variables; <paramref name="openX"/> opens a display or says why not.</summary>
+    public static string? Problem(string? display, string? wayland, Func<string, string?> openX)
     {
         if (string.IsNullOrWhiteSpace(display))
         {

@@ -267,7 +267,7 @@ public sealed class DataManager : Singleton<DataManager>
         if (changes.Count == 0)
             return;
         Log.Warning($"The save record held values out of range, now kept within range: {string.Join(", ", changes)}.");
-        Notices.Show(NoticeKind.Warning, $"Saved values out of range were corrected: {string.Join(", ", changes)}.");
+        Notices.Show(NoticeKind.Warning, $"Saved values out of range were corrected: {FieldList(changes.Select(c => c[..c.IndexOf(' ', StringComparison.Ordinal)]))}.");
     }
 
     /// <summary>Keeps a stored text that is not a whole record under a key of its own, and writes
@@ -291,7 +291,17 @@ public sealed class DataManager : Singleton<DataManager>
         }
 
         Log.Warning($"The save record under \"{Save_Key}\" could not be read in full ({problem}); it is kept under \"{key}\", its other fields are kept and these start fresh: {string.Join(", ", badFields)}.");
-        Notices.Show(NoticeKind.Warning, $"Part of the save could not be read ({string.Join(", ", badFields)}); those values start fresh. The old save is kept aside.");
+        Notices.Show(NoticeKind.Warning, $"Part of the save could not be read ({FieldList(badFields)}); those values start fresh. The old save is kept aside.");
+    }
+
+    /// <summary>Field names for a notice, a few at most: the log line has them all.</summary>
+    private static string FieldList(IEnumerable<string> names)
+    {
+        const int shown = 3;
+        var all = names.ToList();
+        return all.Count <= shown + 1
+            ? string.Join(", ", all)
+            : string.Join(", ", all.Take(shown)) + string.Create(CultureInfo.InvariantCulture, $" and {all.Count - shown} more");
     }
 
     private string UnreadableKey(Engine.Persistence.PreferenceStore store, string text, out bool alreadyKept)

@@ -79,15 +79,16 @@ public sealed class SaveProblemTests
     }
 
     [Theory]
-    [InlineData("""{"gameFinishedCounter":-3,"currentLevel":4}""", "gameFinishedCounter -3 (now 1)", "5", "0")]
-    [InlineData("""{"gameFinishedCounter":0,"currentLevel":4}""", "gameFinishedCounter 0 (now 1)", "5", "0")]
-    [InlineData("""{"cleanMoney":-5,"diamond":-1}""", "cleanMoney -5 (now 0), diamond -1 (now 0)", "1", "0")]
-    [InlineData("""{"currentLevel":-2}""", "currentLevel -2 (now 0)", "1", "0")]
-    [InlineData("""{"currentLevel":99}""", "currentLevel 99 (now {last})", "{count}", "0")]
-    [InlineData("""{"currentLevelFailCounter":-4,"totalEnemiesKilled":-1}""", "totalEnemiesKilled -1 (now 0), currentLevelFailCounter -4 (now 0)", "1", "0")]
-    [InlineData("""{"boostData":{"multiplier":2,"duration":-4,"originalDuration":60}}""", "boostData.duration -4 (now 0)", "1", "0")]
-    [InlineData("""{"currentLevel":2,"cleanMoney":250}""", "", "3", "250")]
-    public void ValuesOutOfRangeLoadWithinRangeNamedInOneLineAndOnScreen(string stored, string changes, string hudLevel, string hudMoney)
+    [InlineData("""{"gameFinishedCounter":-3,"currentLevel":4}""", "gameFinishedCounter -3 (now 1)", "5", "0", "gameFinishedCounter")]
+    [InlineData("""{"gameFinishedCounter":0,"currentLevel":4}""", "gameFinishedCounter 0 (now 1)", "5", "0", "gameFinishedCounter")]
+    [InlineData("""{"cleanMoney":-5,"diamond":-1}""", "cleanMoney -5 (now 0), diamond -1 (now 0)", "1", "0", "cleanMoney, diamond")]
+    [InlineData("""{"currentLevel":-2}""", "currentLevel -2 (now 0)", "1", "0", "currentLevel")]
+    [InlineData("""{"currentLevel":99}""", "currentLevel 99 (now {last})", "{count}", "0", "currentLevel")]
+    [InlineData("""{"currentLevelFailCounter":-4,"totalEnemiesKilled":-1}""", "totalEnemiesKilled -1 (now 0), currentLevelFailCounter -4 (now 0)", "1", "0", "totalEnemiesKilled, currentLevelFailCounter")]
+    [InlineData("""{"boostData":{"multiplier":2,"duration":-4,"originalDuration":60}}""", "boostData.duration -4 (now 0)", "1", "0", "boostData.duration")]
+    [InlineData("""{"currentLevel":2,"cleanMoney":250}""", "", "3", "250", "")]
+    [InlineData("""{"playerXP":-1,"cleanMoney":-1,"dirtyMoney":-1,"diamond":-1,"totalMoneyEarned":-1}""", "playerXP -1 (now 0), cleanMoney -1 (now 0), dirtyMoney -1 (now 0), diamond -1 (now 0), totalMoneyEarned -1 (now 0)", "1", "0", "playerXP, cleanMoney, dirtyMoney and 2 more")]
+    public void ValuesOutOfRangeLoadWithinRangeNamedInOneLineAndOnScreen(string stored, string changes, string hudLevel, string hudMoney, string noticeFields)
     {
         changes = changes.Replace("{last}", (LevelCount - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         hudLevel = hudLevel.Replace("{count}", LevelCount.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -111,7 +112,7 @@ public sealed class SaveProblemTests
         }
 
         Assert.Equal($"The save record held values out of range, now kept within range: {changes}.", Assert.Single(lines));
-        Assert.Equal($"Saved values out of range were corrected: {changes}.", Assert.Single(notices));
+        Assert.Equal($"Saved values out of range were corrected: {noticeFields}.", Assert.Single(notices));
         // A value out of range is no unreadable record: nothing is kept aside.
         Assert.False(Prefs.Store.HasKey("SaveData.unreadable"));
     }

@@ -30,6 +30,17 @@ public sealed class SaveCommandsTests
         return new Run(exit, output.ToString(), error.ToString());
     }
 
+    /// <summary>A refusal: exit code 2, nothing on the output, one line on the error stream (returned), and the store file as it was.</summary>
+    private static string Refused(Run run, string dataDir, byte[] storeBefore)
+    {
+        Assert.Equal(2, run.Exit);
+        Assert.Equal("", run.Output);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.DoesNotContain("Exception", line);
+        Assert.Equal(storeBefore, File.ReadAllBytes(Path.Combine(dataDir, PreferenceStore.FileName)));
+        return line;
+    }
+
     /// <summary>Runs a command that must not hang: a regression fails here instead of stalling the run.</summary>
     private static Run Bounded(Func<Run> command)
     {
@@ -120,16 +131,11 @@ public sealed class SaveCommandsTests
         var before = File.ReadAllBytes(Path.Combine(data.Path, PreferenceStore.FileName));
         File.WriteAllText(files.File("broken.json"), text);
 
-        var run = Import(data.Path, files.File("broken.json"));
+        var line = Refused(Import(data.Path, files.File("broken.json")), data.Path, before);
 
-        Assert.Equal(2, run.Exit);
-        Assert.Equal("", run.Output);
-        var line = Assert.Single(run.ErrorLines);
         Assert.StartsWith("save import: ", line);
         Assert.Contains(" is not a save record (", line);
         Assert.EndsWith("); nothing was changed.", line);
-        Assert.DoesNotContain("Exception", line);
-        Assert.Equal(before, File.ReadAllBytes(Path.Combine(data.Path, PreferenceStore.FileName)));
     }
 
     [Fact]
@@ -225,10 +231,7 @@ public sealed class SaveCommandsTests
 
         var run = Bounded(() => Import(data.Path, file));
 
-        Assert.Equal(2, run.Exit);
-        Assert.Equal("", run.Output);
-        Assert.Equal(expected, Assert.Single(run.ErrorLines));
-        Assert.Equal(before, File.ReadAllBytes(Path.Combine(data.Path, PreferenceStore.FileName)));
+        Assert.Equal(expected, Refused(run, data.Path, before));
     }
 
     [Fact]
@@ -242,13 +245,10 @@ public sealed class SaveCommandsTests
         var quotes = string.Concat(Enumerable.Repeat("\\\"", 20_000_000));
         File.WriteAllText(files.File("big.json"), $$"""{"currentLevel":4,"lastLogin":"{{quotes}}"}""");
 
-        var run = Bounded(() => Import(data.Path, files.File("big.json")));
+        var line = Refused(Bounded(() => Import(data.Path, files.File("big.json"))), data.Path, before);
 
-        Assert.Equal(2, run.Exit);
-        var line = Assert.Single(run.ErrorLines);
         Assert.StartsWith("save import: with this record the store would take ", line);
         Assert.EndsWith(", more than the 64 MiB it can hold; nothing was changed.", line);
-        Assert.Equal(before, File.ReadAllBytes(Path.Combine(data.Path, PreferenceStore.FileName)));
     }
 
     [Fact]

@@ -46,6 +46,8 @@ public sealed class SceneContext
     /// <summary>The main UI canvas (the HUD's), that screens and HUD texts are built under.</summary>
     public Canvas? MainCanvas { get; internal set; }
 
+    public NoticePanel? Notices { get; internal set; }
+
     // Economy and the game manager.
     public ConsumableManager? Currencies { get; internal set; }
 

@@ -35,6 +35,9 @@ public static class VelmoraScene
         // The HUD; its canvas becomes the main canvas that the steps below hang their texts and screens under.
         new("HUD", HudStep.Build),
 
+        // The notice panel, on its own canvas over the HUD: it shows what goes wrong with the save.
+        new("Notices", NoticesStep.Build),
+
         // From here to the board, the listeners of the save owner's loaded notification, in the
         // order they must hear it: first the currencies, which copy money and diamonds ...
         new("Economy", EconomyStep.Build),

@@ -99,9 +99,9 @@ public sealed class DataManager : Singleton<DataManager>
 
         if (!loaded)
         {
-            var levels = Singletons.Find<ILevelController>();
+            var levels = LevelController.Instance;
             if (levels != null)
-                levels.CurrentLevel = 0;
+                levels.currentLevel = 0;
             Player_Data.currentLevel = 0;
         }
 
@@ -127,15 +127,15 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Steps 1 to 5 of the save: the live level, money, XP and missions into the record.</summary>
     private void Refresh()
     {
-        var levels = Singletons.Find<ILevelController>();
+        var levels = LevelController.Instance;
         if (levels != null)
-            Player_Data.currentLevel = levels.CurrentLevel;
-        var currencies = Singletons.Find<IConsumableManager>();
+            Player_Data.currentLevel = levels.currentLevel;
+        var currencies = Velmora.Economy.ConsumableManager.Instance;
         if (currencies != null)
         {
-            Player_Data.cleanMoney = currencies.MoneyValue;
+            Player_Data.cleanMoney = currencies.money.value;
             // Diamonds are read back at load, so they are saved like money.
-            Player_Data.diamond = currencies.DiamondValue;
+            Player_Data.diamond = currencies.diamond.value;
         }
 
         var xpOwner = gameManager is Component { IsAlive: false } ? null : gameManager;
@@ -151,9 +151,9 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Copies the live money amount and empties the saved-enemy list.</summary>
     public void UpdateData()
     {
-        var currencies = Singletons.Find<IConsumableManager>();
+        var currencies = Velmora.Economy.ConsumableManager.Instance;
         if (currencies != null)
-            Player_Data.cleanMoney = currencies.MoneyValue;
+            Player_Data.cleanMoney = currencies.money.value;
         Player_Data.savedEnemies.Clear();
     }
 

@@ -10,7 +10,7 @@ namespace Velmora.Desktop;
 /// <c>&lt;sprite=N&gt;</c> in rich text picks <see cref="SpriteArt.Names"/>[N]:
 /// 0 diamond, 1 coin, 2 star, 3 heart, 4 check, 5 cross, 6 warning, 7 padlock, 8 arrow_up,
 /// 9 arrow_down, 10 arrow_left, 11 arrow_right, 12 finger, 13 gear, 14 play, 15 circle,
-/// 16 rounded_panel, 17 rounded_outline, 18 dot. The game's money texts write "&lt;sprite=1&gt;", so 1 is the coin.
+/// 16 rounded_panel, 17 rounded_outline, 18 dot, 19 sound_on, 20 sound_off, 21 vibration_on, 22 vibration_off. The game's money texts write "&lt;sprite=1&gt;", so 1 is the coin.
 /// </para>
 /// </summary>
 public sealed class SpriteSheet : IDisposable

@@ -178,6 +178,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         var flags = Singletons.Find<IHudGameFlags>();
         if (flags != null)
             flags.buttonPlayHit = true;
+        TabManager.Instance?.SelectFirstTab();
         playButton?.SetActive(false);
         CameraController.Instance?.ThirdPersonCamera();
     }

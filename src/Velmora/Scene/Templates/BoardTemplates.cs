@@ -4,13 +4,12 @@ using Velmora.Core;
 using Velmora.Engine;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
-using Velmora.Hud;
 
 namespace Velmora.Scene.Templates;
 
 /// <summary>
 /// The board's objects: the tile and piece templates, their particle bursts, the grid
-/// creator and manager, the chain selector and line, the haptics service, one plinth model per
+/// creator and manager, the chain selector and line, one plinth model per
 /// level and the level controller. Numbers and colours come from data/board.json and the level
 /// list from data/levels.json.
 /// </summary>
@@ -25,8 +24,6 @@ public static class BoardTemplates
         var board = scene.Data.Get(BoardFile.Instance);
         var levels = scene.Data.Get(LevelsFile.Instance);
         var tileLayer = EnsureTileLayer(board.tileLayer);
-
-        new GameObject("Haptics").AddComponent<Haptics>();
 
         var creatorGo = new GameObject("GridCreator");
         creatorGo.transform.position = board.boardOrigin;

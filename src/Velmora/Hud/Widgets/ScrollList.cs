@@ -28,7 +28,7 @@ public sealed class ScrollList : Behaviour
         if (content == null)
             throw new InvalidOperationException("The list has no content.");
         var top = rowCount == 0 ? padding : used + spacing;
-        var row = Widgets.Element(name, content.transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -top), new Vector2(-2f * padding, height), new Vector2(0.5f, 1f));
+        var row = Widgets.Area(name, content.transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -top), new Vector2(-2f * padding, height), new Vector2(0.5f, 1f));
         used = top + height;
         rowCount++;
         content.sizeDelta = content.sizeDelta with { Y = used + padding };

@@ -24,6 +24,9 @@ public static class UiStyle
     public static readonly Color PanelColor = Color.FromHex("#141A2BCC");
     public static readonly Color PanelBorderColor = Color.FromHex("#FFFFFF38");
 
+    /// <summary>A popup's panel: the same dark, a little less see-through, so what it holds reads over the game.</summary>
+    public static readonly Color PopupPanelColor = Color.FromHex("#141A2BF0");
+
     /// <summary>A panel inside a panel (a title bar, a list row): a shade lighter.</summary>
     public static readonly Color InsetColor = Color.FromHex("#2A3450E6");
 

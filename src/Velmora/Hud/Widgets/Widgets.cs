@@ -54,10 +54,10 @@ public static class Widgets
 
     /// <summary>An empty element anchored at one point of its parent.</summary>
     public static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
-        Element(name, parent, anchor, anchor, position, size, pivot);
+        Area(name, parent, anchor, anchor, position, size, pivot);
 
-    /// <summary>An empty element between two anchors (its size adds to the anchor box).</summary>
-    public static RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
+    /// <summary>An empty element between two anchors: its size is the anchor box plus <paramref name="size"/>.</summary>
+    public static RectTransform Area(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var go = new GameObject(name, parent);
         return go.AddComponent<RectTransform>(r =>
@@ -72,7 +72,7 @@ public static class Widgets
 
     /// <summary>An element covering its parent, <paramref name="inset"/> in from every edge.</summary>
     public static RectTransform Fill(string name, Transform parent, float inset = 0f) =>
-        Element(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-2f * inset, -2f * inset));
+        Area(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-2f * inset, -2f * inset));
 
     /// <summary>
     /// A panel: by default a rounded dark translucent one with a lighter border. The panel's
@@ -199,12 +199,13 @@ public static class Widgets
             // Beside an icon the label takes the room right of it, keeping the icon's margin at the right.
             var left = icon != null ? minSide * 0.85f : 24f;
             var right = icon != null ? minSide * 0.3f : 24f;
-            var area = Element("Label", faceRect.transform, Vector2.Zero, Vector2.One, new Vector2((left - right) / 2f, 0f), new Vector2(-left - right, 0f));
-            text = LabelOn(area.gameObject, label, fontSize ?? MathF.Min(UiStyle.TitleSize, size.Y * 0.45f));
+            var area = Area("Label", faceRect.transform, Vector2.Zero, Vector2.One, new Vector2((left - right) / 2f, 0f), new Vector2(-left - right, 0f));
+            text = LabelOn(area.gameObject, label, fontSize ?? MathF.Min(UiStyle.TitleSize, size.Y * 0.45f), kind: LabelKind.Rich);
             text.wrap = false;
         }
 
-        var button = root.gameObject.AddComponent<Button>(b => b.targetGraphic = face);
+        // The look draws every state itself, so the button names no target graphic for the renderer to tint.
+        var button = root.gameObject.AddComponent<Button>();
         if (onClick != null)
             button.onClick.AddListener(onClick);
         return root.gameObject.AddComponent<ButtonLook>(l =>
@@ -235,7 +236,7 @@ public static class Widgets
         var track = PanelOn(trackRect, UiStyle.OffColor);
         track.raycastTarget = false;
         // The knob's centre rides between the centres of the track's two rounded ends.
-        var path = Element("KnobPath", trackRect.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-(height - 8f) - 8f, 0f));
+        var path = Area("KnobPath", trackRect.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-(height - 8f) - 8f, 0f));
         var knob = Element("Knob", path.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(height - 8f, height - 8f));
         knob.gameObject.AddComponent<Image>(i =>
         {
@@ -245,11 +246,7 @@ public static class Widgets
             i.raycastTarget = false;
         });
 
-        var toggle = root.gameObject.AddComponent<Toggle>(t =>
-        {
-            t.targetGraphic = track;
-            t.SetIsOnWithoutNotify(isOn);
-        });
+        var toggle = root.gameObject.AddComponent<Toggle>(t => t.SetIsOnWithoutNotify(isOn));
         if (onChanged != null)
             toggle.onValueChanged.AddListener(onChanged);
         root.gameObject.AddComponent<ToggleLook>(l =>
@@ -258,6 +255,7 @@ public static class Widgets
             l.track = track;
             l.knob = knob;
         });
+        DimWhileDisabled(toggle);
         return toggle;
     }
 
@@ -277,7 +275,18 @@ public static class Widgets
         });
         if (onChanged != null)
             parts.Slider.onValueChanged.AddListener(onChanged);
+        DimWhileDisabled(parts.Slider);
         return parts;
+    }
+
+    private static void DimWhileDisabled(Selectable control)
+    {
+        var group = control.gameObject.AddComponent<CanvasGroup>();
+        control.gameObject.AddComponent<DimWhenDisabled>(d =>
+        {
+            d.target = control;
+            d.group = group;
+        });
     }
 
     /// <summary>A bar that shows a share (0 to 1) with an optional text over it; the pointer does not move it.</summary>
@@ -301,7 +310,7 @@ public static class Widgets
         track.raycastTarget = interactable;
         var inset = MathF.Min(5f, size.Y / 6f);
         var area = Fill("FillArea", root.transform, inset);
-        var fillRect = Element("Fill", area.transform, Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
+        var fillRect = Area("Fill", area.transform, Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
         var fill = PanelOn(fillRect, fillColor, border: false);
         fill.raycastTarget = false;
         var slider = root.gameObject.AddComponent<Slider>(s =>
@@ -325,7 +334,7 @@ public static class Widgets
         viewport.gameObject.AddComponent<RectMask2D>();
         // Catches the wheel and drags between rows.
         viewport.gameObject.AddComponent<Image>(i => i.color = Color.clear);
-        var content = Element("Content", viewport.transform, TopLeft, TopRight, Vector2.Zero, Vector2.Zero, TopCentre);
+        var content = Area("Content", viewport.transform, TopLeft, TopRight, Vector2.Zero, Vector2.Zero, TopCentre);
         var scroll = root.gameObject.AddComponent<ScrollRect>(s =>
         {
             s.content = content;
@@ -400,7 +409,7 @@ public static class Widgets
     /// </summary>
     public static PopupWindow Popup(string name, Transform parent, string title, Vector2 size, float backgroundAlpha = UiStyle.PopupDim)
     {
-        const float bar = 170f;
+        var bar = MathF.Min(170f, size.Y * 0.3f);
         var root = Fill(name, parent);
         var container = Fill("Container", root.transform);
         var dim = Fill("Background", container.transform);
@@ -410,13 +419,13 @@ public static class Widgets
             i.raycastTarget = false;
         });
 
-        var panel = Panel("Panel", container.transform, Centre, Vector2.Zero, size);
+        var panel = Panel("Panel", container.transform, Centre, Vector2.Zero, size, color: UiStyle.PopupPanelColor);
         panel.transform.localScale = Vector3.Zero;
         var titleBar = Panel("TitleBar", panel.transform, TopCentre, new Vector2(0f, -16f), new Vector2(size.X - 32f, bar), TopCentre, UiStyle.InsetColor, border: false);
-        var titleText = Label("Title", titleBar.transform, Centre, new Vector2(0f, 0f), new Vector2(size.X - 300f, bar), title,
+        var titleText = Label("Title", titleBar.transform, Centre, Vector2.Zero, new Vector2(size.X - (2f * bar) - 32f, bar), title,
             MathF.Min(UiStyle.TitleSize, bar * 0.56f));
         titleText.wrap = false;
-        var content = Element("Content", panel.transform, Vector2.Zero, Vector2.One, new Vector2(0f, -(bar + 16f) / 2f), new Vector2(-64f, -(bar + 16f) - 48f));
+        var content = Area("Content", panel.transform, Vector2.Zero, Vector2.One, new Vector2(0f, -(bar + 16f) / 2f), new Vector2(-64f, -(bar + 16f) - 48f));
 
         var popup = root.gameObject.AddComponent<Popup>(p =>
         {

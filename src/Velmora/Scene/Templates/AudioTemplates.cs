@@ -11,7 +11,10 @@ public static class AudioTemplates
     /// Adds the audio manager. It must wake before the save owner: the first board is built
     /// while the record loads, and its sounds must find the sources already off.
     /// </summary>
-    public static AudioManager AddAudio(SceneContext scene)
+    public static AudioManager AddAudio(SceneContext scene) => BuildAudio();
+
+    /// <summary>The audio manager on its own object, its sources below it.</summary>
+    public static AudioManager BuildAudio()
     {
         var go = new GameObject("AudioManager");
         var fixedPitch = new GameObject("FixedPitchSource", go.transform).AddComponent<AudioSource>();

@@ -130,7 +130,7 @@ public static class HudTemplates
             g.blocksRaycasts = false;
             g.interactable = false;
         });
-        var text = Widgets.Element("TutorialMessageTxt", panel.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-64f, -40f));
+        var text = Widgets.Area("TutorialMessageTxt", panel.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-64f, -40f));
         hud.tutorialMessageTxt = Widgets.LabelOn(text.gameObject, "", UiStyle.LabelSize, kind: LabelKind.Rich);
     }
 
@@ -191,7 +191,7 @@ public static class HudTemplates
     /// <summary>One row of the settings: a round icon button at the left and its label beside it.</summary>
     private static ButtonLook SwitchRow(Transform content, string name, float height, string label, string icon)
     {
-        var row = Widgets.Element(name + "Row", content, new Vector2(0f, height), new Vector2(1f, height), Vector2.Zero, new Vector2(0f, 180f));
+        var row = Widgets.Area(name + "Row", content, new Vector2(0f, height), new Vector2(1f, height), Vector2.Zero, new Vector2(0f, 180f));
         var button = Widgets.Button(name + "Button", row.transform, Widgets.MiddleLeft, new Vector2(110f, 0f), new Vector2(170f, 170f), null, null,
             UiStyle.InsetColor, icon, round: true);
         Widgets.Label(name + "Label", row.transform, Widgets.MiddleLeft, new Vector2(260f + 220f, 0f), new Vector2(440f, 120f), label, UiStyle.NumberSize,

@@ -234,17 +234,17 @@ public static class SoundSynth
     /// </summary>
     public static class Level
     {
-        public const float Select = 0.32f;
-        public const float Whoosh = 0.34f;
-        public const float Thud = 0.3f;
-        public const float Cash = 0.32f;
+        public const float Select = 0.3f;
+        public const float Whoosh = 0.32f;
+        public const float Thud = 0.26f;
+        public const float Cash = 0.28f;
         public const float Upgrade = 0.42f;
         public const float Wrong = 0.34f;
         public const float Fanfare = 0.5f;
         public const float Click = 0.3f;
-        public const float Pop = 0.26f;
+        public const float Pop = 0.25f;
         public const float Plant = 0.34f;
-        public const float Death = 0.34f;
+        public const float Death = 0.3f;
         public const float Crack = 0.4f;
         public const float Fail = 0.45f;
     }

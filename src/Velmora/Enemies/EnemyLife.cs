@@ -123,7 +123,8 @@ public sealed class EnemyLife : Behaviour, I_Damageable
 
         UpdateText();
         ShowDamageParticle(boss || isWheel);
-        AudioManager.Instance?.PlayHit();
+        if (currentLife > 0 || isShield)
+            AudioManager.Instance?.PlayHit();
         if (enemy != null)
         {
             LifeLerp?.LerpLife(enemy.isBoss, isWheel);

@@ -45,6 +45,13 @@ public sealed class AudioManager : Singleton<AudioManager>, IAudioManager
     /// <summary>Real seconds within which a second start of the same clip is dropped.</summary>
     public float minimumRepeatGap = 0.03f;
 
+    /// <summary>Real seconds from a payout to its coins' chime.</summary>
+    public float cashDelay = 0.08f;
+
+    /// <summary>Real seconds within which a second refusal is not heard: a drag across several
+    /// refused tiles is one buzz, not a stack of them.</summary>
+    public float wrongMoveGap = 0.3f;
+
     private readonly Dictionary<AudioClip, double> lastStarts = new();
     private Action<ConsumableType, float>? onIncrement;
     private object? lastRefused;
@@ -95,7 +102,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IAudioManager
 
     public void PlayUpgrade() => PlayFixed(upgradeClip);
 
-    public void PlayWrongMove() => PlayFixed(wrongMoveClip);
+    public void PlayWrongMove() => PlayFixed(wrongMoveClip, wrongMoveGap);
 
     public void PlayPlant() => PlayVariable(plantClip);
 
@@ -145,9 +152,9 @@ public sealed class AudioManager : Singleton<AudioManager>, IAudioManager
         variablePitchSource.pitch = Application.RequireCurrent().Random.Range(1f - delta, 1f + delta);
     }
 
-    private void PlayFixed(AudioClip? clip)
+    private void PlayFixed(AudioClip? clip, float gap = 0f)
     {
-        if (fixedPitchSource is not { isActiveAndEnabled: true } || !Due(clip))
+        if (fixedPitchSource is not { isActiveAndEnabled: true } || !Due(clip, gap))
             return;
         fixedPitchSource.PlayOneShot(clip);
     }
@@ -155,20 +162,21 @@ public sealed class AudioManager : Singleton<AudioManager>, IAudioManager
     private void PlayVariable(AudioClip? clip)
     {
         var source = variablePitchSource;
-        if (source is not { isActiveAndEnabled: true } || source.volume == 0f || !Due(clip))
+        if (source is not { isActiveAndEnabled: true } || source.volume == 0f || !Due(clip, 0f))
             return;
         PitchRandomizer(randomPitchFactor);
         source.volume = 1f;
         source.PlayOneShot(clip);
     }
 
-    /// <summary>True when <paramref name="clip"/> may start now; records the start.</summary>
-    private bool Due(AudioClip? clip)
+    /// <summary>True when <paramref name="clip"/> may start now (its last start is at least <paramref name="gap"/>
+    /// and <see cref="minimumRepeatGap"/> ago); records the start.</summary>
+    private bool Due(AudioClip? clip, float gap)
     {
         if (clip == null)
             return false;
         var now = Time.unscaledTimeAsDouble;
-        if (lastStarts.TryGetValue(clip, out var last) && now - last < minimumRepeatGap)
+        if (lastStarts.TryGetValue(clip, out var last) && now - last < MathF.Max(gap, minimumRepeatGap))
             return false;
         lastStarts[clip] = now;
         return true;
@@ -177,6 +185,13 @@ public sealed class AudioManager : Singleton<AudioManager>, IAudioManager
     private void OnMoneyIncrement(ConsumableType type, float amount)
     {
         if (type == ConsumableType.CleanMoney && amount > 0f)
-            PlayCash();
+            StartRoutine(CashAfterPayout());
+    }
+
+    /// <summary>The coins chime a beat after the payout: after the defeat that earned them, not on top of it.</summary>
+    private IEnumerator CashAfterPayout()
+    {
+        yield return Wait.RealSeconds(cashDelay);
+        PlayCash();
     }
 }

@@ -234,7 +234,7 @@ public static class SoundSynth
     /// </summary>
     public static class Level
     {
-        public const float Select = 0.3f;
+        public const float Select = 0.27f;
         public const float Whoosh = 0.32f;
         public const float Thud = 0.26f;
         public const float Cash = 0.28f;

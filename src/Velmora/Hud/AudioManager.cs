@@ -42,8 +42,9 @@ public sealed class AudioManager : Singleton<AudioManager>, IAudioManager
     /// <summary>Largest pitch change of the variable-pitch source.</summary>
     public float randomPitchFactor = 0.01f;
 
-    /// <summary>Real seconds within which a second start of the same clip is dropped.</summary>
-    public float minimumRepeatGap = 0.03f;
+    /// <summary>Real seconds within which a second start of the same clip is dropped: less than a
+    /// frame, so a link added every frame still ticks every frame.</summary>
+    public float minimumRepeatGap = 0.01f;
 
     /// <summary>Real seconds from a payout to its coins' chime.</summary>
     public float cashDelay = 0.08f;

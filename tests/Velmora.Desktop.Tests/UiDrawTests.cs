@@ -92,5 +92,75 @@ public sealed class UiDrawTests
         }
     }
 
+    [WindowFact]
+    public unsafe void A_mask_clips_what_lies_below_it_and_a_sliced_panel_keeps_round_corners()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(700, 800, "ui clip test");
+        try
+        {
+            var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            using var resources = new RenderResources(instancing: false);
+            var renderer = resources.CreateRenderer();
+            using var host = new HeadlessHost(viewport.Width, viewport.Height);
+            host.Build(() =>
+            {
+                var canvas = new GameObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                // A viewport over the lower half of a tall red image: only the part inside it shows.
+                var mask = new GameObject("Mask", canvas.transform);
+                mask.AddComponent<RectTransform>(r =>
+                {
+                    r.anchorMin = r.anchorMax = r.pivot = Vector2.Zero;
+                    r.anchoredPosition = new Vector2(120, 240);
+                    r.sizeDelta = new Vector2(360, 480);
+                });
+                mask.AddComponent<RectMask2D>();
+                Add(mask.transform, "Tall", new Vector2(0, 0), new Vector2(360, 1200), new EngineColor(1, 0, 0, 1));
+                // A rounded panel, nine-sliced, in white.
+                var panel = Add(canvas.transform, "Panel", new Vector2(600, 240), new Vector2(400, 300), EngineColor.white);
+                panel.sprite = "rounded_panel";
+                panel.type = ImageType.Sliced;
+            });
+            host.Step();
+
+            Raylib.BeginDrawing();
+            renderer.Draw(viewport);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            try
+            {
+                float scale = viewport.Width / 1080f;
+                Raylib_cs.Color At(float referenceX, float referenceY)
+                {
+                    var window = viewport.GameToWindow(new Vector2(referenceX * scale, referenceY * scale));
+                    return Raylib.GetImageColor(image, (int)window.X, (int)window.Y);
+                }
+
+                var background = Rgb(At(60, 60));
+                Assert.Equal((255, 0, 0), Rgb(At(300, 480)));
+                Assert.Equal((255, 0, 0), Rgb(At(300, 710)));
+                // Above the mask the tall image is cut away.
+                Assert.Equal(background, Rgb(At(300, 760)));
+                Assert.Equal(background, Rgb(At(300, 1300)));
+
+                Assert.Equal((255, 255, 255), Rgb(At(800, 390)));
+                Assert.Equal((255, 255, 255), Rgb(At(605, 390)));
+                // The very corner lies outside the rounding.
+                Assert.Equal(background, Rgb(At(602, 242)));
+                Assert.Equal(background, Rgb(At(998, 538)));
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static (int, int, int) Rgb(Raylib_cs.Color c) => (c.R, c.G, c.B);
 }

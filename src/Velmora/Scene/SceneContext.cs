@@ -27,6 +27,9 @@ public sealed class SceneContext
     /// <summary>The main UI canvas, once the interface's step has made it.</summary>
     public Canvas? MainCanvas { get; internal set; }
 
+    /// <summary>The canvas popups open on, over the HUD, once the interface's step has made it.</summary>
+    public Canvas? PopupCanvas { get; internal set; }
+
     public ApplicationSetup? ApplicationSetup { get; internal set; }
 
     public Library? Library { get; internal set; }

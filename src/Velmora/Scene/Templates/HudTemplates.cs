@@ -29,15 +29,20 @@ public static class HudTemplates
     public static CanvasManager AddHud(SceneContext scene)
     {
         var texts = scene.Data.Get(HudTextsFile.Instance);
-        var hud = BuildHud(texts);
+        var hud = BuildHud(texts, out var popups);
         scene.MainCanvas ??= hud.GetComponent<Canvas>();
+        scene.PopupCanvas ??= popups;
         if (scene.ApplicationSetup != null)
             scene.ApplicationSetup.canvas ??= scene.MainCanvas;
         return hud;
     }
 
     /// <summary>The HUD canvas with its <see cref="CanvasManager"/>, every reference filled, and the services its buttons use.</summary>
-    public static CanvasManager BuildHud(HudTextsData texts)
+    public static CanvasManager BuildHud(HudTextsData texts) => BuildHud(texts, out _);
+
+    /// <inheritdoc cref="BuildHud(HudTextsData)"/>
+    /// <param name="popups">The canvas the popups open on; the settings popup is already there.</param>
+    public static CanvasManager BuildHud(HudTextsData texts, out Canvas popups)
     {
         var root = new GameObject("HUD Canvas");
         root.AddComponent<Canvas>(c => c.sortingOrder = HudSortingOrder);
@@ -73,7 +78,7 @@ public static class HudTemplates
         hud.softLandingText.gameObject.SetActive(false);
 
         BuildTutorialMessage(root.transform, hud);
-        var popups = BuildPopupCanvas();
+        popups = BuildPopupCanvas();
         BuildButtons(root.transform, hud, texts, popups.transform);
         new GameObject("UIChecker").AddComponent<UIChecker>();
         return hud;
@@ -155,12 +160,7 @@ public static class HudTemplates
     }
 
     /// <summary>The canvas popups open on, over the HUD.</summary>
-    private static GameObject BuildPopupCanvas()
-    {
-        var canvas = new GameObject("Popup Canvas");
-        canvas.AddComponent<Canvas>(c => c.sortingOrder = PopupSortingOrder);
-        return canvas;
-    }
+    private static Canvas BuildPopupCanvas() => new GameObject("Popup Canvas").AddComponent<Canvas>(c => c.sortingOrder = PopupSortingOrder);
 
     /// <summary>The settings popup: the sound and vibration switches, each a round button whose icon shows the switch.</summary>
     private static Popup BuildSettings(Transform popups, HudTextsData texts)

@@ -26,6 +26,24 @@ public sealed class GameSoundsTests
         return board;
     }
 
+    /// <summary>The enemies' small field with the game's audio manager, past its first frame.</summary>
+    private static EnemyField FieldWithAudio()
+    {
+        var field = new EnemyField();
+        field.Host.Build(() => AudioTemplates.BuildAudio());
+        field.Host.Step(2);
+        return field;
+    }
+
+    /// <summary>An enemy walking in, with nothing heard yet.</summary>
+    private static Enemy Enter(EnemyField field, int life, Action<EnemyTier>? tier = null)
+    {
+        var enemy = field.Add(life, new Vector3(0f, 0f, 8f), tier: tier);
+        field.Host.Step();
+        Heard.Clear();
+        return enemy;
+    }
+
     [Fact]
     public void EachLinkTicksAndAFiredChainWhooshesThenEveryRefilledPiecePops()
     {
@@ -87,12 +105,8 @@ public sealed class GameSoundsTests
     [Fact]
     public void HitsThudTheKillIsTheDefeatAloneAndItsCoinsChimeABeatLater()
     {
-        using var field = new EnemyField();
-        field.Host.Build(() => AudioTemplates.BuildAudio());
-        field.Host.Step(2);
-        var enemy = field.Add(3, new Vector3(0f, 0f, 8f));
-        field.Host.Step();
-        Heard.Clear();
+        using var field = FieldWithAudio();
+        var enemy = Enter(field, 3);
 
         enemy.enemyLife!.TakeDamage(1);
         field.Host.Step(3);
@@ -124,12 +138,8 @@ public sealed class GameSoundsTests
     [Fact]
     public void ABossWheelCracksWhenItBreaks()
     {
-        using var field = new EnemyField();
-        field.Host.Build(() => AudioTemplates.BuildAudio());
-        field.Host.Step(2);
-        var boss = field.Add(5, new Vector3(0f, 0f, 8f), tier: t => t.isBoss = true);
-        field.Host.Step();
-        Heard.Clear();
+        using var field = FieldWithAudio();
+        var boss = Enter(field, 5, t => t.isBoss = true);
         var wheel = boss.enemyLife!.wheels[0];
 
         wheel.TakeDamage(wheel.currentLife);

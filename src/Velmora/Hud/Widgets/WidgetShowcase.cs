@@ -92,12 +92,7 @@ public static class WidgetShowcase
         for (var i = 0; i < names.Length; i++)
         {
             var look = Widgets.Button("Button" + i, root, Widgets.TopLeft, At(Left + 115f + (i * 257f), top + 110f), size, names[i], null, fontSize: UiStyle.SmallSize + 6f);
-            if (i == 1)
-                look.showPressed = true;
-            if (i == 2)
-                look.button!.interactable = false;
-            if (i == 3)
-                look.canAfford = false;
+            InState(look, i);
         }
 
         string[] icons = ["gear", "sound_on", "vibration_on", "cross"];
@@ -105,16 +100,19 @@ public static class WidgetShowcase
         {
             var look = Widgets.Button("RoundButton" + i, root, Widgets.TopLeft, At(Left + 65f + (i * 150f), top + 250f), new Vector2(120f, 120f), null, null,
                 UiStyle.InsetColor, icons[i], round: true);
-            if (i == 1)
-                look.showPressed = true;
-            if (i == 2)
-                look.button!.interactable = false;
-            if (i == 3)
-                look.canAfford = false;
+            InState(look, i);
         }
 
         Widgets.Button("IconButton", root, Widgets.TopLeft, At(Left + 770f, top + 250f), new Vector2(300f, 120f), "PLAY", null, icon: "play",
             fontSize: UiStyle.LabelSize);
+    }
+
+    /// <summary>The button's look for its place in a row: normal, pressed, disabled, can't afford.</summary>
+    private static void InState(ButtonLook look, int place)
+    {
+        look.showPressed = place == 1;
+        look.button!.interactable = place != 2;
+        look.canAfford = place != 3;
     }
 
     private static void Switches(Transform root, float top)

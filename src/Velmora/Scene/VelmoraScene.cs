@@ -67,6 +67,7 @@ public static class VelmoraScene
         AddAnimationCurves(scene);
         CameraRig.AddCameraController(scene);
         HudTemplates.AddHud(scene);
+        NoticeTemplates.AddNotices(scene);
         AudioTemplates.AddAudio(scene);
 
         // Listeners of DataManager.OnLoaded, in the order their callbacks must run: the

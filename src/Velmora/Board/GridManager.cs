@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velmora.Core;
 using Velmora.Engine;
+using Velmora.Hud;
 
 namespace Velmora.Board;
 
@@ -153,6 +154,7 @@ public sealed class GridManager : Singleton<GridManager>
                 if (tile.tilePiece != null || tile.avoidThisTile)
                     continue;
                 SpawnPiece(DrawShape(), tile);
+                AudioManager.Instance?.PlayNewSeed();
                 yield return Wait.Seconds(0.05f);
             }
         }

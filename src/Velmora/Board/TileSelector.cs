@@ -69,7 +69,7 @@ public sealed class TileSelector : Singleton<TileSelector>
         if (PointerInput.GetMouseButtonUp(0))
             Release();
 
-        if (PointerInput.GetMouseButton(0))
+        if (PointerInput.GetMouseButton(0) && UIChecker.Instance is not { IsOverUI: true })
             Hold(PointerInput.mousePosition);
     }
 
@@ -79,6 +79,7 @@ public sealed class TileSelector : Singleton<TileSelector>
         var links = selectedPieces_List.Count;
         if (links == 1)
         {
+            AudioManager.Instance?.PlayWrongMove();
             FocusOnPieces.Raise(false);
             var only = selectedPieces_List[0];
             if (only.IsAlive)
@@ -89,6 +90,7 @@ public sealed class TileSelector : Singleton<TileSelector>
         }
         else if (links >= 2)
         {
+            AudioManager.Instance?.PlayPlantWater();
             animatingSelectedTiles = true;
             firing = StartRoutine(Fire());
         }
@@ -131,12 +133,15 @@ public sealed class TileSelector : Singleton<TileSelector>
             return;
         }
 
-        if (currentType != PieceType.None && piece.Piece_Type != currentType)
+        if ((currentType != PieceType.None && piece.Piece_Type != currentType) || (lastTile != null && !tile.IsAdjacentTo(lastTile)))
+        {
+            AudioManager.Instance?.PlayWrongMoveOnce(tile);
             return;
-        if (lastTile != null && !tile.IsAdjacentTo(lastTile))
-            return;
+        }
+
         tile.SelectTile();
         Haptics.Instance?.PlayVibration(HapticKind.SoftImpact);
+        AudioManager.Instance?.PlaySelect();
         chain.Add(piece);
         piece.ShowValue(chain.Count);
         LineRendererController.Instance?.UpdateLinePosition(chain);

@@ -23,6 +23,11 @@ namespace Velmora.Core;
 /// <item><term>18</term><description>dot</description></item>
 /// <item><term>19, 20</term><description>sound_on, sound_off (the sound switch)</description></item>
 /// <item><term>21, 22</term><description>vibration_on, vibration_off (the vibration switch)</description></item>
+/// <item><term>23 to 25</term><description>guide_wave, guide_present, guide_point (the tutorial guide's portraits)</description></item>
+/// <item><term>26</term><description>hand_point (the tutorial's pointing hand)</description></item>
+/// <item><term>27</term><description>ring (the tutorial's highlighter)</description></item>
+/// <item><term>28</term><description>speech_tail (the point of a speech box, pointing up)</description></item>
+/// <item><term>29</term><description>highlight_frame (the highlighter around a button, nine-sliced)</description></item>
 /// </list>
 /// </summary>
 public static class Sprites
@@ -50,6 +55,13 @@ public static class Sprites
     public const string SoundOff = "sound_off";
     public const string VibrationOn = "vibration_on";
     public const string VibrationOff = "vibration_off";
+    public const string GuideWave = "guide_wave";
+    public const string GuidePresent = "guide_present";
+    public const string GuidePoint = "guide_point";
+    public const string HandPoint = "hand_point";
+    public const string Ring = "ring";
+    public const string SpeechTail = "speech_tail";
+    public const string HighlightFrame = "highlight_frame";
 
     /// <summary>The coin inline in a text, as every money amount shows it.</summary>
     public const string CoinTag = "<sprite=1>";
@@ -60,6 +72,7 @@ public static class Sprites
         Diamond, Coin, Star, Heart, Check, Cross, Warning, Padlock,
         ArrowUp, ArrowDown, ArrowLeft, ArrowRight, Finger, Gear, Play, Circle,
         RoundedPanel, RoundedOutline, Dot, SoundOn, SoundOff, VibrationOn, VibrationOff,
+        GuideWave, GuidePresent, GuidePoint, HandPoint, Ring, SpeechTail, HighlightFrame,
     ];
 
     /// <summary>The index of <paramref name="name"/>, or −1 when the game has no such sprite.</summary>

@@ -7,6 +7,7 @@ using Velmora.Economy;
 using Velmora.Engine;
 using Velmora.Engine.Tweening;
 using Velmora.Engine.UI;
+using Velmora.Tutorial;
 
 namespace Velmora.Hud;
 
@@ -165,8 +166,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     /// <summary>Leaves the home view, unless the tutorial's current sub-step keeps the play button shut.</summary>
     public void PlayButton()
     {
-        var tutorial = Singletons.Find<ITutorialPlayGate>();
-        if (tutorial is { IsDuringTutorial: true, CanHitPlayButton: false })
+        if (TutorialManager.Instance is { IsDuringTutorial: true, CanHitPlayButton: false })
             return;
         var flags = GameManager.Instance;
         if (flags != null)

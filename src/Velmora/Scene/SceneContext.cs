@@ -74,6 +74,9 @@ public sealed class SceneContext
 
     public LevelController? LevelController { get; internal set; }
 
+    // Tutorial.
+    public Tutorial.TutorialManager? Tutorial { get; internal set; }
+
     // Save owner.
     public DataManager? DataManager { get; internal set; }
 }

@@ -70,7 +70,7 @@ public sealed class Autoplay : Behaviour
             return;
         }
 
-        if (PressPlayIfShown())
+        if (TutorialFollower.Act(this, input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())
@@ -135,7 +135,7 @@ public sealed class Autoplay : Behaviour
         return new Vector2(p.X, p.Y);
     }
 
-    private static bool BoardAcceptsChain()
+    internal static bool BoardAcceptsChain()
     {
         var selector = TileSelector.Instance;
         return selector != null

@@ -565,22 +565,51 @@ public static class SpriteArt
         /// <summary>Fills a shape given in cell pixels (distance in pixels, y down).</summary>
         public void FillPixels(Func<Vector2, float> shape, Vector4 colour)
         {
-            for (int y = 0; y < cell.Height; y++)
+            // The shapes are distances that grow no faster than the distance itself, so one look at a
+            // block's middle tells when the whole block lies outside (nothing to paint) or inside (no
+            // edge to anti-alias): a portrait of many layers is painted in a fraction of the looks.
+            const int block = 8;
+            const float reach = (block * 0.7072f + 0.5f) * 1.05f;
+            for (int by = 0; by < cell.Height; by += block)
             {
-                for (int x = 0; x < cell.Width; x++)
+                for (int bx = 0; bx < cell.Width; bx += block)
                 {
-                    int index = (cell.Y + y) * stride + cell.X + x;
-                    float coverage = Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
-                    float a = coverage * colour.W;
-                    if (!painted)
-                        bleed[index] = new Vector3(colour.X, colour.Y, colour.Z);
-                    if (a <= 0)
+                    float middle = shape(new Vector2(bx + block / 2f, by + block / 2f));
+                    if (middle >= reach)
+                    {
+                        if (!painted)
+                            Bleed(bx, by, block, colour);
                         continue;
-                    var source = new Vector4(colour.X * a, colour.Y * a, colour.Z * a, a);
-                    pixels[index] = source + pixels[index] * (1 - a);
+                    }
+
+                    bool inside = middle <= -reach;
+                    for (int y = by; y < by + block && y < cell.Height; y++)
+                    {
+                        for (int x = bx; x < bx + block && x < cell.Width; x++)
+                        {
+                            int index = (cell.Y + y) * stride + cell.X + x;
+                            float coverage = inside ? 1f : Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
+                            float a = coverage * colour.W;
+                            if (!painted)
+                                bleed[index] = new Vector3(colour.X, colour.Y, colour.Z);
+                            if (a <= 0)
+                                continue;
+                            var source = new Vector4(colour.X * a, colour.Y * a, colour.Z * a, a);
+                            pixels[index] = source + pixels[index] * (1 - a);
+                        }
+                    }
                 }
             }
             painted = true;
+        }
+
+        private void Bleed(int bx, int by, int block, Vector4 colour)
+        {
+            for (int y = by; y < by + block && y < cell.Height; y++)
+            {
+                for (int x = bx; x < bx + block && x < cell.Width; x++)
+                    bleed[(cell.Y + y) * stride + cell.X + x] = new Vector3(colour.X, colour.Y, colour.Z);
+            }
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Velmora.Cameras;
 using Velmora.Core;
 using Velmora.Engine;
 using Velmora.Engine.Tweening;
@@ -14,8 +15,9 @@ namespace Velmora.Tutorial;
 /// them when the player has done what they teach. Queued steps start one at a time, the smallest
 /// <see cref="TutorialStep.index"/> first (equal ones in the order they were queued), once the
 /// manager has been activated. A completed step is recorded in the save record, reported, and
-/// never queued again. A returning player with steps still to come is activated as soon as they
-/// press PLAY, so steps queued later (the second level, the money threshold) still start.
+/// never queued again. A returning player with steps still to come is activated once they have
+/// pressed PLAY and the camera has reached the play view, so steps queued before or later (the
+/// second level, the money threshold) still start, never over the home view.
 /// </summary>
 public sealed class TutorialManager : Singleton<TutorialManager>
 {
@@ -86,7 +88,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     protected override void Update()
     {
-        if (activateOnPlay && GameManager.Instance is { buttonPlayHit: true })
+        // A returning player's steps wait for PLAY and for the camera to reach the play view.
+        if (activateOnPlay && GameManager.Instance is { buttonPlayHit: true } && CameraController.Instance is not { isAnimating: true })
         {
             activateOnPlay = false;
             ToggleTutorialTrigger(true);

@@ -61,7 +61,7 @@ public sealed class TutorialFlowTests
 
     [Theory]
     [MemberData(nameof(ReturningPlayers))]
-    public void AReturningPlayerGetsTheStepsStillToComeOncePlayIsPressedAndNeverADoneOne(string stored, TutorialStepName starts)
+    public void AReturningPlayerGetsTheStepsStillToComeInThePlayViewAndNeverADoneOne(string stored, TutorialStepName starts)
     {
         using var host = GameScene.StartWithStored(stored);
         var pointer = new ScriptedInput();
@@ -73,8 +73,16 @@ public sealed class TutorialFlowTests
         Assert.True(HudCanvas.playButton!.activeSelf);
         Assert.DoesNotContain("FirstKill", Manager.nextSteps);
 
+        // Nothing starts while the camera swings to the play view; then the step still to come does.
         host.Click(pointer, HudCanvas.playButton);
-        host.RunSeconds(0.5);
+        var rig = Velmora.Cameras.CameraController.Instance!;
+        while (rig.isAnimating)
+        {
+            Assert.False(Manager.IsDuringTutorial);
+            host.Step();
+        }
+
+        host.RunSeconds(Activation);
         Assert.Equal(starts, Manager.currentStepName);
 
         Manager.AddStep(TutorialStepName.FirstKill);

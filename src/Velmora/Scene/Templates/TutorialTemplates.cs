@@ -57,7 +57,7 @@ public static class TutorialTemplates
         {
             Character<MainCharacter_Bottom>(root.transform, canvas, skip, data, "GuideBottom", CharacterEmphasis.Bottom, Sprites.GuideWave,
                 Widgets.BottomLeft, new Vector2(180f, 190f + (PortraitSize / 2f)),
-                side: new(150f, 40f), upRight: new(110f, 260f), upLeft: new(-110f, 260f), downRight: new(110f, -200f), downLeft: new(-110f, -200f)),
+                side: new(150f, 40f), upRight: new(110f, 290f), upLeft: new(-110f, 260f), downRight: new(110f, -200f), downLeft: new(-110f, -200f)),
             Character<MainCharacter_Center>(root.transform, canvas, skip, data, "GuideCenter", CharacterEmphasis.Center, Sprites.GuidePresent,
                 Widgets.MiddleLeft, new Vector2(210f, 170f),
                 side: new(150f, 40f), upRight: new(110f, 260f), upLeft: new(-110f, 260f), downRight: new(100f, -200f), downLeft: new(-100f, -200f)),
@@ -307,6 +307,8 @@ public static class TutorialTemplates
     private static Hud.Popup SkipQuestion(Transform root, TutorialData data, TutorialSkip skip)
     {
         var window = Widgets.Popup("SkipQuestion", root, data.skipQuestion, new Vector2(900f, 440f));
+        // The question is the one line: a little smaller than a title, so it stays clear of the close button.
+        window.Title.fontSize = UiStyle.NumberSize;
         var content = window.Content.transform;
         Widgets.Button("SkipConfirm", content, Widgets.Centre, new Vector2(-200f, -10f), new Vector2(360f, 150f), data.skipConfirm, skip.Confirm,
             UiStyle.GreyColor, fontSize: UiStyle.LabelSize);

@@ -109,12 +109,7 @@ public static class TutorialTemplates
         var highlighter = BuildHighlighter(root, name + "Highlighter");
 
         var body = Widgets.Element(name, root, anchor, position, new Vector2(PortraitSize, PortraitSize));
-        var group = body.gameObject.AddComponent<CanvasGroup>(g =>
-        {
-            g.alpha = 0f;
-            g.blocksRaycasts = false;
-            g.interactable = false;
-        });
+        var group = Unseen(body.gameObject);
         // A pale disc behind the guide, so it reads over sky, grass and board alike.
         var backdrop = Widgets.Icon("Backdrop", body.transform, Widgets.Centre, new Vector2(0f, -10f), PortraitSize * 0.86f, Sprites.Circle, BackdropColor);
         backdrop.raycastTarget = false;
@@ -145,12 +140,7 @@ public static class TutorialTemplates
     {
         var box = Widgets.Element(name, root, Widgets.Centre, Vector2.Zero, BoxSize);
         box.transform.localScale = Vector3.Zero;
-        var group = box.gameObject.AddComponent<CanvasGroup>(g =>
-        {
-            g.alpha = 0f;
-            g.blocksRaycasts = false;
-            g.interactable = false;
-        });
+        var group = Unseen(box.gameObject);
 
         var shadow = Widgets.Area("Shadow", box.transform, Vector2.Zero, Vector2.One, new Vector2(10f, -12f), Vector2.Zero);
         Widgets.PanelOn(shadow, BoxShadow, border: false).raycastTarget = false;
@@ -215,20 +205,8 @@ public static class TutorialTemplates
     private static Highlighter BuildHighlighter(Transform root, string name)
     {
         var rect = Widgets.Element(name, root, Widgets.Centre, Vector2.Zero, new Vector2(10f, 10f));
-        var group = rect.gameObject.AddComponent<CanvasGroup>(g =>
-        {
-            g.alpha = 0f;
-            g.blocksRaycasts = false;
-            g.interactable = false;
-        });
-        var ring = Widgets.Element("Ring", rect.transform, Widgets.Centre, Vector2.Zero, new Vector2(300f, 300f));
-        ring.gameObject.AddComponent<Image>(i =>
-        {
-            i.sprite = Sprites.Ring;
-            i.color = RingColor;
-            i.preserveAspect = true;
-            i.raycastTarget = false;
-        });
+        var group = Unseen(rect.gameObject);
+        var ring = Widgets.Icon("Ring", rect.transform, Widgets.Centre, Vector2.Zero, Highlighter.WorldTargetSize, Sprites.Ring, RingColor).rectTransform!;
         ring.gameObject.AddComponent<RingPulse>();
         var frame = Widgets.Element("Frame", rect.transform, Widgets.Centre, Vector2.Zero, new Vector2(300f, 300f));
         frame.gameObject.AddComponent<Image>(i =>
@@ -249,18 +227,17 @@ public static class TutorialTemplates
         return highlighter;
     }
 
-    /// <summary>The hand image under a fingertip at its parent's pivot.</summary>
-    private static RectTransform Hand(Transform parent)
+    /// <summary>A group that starts see-through and lets the pointer pass; what it holds fades in when shown.</summary>
+    private static CanvasGroup Unseen(GameObject go) => go.AddComponent<CanvasGroup>(g =>
     {
-        var hand = Widgets.Element("Hand", parent, Widgets.Centre, -HandToTip, new Vector2(HandSize, HandSize));
-        hand.gameObject.AddComponent<Image>(i =>
-        {
-            i.sprite = Sprites.HandPoint;
-            i.preserveAspect = true;
-            i.raycastTarget = false;
-        });
-        return hand;
-    }
+        g.alpha = 0f;
+        g.blocksRaycasts = false;
+        g.interactable = false;
+    });
+
+    /// <summary>The hand image under a fingertip at its parent's pivot.</summary>
+    private static RectTransform Hand(Transform parent) =>
+        Widgets.Icon("Hand", parent, Widgets.Centre, -HandToTip, HandSize, Sprites.HandPoint).rectTransform!;
 
     private static Finger PointFinger(Transform root, TutorialData data)
     {
@@ -289,12 +266,7 @@ public static class TutorialTemplates
         var root = GameObject.CreateTemplate("DragFinger");
         var rect = root.AddComponent<RectTransform>(r => r.sizeDelta = new Vector2(10f, 10f));
         root.transform.localScale = Vector3.Zero;
-        var group = root.AddComponent<CanvasGroup>(g =>
-        {
-            g.alpha = 0f;
-            g.blocksRaycasts = false;
-            g.interactable = false;
-        });
+        var group = Unseen(root);
         Hand(root.transform);
         return root.AddComponent<DragFinger>(d =>
         {

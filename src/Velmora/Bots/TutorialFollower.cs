@@ -13,28 +13,34 @@ namespace Velmora.Bots;
 /// The built-in player's way through the tutorial, as a new player goes: it reads each line for
 /// a moment, then taps on where a tap goes on, taps what the point finger points at, and draws
 /// the chain the drag finger shows once it has watched it; the rest of the time it plays as
-/// usual. It never skips.
+/// usual. Only a line it cannot get past for half a minute (a screen it does not know) makes it
+/// skip the tutorial, as a stuck player would.
 /// </summary>
 public sealed class TutorialFollower : Behaviour
 {
-    /// <summary>Frames a line is read before the bot acts on it.</summary>
-    public int readingFrames = 40;
+    // Real seconds, so the bot's pace is the same whatever it does between its looks.
 
-    /// <summary>Frames a drag is watched before the bot draws it.</summary>
-    public int watchingFrames = 70;
+    /// <summary>How long a line is read before the bot acts on it.</summary>
+    public float readingSeconds = 0.7f;
 
-    /// <summary>Frames between two taps on a pointed-at target that did not move the tutorial on.</summary>
-    public int retryFrames = 120;
+    /// <summary>How long a drag is watched before the bot draws it.</summary>
+    public float watchingSeconds = 1.2f;
+
+    /// <summary>Between two taps on a pointed-at target that did not move the tutorial on.</summary>
+    public float retrySeconds = 2f;
 
     /// <summary>Pointer moves from one end of a shown drag to the other.</summary>
     public int dragMoves = 14;
 
+    /// <summary>Time on one sub-step after which the bot gives up and skips.</summary>
+    public float stuckSeconds = 30f;
+
     private TutorialStep? seenStep;
     private int seenIndex = -1;
-    private int framesOnSubStep;
-    private int framesSinceTap;
+    private double subStepSince;
+    private double lastTap = double.NegativeInfinity;
     private DragFinger? drawn;
-    private int framesWatched;
+    private double watchedSince = double.NaN;
 
     /// <summary>The tutorial's turn for <paramref name="bot"/>: true when it used the pointer or waits for the
     /// tutorial, so the bot does nothing else this frame.</summary>
@@ -47,8 +53,16 @@ public sealed class TutorialFollower : Behaviour
     private bool Step(ScriptedInput input)
     {
         var manager = TutorialManager.Instance;
-        if (manager == null || manager.skip is { IsAsking: true })
+        if (manager == null)
             return false;
+        if (manager.skip is { IsAsking: true } asking)
+        {
+            // Only the bot's own give-up opens the question; it answers yes once it is up.
+            if (Stuck && asking.confirmation is { IsOpen: true } && asking.confirmButton != null)
+                Tap(input, UiLayout.GetScreenCenter(asking.confirmButton));
+            return true;
+        }
+
         // A step is about to start: a new player waits to be greeted before pressing anything.
         if (manager.currentStep == null && manager.nextSteps.Count > 0 && manager.canShowTutorial && !manager.loaded)
             return true;
@@ -59,13 +73,16 @@ public sealed class TutorialFollower : Behaviour
         {
             seenStep = step;
             seenIndex = step.currentStepIndex;
-            framesOnSubStep = 0;
-            framesSinceTap = retryFrames;
+            subStepSince = Now;
+            lastTap = double.NegativeInfinity;
         }
 
-        framesOnSubStep++;
-        framesSinceTap++;
-        var read = framesOnSubStep >= readingFrames;
+        var read = Now - subStepSince >= readingSeconds;
+        if (Stuck && manager.skip?.ShownControl() is { } skipControl)
+        {
+            Tap(input, UiLayout.GetScreenCenter(skipControl.gameObject));
+            return true;
+        }
 
         if (step.CanTapNow)
         {
@@ -81,7 +98,7 @@ public sealed class TutorialFollower : Behaviour
         if (finger != null && sub.fingerSetup is { showFinger: true, showFingerPoint: true }
             && TutorialTargets.ScreenPoint(finger.targetRect != null ? finger.targetRect.transform : finger.targetWorld) is { } pointed)
         {
-            if (read && framesSinceTap >= retryFrames)
+            if (read && Now - lastTap >= retrySeconds)
                 Tap(input, pointed);
             return true;
         }
@@ -96,11 +113,13 @@ public sealed class TutorialFollower : Behaviour
             return false;
         if (!drag.isDemonstrating)
         {
-            framesWatched = 0;
+            watchedSince = double.NaN;
             return true;
         }
 
-        if (++framesWatched < watchingFrames || !Autoplay.BoardAcceptsChain())
+        if (double.IsNaN(watchedSince))
+            watchedSince = Now;
+        if (Now - watchedSince < watchingSeconds || !Autoplay.BoardAcceptsChain())
             return true;
         var camera = Camera.main;
         if (camera == null || drag.targetWorldFrom == null || drag.targetWorldTo == null)
@@ -118,8 +137,12 @@ public sealed class TutorialFollower : Behaviour
     private void Tap(ScriptedInput input, Vector2 at)
     {
         input.Press(at).Idle(2).Release();
-        framesSinceTap = 0;
+        lastTap = Now;
     }
+
+    private static double Now => Time.unscaledTimeAsDouble;
+
+    private bool Stuck => Now - subStepSince >= stuckSeconds;
 
     // Where a tap touches neither the interface nor a tile: the open field above the board.
     private static Vector2? FreePoint()

@@ -17,6 +17,9 @@ public sealed class TutorialSkip : Behaviour
     /// <summary>The skip controls, one on each dialogue box.</summary>
     public List<RectTransform> controls = new();
 
+    /// <summary>The question's "yes".</summary>
+    public GameObject? confirmButton;
+
     /// <summary>True while the question is up (from its opening to the end of its closing).</summary>
     public bool IsAsking => confirmation?.container is { activeSelf: true };
 
@@ -34,19 +37,21 @@ public sealed class TutorialSkip : Behaviour
 
     public void Cancel() => confirmation?.Hide();
 
-    /// <summary>True when a skip control that takes presses lies under the screen point.</summary>
-    public bool IsOnControl(Vector3 screen)
+    /// <summary>The skip control a press would reach now, if any.</summary>
+    public RectTransform? ShownControl()
     {
-        var at = new Vector2(screen.X, screen.Y);
         foreach (var control in controls)
         {
             if (control == null || !control.gameObject.activeInHierarchy)
                 continue;
             CanvasGroup.GetEffective(control.gameObject, out _, out _, out var blocks);
-            if (blocks && UiLayout.Contains(control.gameObject, at))
-                return true;
+            if (blocks)
+                return control;
         }
 
-        return false;
+        return null;
     }
+
+    /// <summary>True when a skip control that takes presses lies under the screen point.</summary>
+    public bool IsOnControl(Vector3 screen) => ShownControl() is { } control && UiLayout.Contains(control.gameObject, new Vector2(screen.X, screen.Y));
 }

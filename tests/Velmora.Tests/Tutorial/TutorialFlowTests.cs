@@ -51,6 +51,24 @@ public sealed class TutorialFlowTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Fact]
+    public void TheBuiltInPlayerSkipsOnlyALineItCannotGetPastForHalfAMinute()
+    {
+        // A step of screens the bot does not know: a line that waits for an outside change.
+        using var host = NewPlayer(out _, [Step(TutorialStepName.Removed, 0, Line("Wait for something that never comes.", tap: false))]);
+        host.RunSeconds(Activation);
+        Manager.AddStep(TutorialStepName.Removed);
+        Autoplay.Attach(host.App);
+
+        host.RunSeconds(25.0);
+        Assert.Equal(TutorialStepName.Removed, Manager.currentStepName);
+        Assert.Empty(GameScene.Save.Player_Data.completedTutorials);
+
+        host.RunSeconds(10.0);
+        Assert.False(Manager.IsDuringTutorial);
+        Assert.Equal(["DiagonalConnect", "FirstKill", "Removed"], GameScene.Save.Player_Data.completedTutorials.Order());
+    }
+
     public static TheoryData<string, TutorialStepName> ReturningPlayers => new()
     {
         // the stored record, the step that starts once PLAY is pressed

@@ -282,8 +282,8 @@ public static class TutorialTemplates
         // The question is the one line: a little smaller than a title, so it stays clear of the close button.
         window.Title.fontSize = UiStyle.NumberSize;
         var content = window.Content.transform;
-        Widgets.Button("SkipConfirm", content, Widgets.Centre, new Vector2(-200f, -10f), new Vector2(360f, 150f), data.skipConfirm, skip.Confirm,
-            UiStyle.GreyColor, fontSize: UiStyle.LabelSize);
+        skip.confirmButton = Widgets.Button("SkipConfirm", content, Widgets.Centre, new Vector2(-200f, -10f), new Vector2(360f, 150f), data.skipConfirm, skip.Confirm,
+            UiStyle.GreyColor, fontSize: UiStyle.LabelSize).gameObject;
         Widgets.Button("SkipCancel", content, Widgets.Centre, new Vector2(200f, -10f), new Vector2(360f, 150f), data.skipCancel, skip.Cancel,
             UiStyle.GreenColor, fontSize: UiStyle.LabelSize);
         return window.Popup;

@@ -95,6 +95,32 @@ public sealed class GridManager : Singleton<GridManager>
         return types[Random.Range(0, types.Count)];
     }
 
+    /// <summary>Whether two touching shown pieces (diagonals included) share a shape, so a chain of two can be drawn.</summary>
+    public static bool HasChainOfTwo(Tile[,] tiles)
+    {
+        int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
+        for (var a = 0; a < sizeA; a++)
+        {
+            for (var b = 0; b < sizeB; b++)
+            {
+                var type = ShapeAt(tiles, a, b);
+                if (type == PieceType.None)
+                    continue;
+                // Each pair is looked at once: from its left, lower or lower-diagonal end.
+                if ((a + 1 < sizeA && ShapeAt(tiles, a + 1, b) == type)
+                    || (b + 1 < sizeB && ShapeAt(tiles, a, b + 1) == type)
+                    || (a + 1 < sizeA && b + 1 < sizeB && ShapeAt(tiles, a + 1, b + 1) == type)
+                    || (a > 0 && b + 1 < sizeB && ShapeAt(tiles, a - 1, b + 1) == type))
+                    return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static PieceType ShapeAt(Tile[,] tiles, int a, int b) =>
+        tiles[a, b] is { avoidThisTile: false, tilePiece: { } piece } ? piece.Piece_Type : PieceType.None;
+
     private Piece? TemplateOf(PieceType type)
     {
         foreach (var template in pieceTemplates)

@@ -51,12 +51,13 @@ public sealed class Autoplay : Behaviour
         return true;
     }
 
-    /// <summary>Puts a scripted pointer in the application's input and a bot that drives it into the scene.</summary>
+    /// <summary>Puts a scripted pointer in the application's input and a bot that drives it into the scene, with a tally of its failures.</summary>
     public static Autoplay Attach(Application app)
     {
         var input = new ScriptedInput();
         app.Input = input;
         var go = new GameObject("Autoplay");
+        go.AddComponent<FailureTally>();
         return go.AddComponent<Autoplay>(bot => bot.input = input);
     }
 

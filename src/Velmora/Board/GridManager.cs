@@ -14,9 +14,6 @@ public sealed class GridManager : Singleton<GridManager>
 {
     public const float DefaultTimeToDisappear = 0.2f;
 
-    /// <summary>World z from which refilled pieces slide in.</summary>
-    public const float EntryZ = 3f;
-
     public GridCreator? gridCreator;
 
     /// <summary>One template per shape; the first of a shape is used.</summary>
@@ -59,7 +56,7 @@ public sealed class GridManager : Singleton<GridManager>
         return piece;
     }
 
-    /// <summary>A new piece that slides in from the far edge onto <paramref name="tile"/>.</summary>
+    /// <summary>A new piece that slides in onto <paramref name="tile"/> from one tile beyond the board's far edge.</summary>
     public void SpawnPiece(PieceType type, Tile tile)
     {
         var template = TemplateOf(type);
@@ -67,8 +64,18 @@ public sealed class GridManager : Singleton<GridManager>
             return;
         var piece = GameObject.Instantiate(template, tile.transform);
         var at = tile.transform.position;
-        piece.transform.position = new Vector3(at.X, 1f, EntryZ);
+        piece.transform.position = new Vector3(at.X, 1f, EntryZ(tile));
         tile.AssignPiece(piece);
+    }
+
+    /// <summary>The world z new pieces enter from: one tile beyond the top row, wherever the level puts the board.</summary>
+    public float EntryZ(Tile tile)
+    {
+        var w = tile.Tile_Width;
+        if (gridCreator is not { } creator || creator.Tiles.Length == 0)
+            return tile.transform.position.Z + w;
+        var rows = creator.Tiles.GetLength(1);
+        return creator.transform.position.Z + (rows * w);
     }
 
     /// <summary>Gravity, then the fill; a reorganize still waiting is started again.</summary>

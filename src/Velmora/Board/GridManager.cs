@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velmora.Core;
 using Velmora.Engine;
+using Velmora.Hud;
 
 namespace Velmora.Board;
 
@@ -28,6 +29,19 @@ public sealed class GridManager : Singleton<GridManager>
 
     /// <summary>True from the first <see cref="GridSetup"/> on.</summary>
     public bool gridCreated;
+
+    /// <summary>The centre callout while a board without a move reshuffles (designer text).</summary>
+    public string reshuffleMessage = "SHUFFLE!";
+
+    /// <summary>Seconds each piece takes to hop to its new tile in a reshuffle.</summary>
+    public float reshuffleDuration = 0.45f;
+
+    /// <summary>Boards without a chain of two reshuffled since the scene started.</summary>
+    public int reshuffles;
+
+    // Reused by every reshuffle, so a dead board costs no allocation but the hops' own tweens.
+    private readonly List<Tile> shownTiles = new(36);
+    private readonly List<Piece> shuffled = new(36);
 
     private static GameRandom Random => Application.RequireCurrent().Random;
 
@@ -187,6 +201,88 @@ public sealed class GridManager : Singleton<GridManager>
                     continue;
                 SpawnPiece(DrawShape(), tile);
                 yield return Wait.Seconds(0.05f);
+            }
+        }
+
+        ReshuffleIfDead();
+    }
+
+    /// <summary>
+    /// Checked when a fill or a board build ends: a full board on which no two touching pieces
+    /// share a shape would leave the player without a move, so its pieces hop to new places
+    /// (a layout with a chain of two) under a short callout. A board still filling, firing or
+    /// being rebuilt is left to the check at the end of that work.
+    /// </summary>
+    /// <returns>True when the board was reshuffled.</returns>
+    public bool ReshuffleIfDead()
+    {
+        var creator = gridCreator;
+        if (creator == null || LevelController.Instance is { buildingLevelAnimation: true } || TileSelector.Instance is { animatingSelectedTiles: true })
+            return false;
+        var tiles = creator.Tiles;
+        shownTiles.Clear();
+        foreach (var tile in tiles)
+        {
+            if (tile.avoidThisTile)
+                continue;
+            if (tile.tilePiece is not { IsAlive: true })
+                return false;
+            shownTiles.Add(tile);
+        }
+
+        if (shownTiles.Count < 2 || HasChainOfTwo(tiles))
+            return false;
+        Reshuffle(tiles);
+        return true;
+    }
+
+    private void Reshuffle(Tile[,] tiles)
+    {
+        // A single link held on a dead board goes, whole, before its piece moves away.
+        TileSelector.Instance?.DropSelection();
+        shuffled.Clear();
+        foreach (var tile in shownTiles)
+            shuffled.Add(tile.tilePiece!);
+        var random = Random;
+        for (var i = shuffled.Count - 1; i > 0; i--)
+        {
+            var j = random.Range(0, i + 1);
+            (shuffled[i], shuffled[j]) = (shuffled[j], shuffled[i]);
+        }
+
+        for (var i = 0; i < shownTiles.Count; i++)
+            shownTiles[i].tilePiece = shuffled[i];
+        if (!HasChainOfTwo(tiles))
+            PairUp();
+
+        for (var i = 0; i < shownTiles.Count; i++)
+        {
+            var tile = shownTiles[i];
+            tile.tilePiece!.HopTo(tile, reshuffleDuration, i * 0.012f);
+        }
+
+        reshuffles++;
+        CanvasManager.Instance?.ShowMessage(reshuffleMessage);
+    }
+
+    /// <summary>Puts two pieces of one shape on two touching tiles (a board of more tiles than shapes always has two alike).</summary>
+    private void PairUp()
+    {
+        for (var i = 0; i < shownTiles.Count; i++)
+        {
+            for (var j = i + 1; j < shownTiles.Count; j++)
+            {
+                if (!shownTiles[i].IsAdjacentTo(shownTiles[j]))
+                    continue;
+                var first = shownTiles[i].tilePiece!;
+                for (var k = 0; k < shownTiles.Count; k++)
+                {
+                    var other = shownTiles[k];
+                    if (k == i || other.tilePiece!.Piece_Type != first.Piece_Type)
+                        continue;
+                    (shownTiles[j].tilePiece, other.tilePiece) = (other.tilePiece, shownTiles[j].tilePiece);
+                    return;
+                }
             }
         }
     }

@@ -188,7 +188,8 @@ public sealed class FailureTally : Behaviour
     public string Summary()
     {
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"autoplay: {Time.time:0} s, level reached {levelReached}, {completions} completed, dead boards left standing {deadBoardsLeftStanding}; failures");
+        var reshuffles = GridManager.Instance?.reshuffles ?? 0;
+        text.Append(CultureInfo.InvariantCulture, $"autoplay: {Time.time:0} s, level reached {levelReached}, {completions} completed, dead boards left standing {deadBoardsLeftStanding}, reshuffled {reshuffles}; failures");
         var causes = Enum.GetValues<FailureCause>();
         foreach (var cause in causes)
             text.Append(CultureInfo.InvariantCulture, $" {cause} {Failures(cause)}");

@@ -46,6 +46,8 @@ public static class BoardTemplates
             m.gridCreator = creator;
             m.pieceTemplates = pieces;
             m.timeToDisappearPieces = board.timeToDisappearPieces;
+            m.reshuffleMessage = board.reshuffleMessage;
+            m.reshuffleDuration = board.reshuffleDuration;
         });
 
         ChainLine(board);

@@ -19,9 +19,9 @@ internal sealed class BoardScene : IDisposable
     public const int Moon = 2;
     public const int SquareShape = 3;
 
-    public BoardScene()
+    public BoardScene(int width = 1080, int height = 1920)
     {
-        Host = GameScene.Start();
+        Host = GameScene.Start(width: width, height: height);
         Host.Input = Pointer;
         Haptics.device = Vibrations;
         // Let the first build's tweens finish.

@@ -122,7 +122,11 @@ public sealed class Shooting
             countValue = 0f;
     }
 
-    /// <summary>The live enemy nearest its target tile, skipping the ignored and the hidden; none has an infinite distance.</summary>
+    /// <summary>
+    /// The live enemy nearest its target tile, skipping the ignored and those hidden off the screen;
+    /// one without a target tile has an infinite distance and is never chosen. An enemy attacking a
+    /// tile is always a candidate: it is in the picture, and the tile it hits is its target.
+    /// </summary>
     public static Enemy? ChooseTarget(List<Enemy> enemies)
     {
         Enemy? best = null;
@@ -131,7 +135,7 @@ public sealed class Shooting
         {
             if (enemy == null || !enemy.IsAlive || enemy.ignore || enemy.enemyMovement == null)
                 continue;
-            if (enemy.enemyMovement.IsEnemyOffTheScreen())
+            if (enemy.enemyDamage is not { isAttacking: true } && enemy.enemyMovement.IsEnemyOffTheScreen())
                 continue;
             var distance = enemy.enemyMovement.DistanceFromTargetTile();
             if (distance < bestDistance)

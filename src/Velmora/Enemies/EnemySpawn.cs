@@ -327,7 +327,7 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
             {
                 var cheer = messages[Random.Range(1, messages.Length)].ToUpperInvariant();
                 var yellow = Library.Instance?.lightYellow ?? Color.yellow;
-                texts.ShowFeedbackText(enemy.transform, enemy.transform.forward * 2f, cheer, yellow, 4f, 1f);
+                texts.ShowFeedbackText(enemy.transform, new Vector3(0f, 0f, 2f), cheer, yellow, 4f, 1f);
             }
         }
 

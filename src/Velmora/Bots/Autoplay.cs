@@ -82,28 +82,6 @@ public sealed class Autoplay : Behaviour
         if (camera == null)
             return;
 
-        // After a chain the selector only accepts a start next to the last link; a player taps a
-        // single piece there to let go of it, or starts the next chain from that end.
-        var last = TileSelector.Instance!.lastTile;
-        if (last != null && !best[0].IsAdjacentTo(last))
-        {
-            if (best[^1].IsAdjacentTo(last))
-            {
-                best.Reverse();
-            }
-            else
-            {
-                var near = TileNear(last);
-                if (near == null)
-                    return;
-                input.Press(Screen(camera, near));
-                input.Idle(framesPerLink);
-                input.Release();
-                wait = 1;
-                return;
-            }
-        }
-
         var first = Screen(camera, best[0]);
         input.Press(first);
         input.Idle(framesPerLink);
@@ -117,17 +95,6 @@ public sealed class Autoplay : Behaviour
         input.Release();
         chainsDrawn++;
         wait = framesBetweenChains;
-    }
-
-    private Tile? TileNear(Tile last)
-    {
-        foreach (var tile in tiles)
-        {
-            if (tile.IsAdjacentTo(last))
-                return tile;
-        }
-
-        return null;
     }
 
     private static Vector2 Screen(Camera camera, Tile tile)

@@ -58,6 +58,8 @@ public sealed class DeadBoardTests
         var grid = board.Grid;
         var before = FireIntoLayout(board, leaveAMove: false);
         var callout = CanvasManager.Instance!.timeCountText!;
+        Assert.False(GridManager.HasChainOfTwo(board.Creator.Tiles), "the fill should have left the dead layout");
+        Assert.Equal(0, grid.reshuffles);
 
         // The reshuffle follows the fill's last piece as the fill ends.
         Assert.True(board.Host.StepUntil(() => grid.reshuffles > 0, 10));
@@ -97,6 +99,29 @@ public sealed class DeadBoardTests
         Assert.Equal(0, board.Grid.reshuffles);
         Assert.All(Cells(), c => Assert.Same(layout[c], board[c.a, c.b].tilePiece));
         Assert.NotEqual("SHUFFLE!", CanvasManager.Instance!.timeCountText!.text);
+    }
+
+    // The dead pattern with one piece changed to its neighbour's shape, in each of the eight directions (or none).
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(1, 0, true)]
+    [InlineData(-1, 0, true)]
+    [InlineData(0, 1, true)]
+    [InlineData(0, -1, true)]
+    [InlineData(1, 1, true)]
+    [InlineData(-1, -1, true)]
+    [InlineData(1, -1, true)]
+    [InlineData(-1, 1, true)]
+    public void AChainOfTwoIsFoundInEveryDirectionAndOnlyThere(int da, int db, bool found)
+    {
+        using var board = new BoardScene();
+        board.Play(FourByFour, PieceType.Circle);
+        foreach (var (a, b) in Cells())
+            board.Place(a, b, DeadShape(a, b));
+        if (da != 0 || db != 0)
+            board.Place(2 + da, 2 + db, DeadShape(2, 2));
+
+        Assert.Equal(found, GridManager.HasChainOfTwo(board.Creator.Tiles));
     }
 
     private static bool OnItsTile(Piece piece)

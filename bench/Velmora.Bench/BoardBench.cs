@@ -8,7 +8,7 @@ using Velmora.Engine.Cameras;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Scene;
-using Velmora.Scene.Templates;
+using Velmora.Scene.Steps;
 
 namespace Velmora.Bench;
 
@@ -35,8 +35,8 @@ public static class BoardBench
         cameraGo.AddComponent<Camera>(c => c.fieldOfView = 60f);
         var curves = scene.Data.Get(AnimationCurvesFile.Instance);
         new GameObject("AnimationCurves").AddComponent<AnimationCurves>(c => c.Apply(curves));
-        BoardTemplates.AddBoard(scene);
-        new GameObject("DataManager").AddComponent<DataManager>();
+        BoardStep.Build(scene);
+        SaveOwnerStep.Build(scene);
     }
 
     private static bool BoardFull(GridCreator creator)

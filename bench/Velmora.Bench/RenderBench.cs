@@ -274,7 +274,7 @@ public static class RenderBench
             view = RenderMatrices.RaylibView(camera);
             projection = RenderMatrices.Projection(camera);
             worldToClip = camera.worldToCameraMatrix * camera.projectionMatrix;
-            tileMesh = meshes.Get(PrimitiveKind.Box);
+            tileMesh = meshes.Get(PrimitiveType.Box);
             for (int p = 0; p < 5; p++)
             {
                 var part = Parts[p];
@@ -291,11 +291,11 @@ public static class RenderBench
             {
                 for (int p = 0; p < 5; p++)
                 {
-                    var kind = (PrimitiveKind)(int)Parts[p].Mesh.primitive;
+                    var kind = Parts[p].Mesh.primitive;
                     var position = FigureHome(i) + Parts[p].Position;
                     float pixels = MathF.Max(Parts[p].Scale.X, MathF.Max(Parts[p].Scale.Y, Parts[p].Scale.Z)) * pixelsPerUnit
                         / Vector3.Dot(position - eye, forward);
-                    int detail = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule ? MeshLibrary.DetailFor(pixels) : 0;
+                    int detail = kind is PrimitiveType.Sphere or PrimitiveType.Capsule ? MeshLibrary.DetailFor(pixels) : 0;
                     partMeshes[i * 5 + p] = meshes.Get(kind, Parts[p].Mesh.sides, detail);
                 }
             }
@@ -309,7 +309,7 @@ public static class RenderBench
                     var piece = Matrix4x4.CreateScale(PieceScales[k % 5]) * Matrix4x4.CreateTranslation(TileAt(row, column) + new Vector3(0, 0.4f, 0));
                     pieceModels[k] = Flip * piece * Flip;
                     pieceShadows[k] = ShadowUnder(PieceMeshes[k % 5], piece);
-                    pieceMeshes[k] = meshes.Get((PrimitiveKind)(int)PieceMeshes[k % 5].primitive, PieceMeshes[k % 5].sides);
+                    pieceMeshes[k] = meshes.Get(PieceMeshes[k % 5].primitive, PieceMeshes[k % 5].sides);
                     pieceColors[k] = TextDrawer.ToRaylib(PieceColors[k % 5]);
                 }
             }

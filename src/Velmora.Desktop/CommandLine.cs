@@ -52,6 +52,7 @@ public static class CommandLine
                 + $"(default: ${DataFolder.EnvironmentVariable}, else the user data folder: $XDG_DATA_HOME/velmora or ~/.local/share/velmora on Linux)",
             HelpName = "DIR",
             Recursive = true,
+            CustomParser = r => NotBlank(r, "--data-dir", "a folder"),
         };
         var size = new Option<WindowSize?>("--size")
         {
@@ -146,12 +147,17 @@ public static class CommandLine
         {
             Description = "Where to write the save record (default: standard output)",
             Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r => r.Tokens.Count == 0 ? null : NotBlank(r, "save export", "a file"),
         };
         var export = new Command("export", "Write the player's save record as JSON") { exportFile };
         export.SetAction(r => Commands.SaveExport(
             FullPathOrNull(r.GetValue(exportFile)), DataFolder.Resolve(r.GetValue(dataDir)), output, error));
 
-        var importFile = new Argument<string>("FILE") { Description = "A save record written by save export" };
+        var importFile = new Argument<string>("FILE")
+        {
+            Description = "A save record written by save export",
+            CustomParser = r => NotBlank(r, "save import", "a file") ?? "",
+        };
         var import = new Command("import", "Replace the player's save record with one from a file") { importFile };
         import.SetAction(r => Commands.SaveImport(
             Path.GetFullPath(r.GetValue(importFile)!), DataFolder.Resolve(r.GetValue(dataDir)), output, error));
@@ -184,6 +190,18 @@ public static class CommandLine
         calculate.SetAction(r => Commands.Calculate(
             r.GetValue(files) ?? [], DesignerData.Resolve(r.GetValue(data)), output, error));
         return calculate;
+    }
+
+    /// <summary>An empty path would quietly mean the current folder or the default one: refuse it.</summary>
+    private static string? NotBlank(ArgumentResult result, string name, string what)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            result.AddError($"{name} expects {what}, not an empty path");
+            return null;
+        }
+        return text;
     }
 
     private static WindowSize? ParseSize(ArgumentResult result)

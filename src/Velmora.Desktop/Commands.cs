@@ -1,4 +1,5 @@
 using Velmora.Core;
+using Velmora.Data;
 
 namespace Velmora.Desktop;
 
@@ -11,7 +12,21 @@ public static class Commands
 
     /// <summary>Replaces the player's save record with the one in <paramref name="file"/>.</summary>
     public static int SaveImport(string file, string dataDir, TextWriter output, TextWriter error) =>
-        SaveCommands.Import(file, dataDir, output, error);
+        SaveCommands.Import(file, dataDir, output, error, LevelCount());
+
+    /// <summary>The designer levels, so an import keeps its level within the list; 0 (no check)
+    /// when the designer data cannot be read, since the game checks the level again at load.</summary>
+    private static int LevelCount()
+    {
+        try
+        {
+            return DataLoader.FromDefaultFolder().Get(LevelsFile.Instance).levels.Count;
+        }
+        catch (DataException)
+        {
+            return 0;
+        }
+    }
 
     /// <summary>Prints where the player's save record is kept.</summary>
     public static int SavePath(string dataDir, TextWriter output) =>

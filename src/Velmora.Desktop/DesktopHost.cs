@@ -6,6 +6,7 @@ using Velmora.Data;
 using Velmora.Desktop.Rendering;
 using Velmora.Engine;
 using Velmora.Engine.Audio;
+using Velmora.Engine.Persistence;
 using Velmora.Scene;
 
 namespace Velmora.Desktop;
@@ -26,6 +27,24 @@ public static class DesktopHost
     {
         // Read the script before opening anything, so a bad line costs no window.
         var script = options.InputScriptPath is { } path ? InputScript.Load(path) : null;
+
+        // Without a display the window library would crash the process; say so instead.
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"velmora: {noDisplay}");
+            return CommandLine.UsageExitCode;
+        }
+
+        // One game per data folder, or each would write its record over the other's. A folder
+        // that cannot even hold the lock is reported on screen by the game itself.
+        DataFolderLock? folderLock = null;
+        if (!options.Showcase && DataFolderLock.TryTake(options.DataDir, out folderLock, out var inUse) == FolderLockOutcome.InUse)
+        {
+            Console.Error.WriteLine($"velmora: {inUse}; one game runs per data folder (close the other one, or use --data-dir)");
+            return CommandLine.UsageExitCode;
+        }
+
+        using var heldLock = folderLock;
 
         var fixedClock = options.UsesFixedStep ? new ManualClockSource() : null;
         var input = new DesktopInput();
@@ -78,6 +97,7 @@ public static class DesktopHost
         if (LoadScene(app, options) is var failed and not 0)
             return failed;
         using var signals = new TerminalSignals();
+        DesktopLog.Info("headless: running; Ctrl+C, SIGTERM or SIGHUP ends the run and saves");
         // A script plays as if on a window of the game area's own size, so its pixels are the game's, from the top-left.
         var scripted = script is null ? null : new ScriptedPointer(script);
         var area = GameViewport.Fit((int)app.ScreenSize.X, (int)app.ScreenSize.Y);
@@ -177,17 +197,19 @@ public static class DesktopHost
         (options.Frames is { } frames && frame >= frames)
         || (options.Seconds is { } seconds && app.Clock.unscaledTimeAsDouble >= seconds - 1e-9);
 
-    /// <summary>Ctrl+C and SIGTERM end a headless run in order, so the game still saves.</summary>
+    /// <summary>Ctrl+C, SIGTERM and SIGHUP (a closed terminal) end a headless run in order, so the game still saves.</summary>
     private sealed class TerminalSignals : IDisposable
     {
         private readonly PosixSignalRegistration interrupt;
         private readonly PosixSignalRegistration terminate;
+        private readonly PosixSignalRegistration hangUp;
         private int raised;
 
         public TerminalSignals()
         {
             interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
             terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+            hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
         }
 
         public bool Raised => Volatile.Read(ref raised) != 0;
@@ -202,6 +224,7 @@ public static class DesktopHost
         {
             interrupt.Dispose();
             terminate.Dispose();
+            hangUp.Dispose();
         }
     }
 }

@@ -34,7 +34,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Set for the one frame in which the window gained (true) or lost (false) focus.</summary>
     public bool? FocusChanged { get; private set; }
 
-    /// <summary>The window's close button, or Ctrl+C / SIGTERM in the terminal: all end the run the same
+    /// <summary>The window's close button, or Ctrl+C / SIGTERM / SIGHUP from the terminal: all end the run the same
     /// orderly way, so the game gets its quit notification and can save.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose() || Volatile.Read(ref signalled);
 
@@ -142,7 +142,7 @@ public sealed class DesktopWindow : IDisposable
 
     private void CatchTerminalSignals()
     {
-        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
             signalHandlers.Add(PosixSignalRegistration.Create(signal, context =>
             {

@@ -1,25 +1,12 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using PrimitiveType = Velmora.Engine.Rendering.PrimitiveType;
 
 namespace Velmora.Desktop;
 
-public enum PrimitiveKind
-{
-    Box,
-    Cylinder,
-    Sphere,
-    Cone,
-    Plane,
-    Capsule,
-    Quad,
-    Octahedron,
-    TriangularPrism,
-    HexagonalPrism,
-}
-
 /// <summary>
-/// One GPU mesh per primitive (and per side count for cylinders and cones), built on first use
+/// One GPU mesh per engine primitive (<see cref="PrimitiveType"/>, and per side count for cylinders and cones), built on first use
 /// and kept: shapes are then drawn with their transforms only. Sizes follow the engine's
 /// primitives, centred on the origin: box 1 × 1 × 1; sphere and octahedron 1 across; cylinder,
 /// prisms and cone 1 high with their corners on a circle 1 across, the first corner toward the
@@ -39,23 +26,23 @@ public sealed unsafe class MeshLibrary : IDisposable
     /// <summary>Levels of detail: 0 is the full mesh, <see cref="CoarsestDetail"/> the coarsest.</summary>
     public const int CoarsestDetail = 3;
 
-    private readonly Dictionary<(PrimitiveKind Kind, int Sides, int Detail), Mesh> meshes = new();
+    private readonly Dictionary<(PrimitiveType Kind, int Sides, int Detail), Mesh> meshes = new();
 
     public int Count => meshes.Count;
 
     /// <summary>The mesh for a primitive; <paramref name="sides"/> counts for cylinders and cones
     /// (3 or more; 0 means <see cref="DefaultSides"/>) and is ignored otherwise; <paramref name="detail"/>
     /// counts for spheres and capsules only.</summary>
-    public Mesh Get(PrimitiveKind kind, int sides = 0, int detail = 0)
+    public Mesh Get(PrimitiveType kind, int sides = 0, int detail = 0)
     {
         sides = kind switch
         {
-            PrimitiveKind.Cylinder or PrimitiveKind.Cone => sides >= 3 ? sides : DefaultSides,
-            PrimitiveKind.TriangularPrism => 3,
-            PrimitiveKind.HexagonalPrism => 6,
+            PrimitiveType.Cylinder or PrimitiveType.Cone => sides >= 3 ? sides : DefaultSides,
+            PrimitiveType.TriangularPrism => 3,
+            PrimitiveType.HexagonalPrism => 6,
             _ => 0,
         };
-        detail = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule ? Math.Clamp(detail, 0, CoarsestDetail) : 0;
+        detail = kind is PrimitiveType.Sphere or PrimitiveType.Capsule ? Math.Clamp(detail, 0, CoarsestDetail) : 0;
         if (!meshes.TryGetValue((kind, sides, detail), out var mesh))
         {
             mesh = Build(kind, sides, detail);
@@ -67,30 +54,30 @@ public sealed unsafe class MeshLibrary : IDisposable
     /// <summary>The level of detail for a round shape about <paramref name="pixels"/> across on screen.</summary>
     public static int DetailFor(float pixels) => pixels < 12f ? 3 : pixels < 80f ? 2 : pixels < 160f ? 1 : 0;
 
-    private static Mesh Build(PrimitiveKind kind, int sides, int detail) => kind switch
+    private static Mesh Build(PrimitiveType kind, int sides, int detail) => kind switch
     {
-        PrimitiveKind.Box => Raylib.GenMeshCube(1, 1, 1),
+        PrimitiveType.Box => Raylib.GenMeshCube(1, 1, 1),
         // A capsule as high as it is wide is an indexed sphere: each vertex is shaded once, where
         // Raylib's own sphere repeats it for every triangle.
-        PrimitiveKind.Sphere => detail switch
+        PrimitiveType.Sphere => detail switch
         {
             0 => Capsule(0.5f, 1f, 16, 5),
             1 => Capsule(0.5f, 1f, 10, 3),
             2 => Capsule(0.5f, 1f, 7, 2),
             _ => Capsule(0.5f, 1f, 5, 1),
         },
-        PrimitiveKind.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
-        PrimitiveKind.Cylinder or PrimitiveKind.TriangularPrism or PrimitiveKind.HexagonalPrism => Prism(sides),
-        PrimitiveKind.Cone => Cone(sides),
-        PrimitiveKind.Capsule => detail switch
+        PrimitiveType.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
+        PrimitiveType.Cylinder or PrimitiveType.TriangularPrism or PrimitiveType.HexagonalPrism => Prism(sides),
+        PrimitiveType.Cone => Cone(sides),
+        PrimitiveType.Capsule => detail switch
         {
             0 => Capsule(0.5f, 2f, 16, 4),
             1 => Capsule(0.5f, 2f, 10, 3),
             2 => Capsule(0.5f, 2f, 7, 2),
             _ => Capsule(0.5f, 2f, 6, 1),
         },
-        PrimitiveKind.Quad => Quad(),
-        PrimitiveKind.Octahedron => Octahedron(),
+        PrimitiveType.Quad => Quad(),
+        PrimitiveType.Octahedron => Octahedron(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 

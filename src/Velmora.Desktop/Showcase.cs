@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using PrimitiveType = Velmora.Engine.Rendering.PrimitiveType;
 
 namespace Velmora.Desktop;
 
@@ -19,13 +20,13 @@ public sealed class Showcase(GameFonts fonts, SpriteSheet sprites, LitShader lit
     private static readonly Color PanelBorder = new(255, 255, 255, 70);
     private static readonly Color OutlineColor = new(20, 24, 36, 230);
 
-    private static readonly (PrimitiveKind Kind, int Sides, Vector3 Scale, Vector3 Tilt, Color Color)[] Pieces =
+    private static readonly (PrimitiveType Kind, int Sides, Vector3 Scale, Vector3 Tilt, Color Color)[] Pieces =
     [
-        (PrimitiveKind.Box, 0, new(0.95f, 0.95f, 0.95f), Vector3.Zero, new Color(213, 94, 0, 255)),
-        (PrimitiveKind.Cylinder, 40, new(1.05f, 0.5f, 1.05f), Vector3.Zero, new Color(86, 180, 233, 255)),
-        (PrimitiveKind.TriangularPrism, 0, new(1.2f, 0.6f, 1.2f), Vector3.Zero, new Color(240, 228, 66, 255)),
-        (PrimitiveKind.Octahedron, 0, new(1.05f, 1.05f, 1.05f), Vector3.Zero, new Color(0, 158, 115, 255)),
-        (PrimitiveKind.HexagonalPrism, 0, new(1.1f, 0.55f, 1.1f), Vector3.Zero, new Color(204, 121, 167, 255)),
+        (PrimitiveType.Box, 0, new(0.95f, 0.95f, 0.95f), Vector3.Zero, new Color(213, 94, 0, 255)),
+        (PrimitiveType.Cylinder, 40, new(1.05f, 0.5f, 1.05f), Vector3.Zero, new Color(86, 180, 233, 255)),
+        (PrimitiveType.TriangularPrism, 0, new(1.2f, 0.6f, 1.2f), Vector3.Zero, new Color(240, 228, 66, 255)),
+        (PrimitiveType.Octahedron, 0, new(1.05f, 1.05f, 1.05f), Vector3.Zero, new Color(0, 158, 115, 255)),
+        (PrimitiveType.HexagonalPrism, 0, new(1.1f, 0.55f, 1.1f), Vector3.Zero, new Color(204, 121, 167, 255)),
     ];
 
     private static readonly Vector3[] Spots = [new(-1.5f, 0, -1.2f), new(0, 0, -1.2f), new(1.5f, 0, -1.2f), new(-0.8f, 0, 0.9f), new(0.8f, 0, 0.9f)];
@@ -78,9 +79,9 @@ public sealed class Showcase(GameFonts fonts, SpriteSheet sprites, LitShader lit
         GameArea3D.Begin(viewport, view, projection);
 
         // Ground and plinth.
-        Shape(PrimitiveKind.Cylinder, 48, new Vector3(14, 0.4f, 14), Vector3.Zero, new Vector3(0, -0.2f, 0), new Color(124, 196, 86, 255));
-        Shape(PrimitiveKind.Box, 0, new Vector3(5.2f, 0.5f, 5.2f), Vector3.Zero, new Vector3(0, 0.25f, 0), new Color(140, 136, 130, 255));
-        Shape(PrimitiveKind.Box, 0, new Vector3(4.8f, 0.12f, 4.8f), Vector3.Zero, new Vector3(0, 0.56f, 0), new Color(176, 171, 162, 255));
+        Shape(PrimitiveType.Cylinder, 48, new Vector3(14, 0.4f, 14), Vector3.Zero, new Vector3(0, -0.2f, 0), new Color(124, 196, 86, 255));
+        Shape(PrimitiveType.Box, 0, new Vector3(5.2f, 0.5f, 5.2f), Vector3.Zero, new Vector3(0, 0.25f, 0), new Color(140, 136, 130, 255));
+        Shape(PrimitiveType.Box, 0, new Vector3(4.8f, 0.12f, 4.8f), Vector3.Zero, new Vector3(0, 0.56f, 0), new Color(176, 171, 162, 255));
 
         // The five pieces, each popping in after the last, then turning.
         var pieces = Pieces;
@@ -99,33 +100,33 @@ public sealed class Showcase(GameFonts fonts, SpriteSheet sprites, LitShader lit
         foreach (var (x, z) in Walkers)
         {
             float step = 0.06f * MathF.Abs(MathF.Sin(time * 6 + x));
-            Shape(PrimitiveKind.Capsule, 0, new Vector3(0.75f, 0.75f, 0.75f), Vector3.Zero, new Vector3(x, 0.75f + step, z), new Color(245, 222, 150, 255));
-            Shape(PrimitiveKind.Sphere, 0, new Vector3(0.6f, 0.6f, 0.6f), Vector3.Zero, new Vector3(x, 1.78f + step, z), new Color(245, 222, 150, 255));
-            Shape(PrimitiveKind.Cone, 12, new Vector3(0.62f, 0.45f, 0.62f), Vector3.Zero, new Vector3(x, 2.2f + step, z), new Color(200, 60, 60, 255));
+            Shape(PrimitiveType.Capsule, 0, new Vector3(0.75f, 0.75f, 0.75f), Vector3.Zero, new Vector3(x, 0.75f + step, z), new Color(245, 222, 150, 255));
+            Shape(PrimitiveType.Sphere, 0, new Vector3(0.6f, 0.6f, 0.6f), Vector3.Zero, new Vector3(x, 1.78f + step, z), new Color(245, 222, 150, 255));
+            Shape(PrimitiveType.Cone, 12, new Vector3(0.62f, 0.45f, 0.62f), Vector3.Zero, new Vector3(x, 2.2f + step, z), new Color(200, 60, 60, 255));
         }
         foreach (var (x, z, h) in Trees)
         {
-            Shape(PrimitiveKind.Cylinder, 8, new Vector3(0.3f, 0.7f * h, 0.3f), Vector3.Zero, new Vector3(x, 0.35f * h, z), new Color(122, 84, 52, 255));
-            Shape(PrimitiveKind.Cone, 10, new Vector3(1.4f * h, 2f * h, 1.4f * h), Vector3.Zero, new Vector3(x, 1.6f * h, z), new Color(46, 140, 74, 255));
+            Shape(PrimitiveType.Cylinder, 8, new Vector3(0.3f, 0.7f * h, 0.3f), Vector3.Zero, new Vector3(x, 0.35f * h, z), new Color(122, 84, 52, 255));
+            Shape(PrimitiveType.Cone, 10, new Vector3(1.4f * h, 2f * h, 1.4f * h), Vector3.Zero, new Vector3(x, 1.6f * h, z), new Color(46, 140, 74, 255));
         }
-        Shape(PrimitiveKind.Sphere, 0, new Vector3(1.1f, 0.55f, 0.9f), Vector3.Zero, new Vector3(2.9f, 0.15f, 3.4f), new Color(140, 140, 150, 255));
+        Shape(PrimitiveType.Sphere, 0, new Vector3(1.1f, 0.55f, 0.9f), Vector3.Zero, new Vector3(2.9f, 0.15f, 3.4f), new Color(140, 140, 150, 255));
 
         // Contact shadows: translucent discs that ground the pieces, drawn after everything solid.
         Rlgl.DisableDepthMask();
         for (int i = 0; i < spots.Length; i++)
         {
             float pop = Ease.OutBack(Math.Clamp((time - 0.15f * i) / 0.6f, 0, 1));
-            Shape(PrimitiveKind.Cylinder, 32, new Vector3(1.2f * pop, 0.01f, 1.2f * pop), Vector3.Zero, spots[i] + new Vector3(0, 0.63f, 0), new Color(0, 0, 0, 60));
+            Shape(PrimitiveType.Cylinder, 32, new Vector3(1.2f * pop, 0.01f, 1.2f * pop), Vector3.Zero, spots[i] + new Vector3(0, 0.63f, 0), new Color(0, 0, 0, 60));
         }
         foreach (var (x, z) in Walkers)
-            Shape(PrimitiveKind.Cylinder, 32, new Vector3(1.0f, 0.01f, 1.0f), Vector3.Zero, new Vector3(x, 0.01f, z), new Color(0, 0, 0, 60));
+            Shape(PrimitiveType.Cylinder, 32, new Vector3(1.0f, 0.01f, 1.0f), Vector3.Zero, new Vector3(x, 0.01f, z), new Color(0, 0, 0, 60));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
         GameArea3D.End();
     }
 
-    private void Shape(PrimitiveKind kind, int sides, Vector3 scale, Vector3 eulerDegrees, Vector3 position, Color color)
+    private void Shape(PrimitiveType kind, int sides, Vector3 scale, Vector3 eulerDegrees, Vector3 position, Color color)
     {
         const float toRadians = MathF.PI / 180f;
         var model = Matrix4x4.CreateScale(scale)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Core;
 
 namespace Velmora.Desktop;
 
@@ -29,13 +30,8 @@ public static class SpriteArt
     public const int CellSize = 128;
     public const int Columns = 8;
 
-    /// <summary>Every sprite in sheet order; the first entries double as the <c>&lt;sprite=N&gt;</c> indices.</summary>
-    public static readonly string[] Names =
-    [
-        "diamond", "coin", "star", "heart", "check", "cross", "warning", "padlock",
-        "arrow_up", "arrow_down", "arrow_left", "arrow_right", "finger", "gear", "play", "circle",
-        "rounded_panel", "rounded_outline", "dot",
-    ];
+    /// <summary>Every sprite in sheet order: the game's list, so a sheet cell's number is its <c>&lt;sprite=N&gt;</c> index.</summary>
+    public static IReadOnlyList<string> Names => Sprites.Names;
 
     /// <summary>Corner radius of the panel sprites in sheet pixels; their 9-slice border is this wide.</summary>
     public const int PanelCorner = 40;
@@ -45,13 +41,13 @@ public static class SpriteArt
 
     public static SpriteAtlasImage Render()
     {
-        int rows = (Names.Length + Columns - 1) / Columns;
+        int rows = (Names.Count + Columns - 1) / Columns;
         int width = Columns * CellSize;
         int height = rows * CellSize;
         var premultiplied = new Vector4[width * height];
         var bleed = new Vector3[width * height];
         var cells = new Dictionary<string, PixelRect>();
-        for (int i = 0; i < Names.Length; i++)
+        for (int i = 0; i < Names.Count; i++)
         {
             var cell = new PixelRect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize);
             cells[Names[i]] = cell;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Velmora.Core;
 
 namespace Velmora.Desktop;
 
@@ -7,10 +8,8 @@ namespace Velmora.Desktop;
 /// The game's sprites on one mipmapped texture, painted in code at start (<see cref="SpriteArt"/>).
 /// Needs the window's graphics context.
 /// <para>
-/// <c>&lt;sprite=N&gt;</c> in rich text picks <see cref="SpriteArt.Names"/>[N]:
-/// 0 diamond, 1 coin, 2 star, 3 heart, 4 check, 5 cross, 6 warning, 7 padlock, 8 arrow_up,
-/// 9 arrow_down, 10 arrow_left, 11 arrow_right, 12 finger, 13 gear, 14 play, 15 circle,
-/// 16 rounded_panel, 17 rounded_outline, 18 dot. The game's money texts write "&lt;sprite=1&gt;", so 1 is the coin.
+/// <c>&lt;sprite=N&gt;</c> in rich text picks the game's sprite number N (the numbers are listed
+/// once, in <see cref="Sprites"/>).
 /// </para>
 /// </summary>
 public sealed class SpriteSheet : IDisposable
@@ -48,12 +47,12 @@ public sealed class SpriteSheet : IDisposable
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
 
         var sources = new Dictionary<string, Rectangle>();
-        var byIndex = new Rectangle[SpriteArt.Names.Length];
-        for (int i = 0; i < SpriteArt.Names.Length; i++)
+        var byIndex = new Rectangle[Sprites.Names.Count];
+        for (int i = 0; i < Sprites.Names.Count; i++)
         {
-            var cell = art.Cells[SpriteArt.Names[i]];
+            var cell = art.Cells[Sprites.Names[i]];
             byIndex[i] = new Rectangle(cell.X, cell.Y, cell.Width, cell.Height);
-            sources[SpriteArt.Names[i]] = byIndex[i];
+            sources[Sprites.Names[i]] = byIndex[i];
         }
         return new SpriteSheet(texture, sources, byIndex);
     }
@@ -62,9 +61,6 @@ public sealed class SpriteSheet : IDisposable
 
     /// <summary>The sprite's rectangle on the texture, in texture pixels.</summary>
     public bool TryGetSource(string name, out Rectangle source) => sources.TryGetValue(name, out source);
-
-    /// <summary>The index of a sprite for <c>&lt;sprite=N&gt;</c>, or -1.</summary>
-    public static int IndexOf(string name) => Array.IndexOf(SpriteArt.Names, name);
 
     /// <summary>Draws a sprite stretched over <paramref name="dest"/> (window pixels, top-left origin).
     /// An unknown name draws nothing.</summary>

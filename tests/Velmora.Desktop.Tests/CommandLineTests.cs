@@ -18,6 +18,10 @@ public sealed class CommandLineTests
     [InlineData("save", "save needs one of export, import or path")]
     [InlineData("save import", "Required argument missing")]
     [InlineData("save export a.json b.json", "Unrecognized command or argument 'b.json'")]
+    [InlineData("--headless --data-dir ", "--data-dir expects a folder, not an empty path")]
+    [InlineData("save path --data-dir ", "--data-dir expects a folder, not an empty path")]
+    [InlineData("save import ", "save import expects a file, not an empty path")]
+    [InlineData("save export ", "save export expects a file, not an empty path")]
     public void A_wrong_argument_prints_one_line_and_exits_2(string arguments, string message)
     {
         var output = new StringWriter();

@@ -79,13 +79,6 @@ public sealed class ProjectionTests
         Assert.False(RenderMatrices.TryProject(behind, RenderMatrices.RaylibView(camera), RenderMatrices.Projection(camera), new Vector2(540, 960), out _));
     }
 
-    [Fact]
-    public void Every_engine_primitive_has_the_backend_mesh_of_the_same_name()
-    {
-        foreach (var primitive in Enum.GetValues<PrimitiveType>())
-            Assert.Equal(primitive.ToString(), RenderMatrices.KindOf(primitive).ToString());
-    }
-
     /// <summary>
     /// Draws a small white ball at world points through the real renderer in a real window whose
     /// game area sits between bars, finds the ball in the pixels read back, and compares with

@@ -37,7 +37,4 @@ public static class RenderMatrices
         screen = new Vector2((clip.X / clip.W + 1) * 0.5f * area.X, (clip.Y / clip.W + 1) * 0.5f * area.Y);
         return true;
     }
-
-    /// <summary>The backend's primitive for an engine mesh descriptor (the two lists are kept in the same order).</summary>
-    public static PrimitiveKind KindOf(PrimitiveType primitive) => (PrimitiveKind)(int)primitive;
 }

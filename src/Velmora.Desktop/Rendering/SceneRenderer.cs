@@ -37,9 +37,9 @@ public sealed class SceneRenderer
     private readonly LitShader lit;
     private readonly InstancedLit? instanced;
     private readonly bool software;
-    private readonly Dictionary<(PrimitiveKind Kind, int Sides, int Detail, bool Unlit), Batch> batches = new();
+    private readonly Dictionary<(PrimitiveType Kind, int Sides, int Detail, bool Unlit), Batch> batches = new();
     private readonly List<Batch> batchList = new();
-    private readonly Dictionary<(PrimitiveKind Kind, int Sides, int Detail, bool Unlit), Batch> particleBatches = new();
+    private readonly Dictionary<(PrimitiveType Kind, int Sides, int Detail, bool Unlit), Batch> particleBatches = new();
     private readonly List<Batch> particleBatchList = new();
     private Matrix4x4 viewProjection;
     private readonly Vector4[] frustum = new Vector4[6];
@@ -269,8 +269,8 @@ public sealed class SceneRenderer
 
     private void AddInstance(EngineMesh mesh, in Matrix4x4 model, Material material, float extent)
     {
-        var kind = RenderMatrices.KindOf(mesh.primitive);
-        int detail = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule ? DetailOf(model) : 0;
+        var kind = mesh.primitive;
+        int detail = kind is PrimitiveType.Sphere or PrimitiveType.Capsule ? DetailOf(model) : 0;
         var key = (kind, mesh.sides, detail, material.unlit);
         if (!batches.TryGetValue(key, out var batch))
         {
@@ -344,8 +344,8 @@ public sealed class SceneRenderer
         MeshDrawCalls++;
         var e = material.emission;
         lit.SetSurface(new Vector3(e.r, e.g, e.b), material.unlit);
-        var kind = RenderMatrices.KindOf(mesh.primitive);
-        int detail = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule ? DetailOf(model) : 0;
+        var kind = mesh.primitive;
+        int detail = kind is PrimitiveType.Sphere or PrimitiveType.Capsule ? DetailOf(model) : 0;
         lit.Draw(meshes.Get(kind, mesh.sides, detail), WorldSpace.ToRaylib(model), TextDrawer.ToRaylib(material.color));
     }
 
@@ -644,8 +644,8 @@ public sealed class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        var kind = RenderMatrices.KindOf(system.mesh.primitive);
-        bool round = kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule;
+        var kind = system.mesh.primitive;
+        bool round = kind is PrimitiveType.Sphere or PrimitiveType.Capsule;
         var extents = system.mesh.localExtents;
         if (instanced is null)
             lit.SetSurface(Vector3.Zero, !system.lit);

@@ -19,6 +19,9 @@ namespace Velmora.Engine;
 /// </list>
 /// Deactivating the object calls <see cref="OnDisable"/> and stops its routines; focus changes and quit
 /// reach every live behaviour through <see cref="OnApplicationFocus"/> and <see cref="OnApplicationQuit"/>.
+/// A behaviour listens to notifications with <see cref="Listen(Notification, Action)"/>, for its lifetime:
+/// from the moment its destruction is asked for it hears nothing, and its callbacks go when it is destroyed
+/// (before its <see cref="OnDestroy"/>), so nobody removes them by hand.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -28,6 +31,10 @@ public abstract class Behaviour : Component
     internal bool enabledCalled;
     internal List<Routine>? routines;
     internal int[] callSlots = [-1, -1, -1];
+
+    // The lists this behaviour has items in; most behaviours are in one at most.
+    private ISubscriptionList? subscription;
+    private List<ISubscriptionList>? moreSubscriptions;
 
     public bool enabled
     {
@@ -92,6 +99,60 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>Calls <paramref name="callback"/> on each raise of <paramref name="notification"/> until this behaviour is destroyed.</summary>
+    protected void Listen(Notification notification, Action callback) => notification.Add(callback, this);
+
+    /// <summary>Calls <paramref name="callback"/> on each raise of <paramref name="notification"/> until this behaviour is destroyed.</summary>
+    protected void Listen<T>(Notification<T> notification, Action<T> callback) => notification.Add(callback, this);
+
+    /// <summary>Calls <paramref name="callback"/> on each raise of <paramref name="notification"/> until this behaviour is destroyed.</summary>
+    protected void Listen<T1, T2>(Notification<T1, T2> notification, Action<T1, T2> callback) => notification.Add(callback, this);
+
+    /// <summary>
+    /// True while the behaviour hears what it listens to: it is live and neither it nor an
+    /// object above it waits for a destruction that was asked for.
+    /// </summary>
+    internal bool IsListening
+    {
+        get
+        {
+            if (!IsAlive || removalRequested)
+                return false;
+            for (var t = transform; t != null; t = t.parent)
+            {
+                if (!t.gameObject.IsAlive)
+                    return false;
+            }
+
+            return true;
+        }
+    }
+
+    internal void HoldSubscription(ISubscriptionList list)
+    {
+        if (subscription == null || ReferenceEquals(subscription, list))
+        {
+            subscription = list;
+            return;
+        }
+
+        moreSubscriptions ??= new List<ISubscriptionList>(2);
+        if (!moreSubscriptions.Contains(list))
+            moreSubscriptions.Add(list);
+    }
+
+    /// <summary>Takes this behaviour's items out of every list it is in; the engine calls it on destruction.</summary>
+    internal void EndSubscriptions()
+    {
+        subscription?.RemoveOwnedBy(this);
+        subscription = null;
+        if (moreSubscriptions == null)
+            return;
+        foreach (var list in moreSubscriptions)
+            list.RemoveOwnedBy(this);
+        moreSubscriptions = null;
+    }
+
     /// <summary>Starts a routine; it runs at once up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator routine) => Application.RequireCurrent().Routines.Start(this, routine);
 
@@ -112,5 +173,7 @@ public abstract class Behaviour : Component
         enabledCalled = false;
         routines = null;
         callSlots = [-1, -1, -1];
+        subscription = null;
+        moreSubscriptions = null;
     }
 }

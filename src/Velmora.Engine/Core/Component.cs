@@ -26,6 +26,9 @@ public abstract class Component
 
     internal bool destroyed;
 
+    /// <summary>Set when the component alone was asked to be destroyed at the end of the frame.</summary>
+    internal bool removalRequested;
+
     internal bool IsAttached => owner != null;
 
     internal void Attach(GameObject go) => owner = go;
@@ -67,6 +70,7 @@ public abstract class Component
         var copy = (Component)MemberwiseClone();
         copy.owner = null;
         copy.destroyed = false;
+        copy.removalRequested = false;
         copy.ResetEngineState();
         return copy;
     }

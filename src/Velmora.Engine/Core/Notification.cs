@@ -4,95 +4,74 @@ namespace Velmora.Engine;
 /// A class-wide notification: callbacks (an object and one of its methods) run synchronously in
 /// the order they were added. The callback list belongs to the running application, so a new
 /// application starts with no listeners. Declare as <c>public static readonly Notification X = new();</c>.
+/// A behaviour listens with <see cref="Behaviour.Listen(Notification, Action)"/>: its callback is
+/// removed when it is destroyed, and is not called once its destruction has been asked for.
 /// </summary>
 public sealed class Notification
 {
-    private readonly AppStatic<CallbackList<Action>> list = new(() => new CallbackList<Action>());
+    private readonly ListenerList<Action> list = new();
 
-    public int Count => list.Value.Count;
+    public int Count => list.Count;
 
     /// <summary>The callbacks in the order they run (for inspection; the list is not changed through it).</summary>
-    public IReadOnlyList<Action> Callbacks => list.Value.Snapshot;
+    public IReadOnlyList<Action> Callbacks => list.ToArray();
 
-    public void Add(Action callback) => list.Value.Add(callback);
+    /// <summary>Adds a callback that stays until it is removed (tests, code that is not a behaviour).</summary>
+    public void Add(Action callback) => list.Add(callback);
+
+    internal void Add(Action callback, Behaviour owner) => list.Add(callback, owner);
 
     /// <summary>Removes the last registration of the same object and method; an unknown one is ignored.</summary>
-    public void Remove(Action callback) => list.Value.Remove(callback);
+    public void Remove(Action callback) => list.Remove(callback);
 
     public void Raise()
     {
-        // The array is replaced, never mutated, so listeners may add or remove during a raise.
-        var callbacks = list.Value.Snapshot;
-        for (var i = 0; i < callbacks.Length; i++)
-            callbacks[i]();
+        // A listener added or removed during the raise changes the next raise, not this one.
+        foreach (var callback in list.Live)
+            callback();
     }
 }
 
 /// <summary>A class-wide notification with one argument; see <see cref="Notification"/>.</summary>
 public sealed class Notification<T>
 {
-    private readonly AppStatic<CallbackList<Action<T>>> list = new(() => new CallbackList<Action<T>>());
+    private readonly ListenerList<Action<T>> list = new();
 
-    public int Count => list.Value.Count;
+    public int Count => list.Count;
 
-    public void Add(Action<T> callback) => list.Value.Add(callback);
+    public IReadOnlyList<Action<T>> Callbacks => list.ToArray();
 
-    public void Remove(Action<T> callback) => list.Value.Remove(callback);
+    public void Add(Action<T> callback) => list.Add(callback);
+
+    internal void Add(Action<T> callback, Behaviour owner) => list.Add(callback, owner);
+
+    public void Remove(Action<T> callback) => list.Remove(callback);
 
     public void Raise(T argument)
     {
-        var callbacks = list.Value.Snapshot;
-        for (var i = 0; i < callbacks.Length; i++)
-            callbacks[i](argument);
+        foreach (var callback in list.Live)
+            callback(argument);
     }
 }
 
 /// <summary>A class-wide notification with two arguments; see <see cref="Notification"/>.</summary>
 public sealed class Notification<T1, T2>
 {
-    private readonly AppStatic<CallbackList<Action<T1, T2>>> list = new(() => new CallbackList<Action<T1, T2>>());
+    private readonly ListenerList<Action<T1, T2>> list = new();
 
-    public int Count => list.Value.Count;
+    public int Count => list.Count;
 
-    public void Add(Action<T1, T2> callback) => list.Value.Add(callback);
+    public IReadOnlyList<Action<T1, T2>> Callbacks => list.ToArray();
 
-    public void Remove(Action<T1, T2> callback) => list.Value.Remove(callback);
+    public void Add(Action<T1, T2> callback) => list.Add(callback);
+
+    internal void Add(Action<T1, T2> callback, Behaviour owner) => list.Add(callback, owner);
+
+    public void Remove(Action<T1, T2> callback) => list.Remove(callback);
 
     public void Raise(T1 first, T2 second)
     {
-        var callbacks = list.Value.Snapshot;
-        for (var i = 0; i < callbacks.Length; i++)
-            callbacks[i](first, second);
-    }
-}
-
-internal sealed class CallbackList<TDelegate>
-    where TDelegate : Delegate
-{
-    public TDelegate[] Snapshot { get; private set; } = [];
-
-    public int Count => Snapshot.Length;
-
-    public void Add(TDelegate callback)
-    {
-        var next = new TDelegate[Snapshot.Length + 1];
-        Snapshot.CopyTo(next, 0);
-        next[^1] = callback;
-        Snapshot = next;
-    }
-
-    public void Remove(TDelegate callback)
-    {
-        for (var i = Snapshot.Length - 1; i >= 0; i--)
-        {
-            // Delegates are equal when they bind the same object and method.
-            if (!Snapshot[i].Equals(callback))
-                continue;
-            var next = new TDelegate[Snapshot.Length - 1];
-            Array.Copy(Snapshot, 0, next, 0, i);
-            Array.Copy(Snapshot, i + 1, next, i, Snapshot.Length - i - 1);
-            Snapshot = next;
-            return;
-        }
+        foreach (var callback in list.Live)
+            callback(first, second);
     }
 }

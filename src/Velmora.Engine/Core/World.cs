@@ -309,6 +309,8 @@ public sealed class World
         var due = app.Clock.timeAsDouble + Math.Max(0, delay);
         if (delay <= 0 && go != null)
             go.destroyRequested = true;
+        else if (delay <= 0 && component != null)
+            component.removalRequested = true;
         pendingDestroy.Add(new PendingDestroy(go, component, delay <= 0 ? -1 : due));
     }
 
@@ -364,6 +366,7 @@ public sealed class World
 
         foreach (var b in behaviours)
         {
+            b.EndSubscriptions();
             if (b.awoken)
                 b.OnDestroy();
         }
@@ -398,6 +401,7 @@ public sealed class World
             b.StopAllRoutines();
             if (b.enabledCalled)
                 CallDisable(b);
+            b.EndSubscriptions();
             if (b.awoken)
                 b.OnDestroy();
             updates.Remove(b);

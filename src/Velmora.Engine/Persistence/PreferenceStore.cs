@@ -29,12 +29,18 @@ public enum StoreLoad
 /// <para>A file that cannot be read (empty, zeroed, truncated, bad checksum, not JSON) is never
 /// overwritten: it is renamed to <c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c> with its bytes
 /// untouched, the backup is read instead (or the store starts empty), one line goes to the
-/// log and the game goes on.</para>
+/// log and the game goes on. Something that is not a plain file (a folder, a FIFO, a device)
+/// is never opened, read or replaced.</para>
+/// <para>Reads stop at <see cref="MaxFileBytes"/>, and a save that would write more is refused,
+/// so the store never writes a file it would not read back.</para>
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     public const string BackupFileName = "prefs.json.bak";
+
+    /// <summary>The largest store file that is read or written.</summary>
+    public const long MaxFileBytes = PreferenceFile.MaxBytes;
 
     private const string TempSuffix = ".tmp";
 
@@ -64,6 +70,9 @@ public sealed class PreferenceStore
     public IReadOnlyList<string> KeptAside => keptAside;
 
     public int Count => entries.Count;
+
+    /// <summary>Why the last <see cref="Save"/> failed, in a few words; null once a save succeeds.</summary>
+    public string? LastSaveProblem { get; private set; }
 
     /// <summary>A store with no file: <see cref="Save"/> keeps nothing and succeeds.</summary>
     public static PreferenceStore InMemory() => new(null, null, null);
@@ -110,6 +119,67 @@ public sealed class PreferenceStore
 
     public void DeleteAll() => entries.Clear();
 
+    /// <summary>The bytes the store file would take if saved now.</summary>
+    public long EncodedSize() => PreferenceFile.Serialize(entries).LongLength;
+
+    /// <summary>
+    /// Says in one line why saves cannot work in this store's folder (the folder is a file or a
+    /// device, cannot be made or written, or a folder stands where the store or its backup
+    /// goes), or null when they can. Makes the folder when it is missing; changes nothing else.
+    /// </summary>
+    public string? CheckFolder()
+    {
+        if (Folder is null)
+            return null;
+        var kind = PlainFile.KindOf(Folder);
+        if (kind != PathKind.Folder)
+        {
+            if (kind != PathKind.Missing)
+                return $"{Folder} is {PlainFile.Describe(kind)}, not a folder";
+            for (var parent = Path.GetDirectoryName(Folder); parent != null; parent = Path.GetDirectoryName(parent))
+            {
+                var parentKind = PlainFile.KindOf(parent);
+                if (parentKind == PathKind.Missing)
+                    continue;
+                if (parentKind != PathKind.Folder)
+                    return $"{Folder} cannot be made: {parent} is {PlainFile.Describe(parentKind)}, not a folder";
+                break;
+            }
+
+            try
+            {
+                Directory.CreateDirectory(Folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"{Folder} cannot be made ({OneLine(e.Message)})";
+            }
+        }
+
+        foreach (var name in (ReadOnlySpan<string>)[FileName, BackupFileName])
+        {
+            var fileKind = PlainFile.KindOf(Path.Combine(Folder, name));
+            if (fileKind is not (PathKind.Missing or PathKind.File))
+                return $"{name} in {Folder} is {PlainFile.Describe(fileKind)}, not a file";
+        }
+
+        var probe = FilePath + TempSuffix;
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+            }
+
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{Folder} cannot be written ({OneLine(e.Message)})";
+        }
+
+        return null;
+    }
+
     /// <summary>Writes the entries to disk (see the class notes). Returns false, with one line in
     /// the log, when they could not be written; the file on disk is then the previous one.</summary>
     public bool Save()
@@ -119,13 +189,15 @@ public sealed class PreferenceStore
         var file = FilePath!;
         try
         {
-            Directory.CreateDirectory(Folder);
             var content = PreferenceFile.Serialize(entries);
+            if (content.LongLength > PreferenceFile.MaxBytes)
+                throw new IOException($"they would take {PlainFile.Size(content.LongLength)}, more than the {PlainFile.Size(PreferenceFile.MaxBytes)} the store reads back");
+            Directory.CreateDirectory(Folder);
             var current = ReadState.Of(file);
             switch (current.Kind)
             {
                 case StateKind.Good:
-                    WriteDurably(BackupPath!, current.Bytes);
+                    WriteBackup(current.Bytes);
                     break;
                 case StateKind.Bad:
                     // Someone broke the file since it was read: keep it rather than write over it.
@@ -140,14 +212,29 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Write(LogLevel.Error, $"Preferences not saved to {file}: {OneLine(e.Message)}");
+            LastSaveProblem = OneLine(e.Message);
+            Write(LogLevel.Error, $"Preferences not saved to {file}: {LastSaveProblem}");
             return false;
         }
 
+        LastSaveProblem = null;
         var errno = DirectorySync.Sync(Folder);
         if (errno != 0)
             Write(LogLevel.Warning, $"Preferences saved to {file}, but the folder could not be synced to disk (error {errno}).");
         return true;
+    }
+
+    /// <summary>The backup is a convenience: when it cannot be written the store itself still is.</summary>
+    private void WriteBackup(byte[] bytes)
+    {
+        try
+        {
+            WriteDurably(BackupPath!, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Warning, $"Preferences backup {BackupPath} not written ({OneLine(e.Message)}); saving {FileName} all the same.");
+        }
     }
 
     private void Load()
@@ -284,23 +371,19 @@ public sealed class PreferenceStore
     {
         public static ReadState Of(string path)
         {
-            try
+            switch (PlainFile.TryRead(path, PreferenceFile.MaxBytes, out var bytes, out var problem))
             {
-                if (Directory.Exists(path))
-                    return new(StateKind.Unreachable, [], null, "it is a folder");
-                var info = new FileInfo(path);
-                if (!info.Exists)
+                case FileReadOutcome.Missing:
                     return new(StateKind.Missing, [], null, "");
-                if (info.Length > PreferenceFile.MaxBytes)
-                    return new(StateKind.Bad, [], null, $"it is larger than {PreferenceFile.MaxBytes / (1024 * 1024)} MiB");
-                var bytes = File.ReadAllBytes(path);
-                return PreferenceFile.TryParse(bytes, out var entries, out var problem)
-                    ? new(StateKind.Good, bytes, entries, "")
-                    : new(StateKind.Bad, bytes, null, problem);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return new(StateKind.Unreachable, [], null, OneLine(e.Message));
+                case FileReadOutcome.TooLarge:
+                    // Kept aside like any unreadable file, unread.
+                    return new(StateKind.Bad, [], null, problem);
+                case FileReadOutcome.Read:
+                    return PreferenceFile.TryParse(bytes, out var entries, out var parseProblem)
+                        ? new(StateKind.Good, bytes, entries, "")
+                        : new(StateKind.Bad, bytes, null, parseProblem);
+                default:
+                    return new(StateKind.Unreachable, [], null, problem);
             }
         }
     }

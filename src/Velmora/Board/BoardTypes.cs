@@ -1,5 +1,3 @@
-using Velmora.Core;
-
 namespace Velmora.Board;
 
 /// <summary>The shape of a piece; saved and authored by name.</summary>
@@ -34,10 +32,4 @@ public enum PieceCountType
 {
     Exponential = 0,
     Addition = 1,
-}
-
-/// <summary>The tutorial's step queue, as the board building asks it for a step.</summary>
-public interface ITutorialStepQueue
-{
-    void AddStep(TutorialStepName step);
 }

@@ -42,7 +42,6 @@ public class Piece : Behaviour
     // The settling halves of the pulse, killed with the first halves.
     private Tween? pulseSettlePiece;
     private Tween? pulseSettleTxt;
-    private Action<bool>? scaleLastPiece;
 
     public virtual PieceType Piece_Type => PieceType.None;
 
@@ -55,15 +54,8 @@ public class Piece : Behaviour
 
     protected override void Awake()
     {
-        scaleLastPiece = ScaleLastPiece;
-        TileSelector.FocusOnPieces.Add(scaleLastPiece);
+        Listen(TileSelector.FocusOnPieces, ScaleLastPiece);
         SetupVisual();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Application.Current != null && scaleLastPiece != null)
-            TileSelector.FocusOnPieces.Remove(scaleLastPiece);
     }
 
     private static float TimeToDisappear => GridManager.Instance?.timeToDisappearPieces ?? GridManager.DefaultTimeToDisappear;

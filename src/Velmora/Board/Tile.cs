@@ -37,21 +37,9 @@ public sealed class Tile : Behaviour, I_Damageable
     /// <summary>The running damage shake of the piece, if any.</summary>
     public Tween? damageTween;
 
-    private Action? hideDamageParticle;
-
     public float Tile_Width => (tileBg?.localScale.X ?? 0f) * 10f;
 
-    protected override void Awake()
-    {
-        hideDamageParticle = HideDamageParticle;
-        TileSelector.HideDamageVfx.Add(hideDamageParticle);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Application.Current != null && hideDamageParticle != null)
-            TileSelector.HideDamageVfx.Remove(hideDamageParticle);
-    }
+    protected override void Awake() => Listen(TileSelector.HideDamageVfx, HideDamageParticle);
 
     /// <summary>The eight surrounding tiles, diagonals included, and the tile itself.</summary>
     public bool IsAdjacentTo(Tile other)

@@ -50,21 +50,9 @@ public sealed class TileSelector : Singleton<TileSelector>
     /// <summary>The delay between two links of the chain being fired.</summary>
     public float stepDelay;
 
-    private Action<bool>? fade;
     private Routine? firing;
 
-    protected override void Awake()
-    {
-        fade = Fade;
-        GameManager.OnFade.Add(fade);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Application.Current != null && fade != null)
-            GameManager.OnFade.Remove(fade);
-        base.OnDestroy();
-    }
+    protected override void Awake() => Listen(GameManager.OnFade, Fade);
 
     /// <summary>The value of a chain of <paramref name="links"/> links in <paramref name="mode"/>.</summary>
     public static float ChainValue(int links, PieceCountType mode) =>

@@ -2,17 +2,31 @@ using System.Collections;
 using System.Globalization;
 using Velmora.Engine;
 using Velmora.Engine.Json;
+using Velmora.Engine.Persistence;
+using Velmora.Hud;
 
 namespace Velmora.Core;
 
 /// <summary>
 /// The save owner: holds the live <see cref="PlayerData"/>, loads it when the scene is built
 /// (then raises <see cref="OnLoaded"/>), raises <see cref="TutorialStart"/> in its first frame,
-/// and writes the record to the preference store on focus loss, on quit and when asked.
+/// and writes the record to the preference store on focus loss, on quit, when asked, and every
+/// <see cref="AutoSaveSeconds"/> of real time while it has changed since it was last written
+/// (real time, so a paused game or a long hit-stop still saves). Problems with the save (a data
+/// folder that cannot hold it, a record that could not be read whole or held values out of
+/// range, a write that failed) are told to the player through <see cref="Notices"/>.
 /// </summary>
 public sealed class DataManager : Singleton<DataManager>
 {
     public const string DefaultSaveKey = "SaveData";
+
+    /// <summary>Real seconds between two checks for a changed record to write.</summary>
+    public const float AutoSaveSeconds = 30f;
+
+    // Once per run of the game, not per scene load: the folder is checked at start, and a failing
+    // write is told once until a write succeeds again.
+    private static readonly AppValue<bool> folderChecked = new(false);
+    private static readonly AppValue<bool> saveProblemTold = new(false);
 
     /// <summary>The stored record has been loaded (or a new one made). Listeners subscribe in their Awake.</summary>
     public static readonly Notification OnLoaded = new();
@@ -30,7 +44,21 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>The player-XP owner whose XP the save step copies; found by lookup when not set.</summary>
     public IPlayerXPOwner? gameManager;
 
+    private double nextAutoSave;
+
+    /// <summary>The record text as last written (or loaded): a periodic save skips an unchanged record.</summary>
+    private string? lastWritten;
+
     protected override void Awake() => LoadData();
+
+    protected override void Update()
+    {
+        var now = Time.unscaledTimeAsDouble;
+        if (now < nextAutoSave)
+            return;
+        nextAutoSave = now + AutoSaveSeconds;
+        SaveIfChanged();
+    }
 
     protected override void Start() => TutorialStart.Raise();
 
@@ -46,45 +74,68 @@ public sealed class DataManager : Singleton<DataManager>
     public void LoadData()
     {
         Player_Data = new PlayerData();
+        nextAutoSave = Time.unscaledTimeAsDouble + AutoSaveSeconds;
+        lastWritten = null;
         var store = Prefs.Store;
+        CheckFolderOnce(store);
         var loaded = false;
         if (store.HasKey(Save_Key))
         {
             var text = store.GetString(Save_Key);
-            if (JsonRecords.TryRead<PlayerData>(text, out var record, out var problem))
+            var record = PlayerDataCheck.ReadKeepingFields(text, out var problem, out var badFields);
+            if (record != null)
             {
                 Player_Data = record;
                 loaded = true;
+                lastWritten = text;
+                if (badFields.Count > 0)
+                    KeepUnreadable(text, problem, badFields);
             }
             else
             {
-                KeepUnreadable(text, problem);
+                KeepUnreadable(text, problem, null);
             }
         }
 
         if (!loaded)
         {
-            var levels = Singletons.Find<ILevelController>();
+            var levels = LevelController.Instance;
             if (levels != null)
-                levels.CurrentLevel = 0;
+                levels.currentLevel = 0;
             Player_Data.currentLevel = 0;
         }
 
+        KeepInRange();
         OnLoaded.Raise();
     }
 
     /// <summary>Refreshes the record from the live game and writes it.</summary>
     public void SaveData()
     {
-        var levels = Singletons.Find<ILevelController>();
+        Refresh();
+        Write();
+    }
+
+    /// <summary>Refreshes the record and writes it when it differs from what was last written.
+    /// Returns true when it wrote.</summary>
+    public bool SaveIfChanged()
+    {
+        Refresh();
+        return Write(onlyIfChanged: true);
+    }
+
+    /// <summary>Steps 1 to 5 of the save: the live level, money, XP and missions into the record.</summary>
+    private void Refresh()
+    {
+        var levels = LevelController.Instance;
         if (levels != null)
-            Player_Data.currentLevel = levels.CurrentLevel;
-        var currencies = Singletons.Find<IConsumableManager>();
+            Player_Data.currentLevel = levels.currentLevel;
+        var currencies = Velmora.Economy.ConsumableManager.Instance;
         if (currencies != null)
         {
-            Player_Data.cleanMoney = currencies.MoneyValue;
+            Player_Data.cleanMoney = currencies.money.value;
             // Diamonds are read back at load, so they are saved like money.
-            Player_Data.diamond = currencies.DiamondValue;
+            Player_Data.diamond = currencies.diamond.value;
         }
 
         var xpOwner = gameManager is Component { IsAlive: false } ? null : gameManager;
@@ -95,15 +146,14 @@ public sealed class DataManager : Singleton<DataManager>
         var missions = Singletons.Find<IMissionManager>();
         if (missions != null)
             Player_Data.missionsInfo = missions.Save();
-        Write();
     }
 
     /// <summary>Copies the live money amount and empties the saved-enemy list.</summary>
     public void UpdateData()
     {
-        var currencies = Singletons.Find<IConsumableManager>();
+        var currencies = Velmora.Economy.ConsumableManager.Instance;
         if (currencies != null)
-            Player_Data.cleanMoney = currencies.MoneyValue;
+            Player_Data.cleanMoney = currencies.money.value;
         Player_Data.savedEnemies.Clear();
     }
 
@@ -165,7 +215,7 @@ public sealed class DataManager : Singleton<DataManager>
 
     /// <summary>Serialises the record and stores it, or leaves the stored record as it was when the
     /// record cannot be written (a number that is not finite).</summary>
-    private bool Write()
+    private bool Write(bool onlyIfChanged = false)
     {
         string text;
         try
@@ -178,15 +228,52 @@ public sealed class DataManager : Singleton<DataManager>
             return false;
         }
 
+        if (onlyIfChanged && text == lastWritten)
+            return false;
         var store = Prefs.Store;
         store.SetString(Save_Key, text);
-        store.Save();
+        if (!store.Save())
+        {
+            if (!saveProblemTold.Value)
+                Notices.Show(NoticeKind.Error, $"Progress was not saved: {store.LastSaveProblem}.");
+            saveProblemTold.Value = true;
+            return false;
+        }
+
+        lastWritten = text;
+        saveProblemTold.Value = false;
         return true;
     }
 
-    /// <summary>Keeps a stored text that is not a record under a key of its own, and writes that
-    /// at once, so the next save can never overwrite the only copy.</summary>
-    private void KeepUnreadable(string text, string problem)
+    /// <summary>At the first load of a run: a data folder that cannot hold saves is told on screen at once.</summary>
+    private static void CheckFolderOnce(PreferenceStore store)
+    {
+        if (folderChecked.Value)
+            return;
+        folderChecked.Value = true;
+        if (store.CheckFolder() is not { } problem)
+            return;
+        Log.Warning($"Saves cannot be written: {problem}.");
+        Notices.Show(NoticeKind.Error, $"Progress cannot be saved: {problem}.");
+        // The first failing write would only say it again.
+        saveProblemTold.Value = true;
+    }
+
+    /// <summary>Keeps every loaded value within its meaning, telling the player which ones were not.</summary>
+    private void KeepInRange()
+    {
+        var levels = LevelController.Instance?.levelSetups.Count ?? 0;
+        var changes = PlayerDataCheck.KeepInRange(Player_Data, levels);
+        if (changes.Count == 0)
+            return;
+        Log.Warning($"The save record held values out of range, now kept within range: {string.Join(", ", changes)}.");
+        Notices.Show(NoticeKind.Warning, $"Saved values out of range were corrected: {FieldList(changes.Select(c => c[..c.IndexOf(' ', StringComparison.Ordinal)]))}.");
+    }
+
+    /// <summary>Keeps a stored text that is not a whole record under a key of its own, and writes
+    /// that at once, so the next save can never overwrite the only copy. With
+    /// <paramref name="badFields"/> the rest of the record was read and is kept.</summary>
+    private void KeepUnreadable(string text, string problem, IReadOnlyList<string>? badFields)
     {
         var store = Prefs.Store;
         var key = UnreadableKey(store, text, out var alreadyKept);
@@ -196,7 +283,25 @@ public sealed class DataManager : Singleton<DataManager>
             store.Save();
         }
 
-        Log.Warning($"The save record under \"{Save_Key}\" could not be read ({problem}); it is kept under \"{key}\" and a new record is started.");
+        if (badFields is null)
+        {
+            Log.Warning($"The save record under \"{Save_Key}\" could not be read ({problem}); it is kept under \"{key}\" and a new record is started.");
+            Notices.Show(NoticeKind.Error, "The save could not be read, so a new game starts; the old save is kept aside.");
+            return;
+        }
+
+        Log.Warning($"The save record under \"{Save_Key}\" could not be read in full ({problem}); it is kept under \"{key}\", its other fields are kept and these start fresh: {string.Join(", ", badFields)}.");
+        Notices.Show(NoticeKind.Warning, $"Part of the save could not be read ({FieldList(badFields)}); those values start fresh. The old save is kept aside.");
+    }
+
+    /// <summary>Field names for a notice, a few at most: the log line has them all.</summary>
+    private static string FieldList(IEnumerable<string> names)
+    {
+        const int shown = 3;
+        var all = names.ToList();
+        return all.Count <= shown + 1
+            ? string.Join(", ", all)
+            : string.Join(", ", all.Take(shown)) + string.Create(CultureInfo.InvariantCulture, $" and {all.Count - shown} more");
     }
 
     private string UnreadableKey(Engine.Persistence.PreferenceStore store, string text, out bool alreadyKept)

@@ -13,7 +13,7 @@ namespace Velmora.Core;
 /// The big hit-stop (a slow-motion dip with the scene dimmed) and the level-fail countdown that
 /// runs while enemies attack the board; also the owner of the fade and XP notifications.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>, IHudGameFlags
+public sealed class GameManager : Singleton<GameManager>
 {
     /// <summary>Raised with true when the big hit-stop dims the scene, with false when it ends.</summary>
     public static readonly Notification<bool> OnFade = new();
@@ -41,19 +41,12 @@ public sealed class GameManager : Singleton<GameManager>, IHudGameFlags
     /// <summary>Authored; nothing in the game changes it.</summary>
     public bool isFocusOnPool { get; set; }
 
-    protected override void Awake() => DataManager.OnLoaded.Add(Load);
+    protected override void Awake() => Listen(DataManager.OnLoaded, Load);
 
     protected override void Start()
     {
         if (currentLevel == 2)
             DataManager.Instance?.ShowReviewPrompt();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Application.Current != null)
-            DataManager.OnLoaded.Remove(Load);
-        base.OnDestroy();
     }
 
     /// <summary>The save owner's loaded notification; nothing to do here yet.</summary>

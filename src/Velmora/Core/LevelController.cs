@@ -14,7 +14,7 @@ namespace Velmora.Core;
 /// grid, enemy waves, HUD), scales enemy life for the current pass, and runs the completion
 /// and failure sequences. After the last level the list is played again from its second entry.
 /// </summary>
-public sealed class LevelController : Singleton<LevelController>, ILevelController, IRunningLevel
+public sealed class LevelController : Singleton<LevelController>
 {
     public List<LevelSetup> levelSetups = new();
 
@@ -39,25 +39,12 @@ public sealed class LevelController : Singleton<LevelController>, ILevelControll
     /// <summary>The level being played (an empty setup while the list is empty).</summary>
     public LevelSetup currentSetup => (uint)currentLevel < (uint)levelSetups.Count ? levelSetups[currentLevel] : noLevel;
 
-    public int CurrentLevel
-    {
-        get => currentLevel;
-        set => currentLevel = value;
-    }
-
     private static PlayerData? Record => DataManager.Instance?.Player_Data;
 
     protected override void Awake()
     {
-        DataManager.OnLoaded.Add(Load);
+        Listen(DataManager.OnLoaded, Load);
         confetti ??= DefaultConfetti();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Application.Current != null)
-            DataManager.OnLoaded.Remove(Load);
-        base.OnDestroy();
     }
 
     /// <summary>The save owner's loaded notification: play the stored level.</summary>

@@ -151,6 +151,9 @@ public sealed class LevelsFile : DataFile<LevelsData>
         }
     }
 
+    /// <summary>Blocked spawn indices are checked against the spawn point layout of data/spawnpoints.json.</summary>
+    protected override DataError? CheckAgainst(LevelsData record, DataLoader data) => CheckBlocks(record, data.Get(SpawnPointsFile.Instance));
+
     /// <summary>
     /// The levels' blocks against the spawn point layout: every blocked index must name a point of
     /// its side. Null when they all do.

@@ -1,7 +1,9 @@
 namespace Velmora.Core;
 
-// The parts of later subsystems' managers that the save owner calls. Each manager implements
-// its role and is found with Singletons.Find; while no object plays a role the call is skipped.
+// How the game reaches a manager: through its singleton (LevelController.Instance) when the
+// manager exists; while it is not built yet, through the role it is to play, declared here and
+// nowhere else, and found with Singletons.Find. A call to a role nobody plays is skipped. When
+// the manager is built, it takes over its role's callers and the role leaves this file.
 
 /// <summary>The analytics manager's custom and progression events.</summary>
 public interface IAnalyticsManager
@@ -40,21 +42,7 @@ public interface IAudioManager
     void MuteAudio(bool mute);
 }
 
-/// <summary>The live currency amounts the save step copies into the record.</summary>
-public interface IConsumableManager
-{
-    float MoneyValue { get; }
-
-    float DiamondValue { get; }
-}
-
-/// <summary>The level controller's current level index.</summary>
-public interface ILevelController
-{
-    int CurrentLevel { get; set; }
-}
-
-/// <summary>The player-XP owner (the game manager).</summary>
+/// <summary>The player-XP owner (the game manager, once player XP is built).</summary>
 public interface IPlayerXPOwner
 {
     int CurrentPlayerXP { get; }
@@ -64,4 +52,26 @@ public interface IPlayerXPOwner
 public interface IMissionManager
 {
     MissionsInfo Save();
+}
+
+/// <summary>The tutorial's say over the play button.</summary>
+public interface ITutorialPlayGate
+{
+    /// <summary>True while a tutorial step runs.</summary>
+    bool IsDuringTutorial { get; }
+
+    /// <summary>True when the running step's current sub-step lets the player use the play button.</summary>
+    bool CanHitPlayButton { get; }
+}
+
+/// <summary>The tutorial's step queue, as the board building asks it for a step.</summary>
+public interface ITutorialStepQueue
+{
+    void AddStep(TutorialStepName step);
+}
+
+/// <summary>The tutorial's first-kill step, completed by the first counted kill.</summary>
+public interface IFirstKillStep
+{
+    void CompleteFirstKill();
 }

@@ -3,11 +3,33 @@ using Velmora.Engine.Json;
 namespace Velmora.Data;
 
 /// <summary>
+/// A designer data file as the catalogue lists it, whatever its record: its name, its loading
+/// through a <see cref="DataLoader"/>, and its checks against the other files.
+/// </summary>
+public interface IDataFile
+{
+    /// <summary>The path under the data folder, with forward slashes ("palette.json", "tables/prices.json").</summary>
+    string FileName { get; }
+
+    /// <summary>How the file is named in messages ("data/palette.json").</summary>
+    string DisplayName { get; }
+
+    /// <summary>Reads and checks the file once into <paramref name="data"/>.</summary>
+    /// <exception cref="DataException">The file is broken.</exception>
+    void LoadInto(DataLoader data);
+
+    /// <summary>The file's checks against other files, run once every file passed its own; null when they hold.</summary>
+    /// <exception cref="DataException">A file it reads is broken.</exception>
+    DataError? CheckAcross(DataLoader data);
+}
+
+/// <summary>
 /// One designer data file under <c>data/</c>: read, parsed into <typeparamref name="T"/> (a plain
 /// record, see <see cref="JsonRecords"/>) and checked by <see cref="Validate"/>, giving either the
-/// record or one <see cref="DataError"/>. Every file of the game is a subclass of this.
+/// record or one <see cref="DataError"/>. Every file of the game is a subclass of this, listed in
+/// the game's data catalogue (<see cref="GameData"/>).
 /// </summary>
-public abstract class DataFile<T>
+public abstract class DataFile<T> : IDataFile
     where T : class
 {
     protected DataFile(string fileName) => FileName = fileName;
@@ -20,6 +42,29 @@ public abstract class DataFile<T>
 
     /// <summary>The one pass over the parsed record; report the first problem through <paramref name="check"/>.</summary>
     protected abstract void Validate(T record, DataCheck check);
+
+    /// <summary>Checks of the record against other files of <paramref name="data"/> (read through it); null when they hold.</summary>
+    protected virtual DataError? CheckAgainst(T record, DataLoader data) => null;
+
+    /// <summary>Parses the text into a record; the one problem otherwise. Plain records by default.</summary>
+    protected virtual bool TryRead(string text, out T record, out DataError error)
+    {
+        try
+        {
+            record = JsonRecords.Read<T>(text);
+            error = null!;
+            return true;
+        }
+        catch (JsonRecordException e)
+        {
+            // The reader's message starts with the JSON path of the fault.
+            return Fail(new DataError(DisplayName, Entry(e.Path), e.Problem), out record, out error);
+        }
+    }
+
+    void IDataFile.LoadInto(DataLoader data) => data.Get(this);
+
+    DataError? IDataFile.CheckAcross(DataLoader data) => CheckAgainst(data.Get(this), data);
 
     /// <summary>The record of the file in <paramref name="dataFolder"/>.</summary>
     /// <exception cref="DataException">The file is missing, unreadable, not such a record or fails its checks.</exception>
@@ -44,18 +89,11 @@ public abstract class DataFile<T>
         return TryParse(text, out record, out error);
     }
 
-    /// <summary>Parses and checks the text of the file.</summary>
+    /// <summary>Parses and checks the text of the file (its own checks; those across files are the catalogue's).</summary>
     public bool TryParse(string text, out T record, out DataError error)
     {
-        try
-        {
-            record = JsonRecords.Read<T>(text);
-        }
-        catch (JsonRecordException e)
-        {
-            // The reader's message starts with the JSON path of the fault.
-            return Fail(new DataError(DisplayName, Entry(e.Path), e.Problem), out record, out error);
-        }
+        if (!TryRead(text, out record, out error))
+            return false;
 
         var check = new DataCheck(DisplayName);
         Validate(record, check);
@@ -67,7 +105,7 @@ public abstract class DataFile<T>
 
     private static string Entry(string path) => path == "$" ? "(whole file)" : path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path;
 
-    private static bool Fail(DataError found, out T record, out DataError error)
+    protected static bool Fail(DataError found, out T record, out DataError error)
     {
         record = null!;
         error = found;

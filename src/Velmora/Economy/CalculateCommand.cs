@@ -1,14 +1,16 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Velmora.Data;
 
 namespace Velmora.Economy;
 
 /// <summary>
-/// The designers' "calculate" command: rebuilds the stored tables of table assets from their
-/// balancing parameters and the curve library (curves.json in the data folder), and writes
-/// each file back only when its tables changed. A table asset is a JSON object whose "kind"
-/// names one of <see cref="TableKinds"/>; the rest of the file is the asset's fields.
+/// The designers' "calculate" command: rebuilds the stored tables of the balance table assets
+/// that the data catalogue lists (<see cref="GameData.Catalogue"/>) from their balancing
+/// parameters and the curve library (data/curves.json), and writes each file back only when its
+/// tables changed. A table asset is a JSON object whose "kind" names its class; the rest of the
+/// file is the asset's fields.
 /// </summary>
 public static class CalculateCommand
 {
@@ -19,23 +21,18 @@ public static class CalculateCommand
     public const int WriteFailed = 1;
 
     /// <summary>Some input was refused (settings no table can be built from, a file that is not
-    /// valid JSON, a file that is missing or not a table asset); those files are untouched.</summary>
+    /// valid JSON, a file that is missing or not a table of the catalogue); those files are untouched.</summary>
     public const int Refused = 2;
 
-    public const string LibraryFileName = "curves.json";
-
-    // A key given twice would leave it unclear which value the designer meant.
-    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
-
-    /// <summary>Rebuilds the given table asset files, or with none every table asset under
-    /// <paramref name="dataDir"/>. Prints one line per asset to <paramref name="output"/>
-    /// and one line per problem to <paramref name="error"/>; returns <see cref="Done"/>,
-    /// <see cref="WriteFailed"/> or <see cref="Refused"/>. Assets other than the refused
-    /// ones are still rebuilt.</summary>
+    /// <summary>Rebuilds the given table asset files, or with none every table of the game's
+    /// catalogue, under <paramref name="dataDir"/>. Prints one line per asset to
+    /// <paramref name="output"/> and one line per problem to <paramref name="error"/>; returns
+    /// <see cref="Done"/>, <see cref="WriteFailed"/> or <see cref="Refused"/>. Assets other than
+    /// the refused ones are still rebuilt.</summary>
     public static int Run(IReadOnlyList<string> files, string dataDir, TextWriter output, TextWriter error) =>
-        Run(files, dataDir, output, error, TableKinds.CreateDefault());
+        Run(files, dataDir, output, error, GameData.Catalogue);
 
-    public static int Run(IReadOnlyList<string> files, string dataDir, TextWriter output, TextWriter error, TableKinds kinds)
+    public static int Run(IReadOnlyList<string> files, string dataDir, TextWriter output, TextWriter error, DataCatalogue catalogue)
     {
         if (!Directory.Exists(dataDir))
         {
@@ -43,33 +40,55 @@ public static class CalculateCommand
             return Refused;
         }
 
-        var library = LoadLibrary(dataDir, error);
-        if (library == null)
-            return Refused;
-
-        int exit = Done;
-        var candidates = files.Count == 0 ? FindAll(dataDir) : files.Select(f => new Candidate(Resolve(f, dataDir), f, true)).ToList();
-        int assets = 0;
-        foreach (var candidate in candidates)
+        if (!CurvesFile.Instance.TryLoad(dataDir, out var library, out var libraryError))
         {
-            var result = Process(candidate, library, kinds, output, error);
-            if (result != null)
-            {
-                assets++;
-                exit = Math.Max(exit, result.Value);
-            }
+            error.WriteLine(libraryError.ToString());
+            return Refused;
         }
 
-        if (files.Count == 0 && assets == 0)
-            output.WriteLine($"{DataName(dataDir)}: no table assets found");
+        var tables = catalogue.Files.OfType<ITableFile>().ToList();
+        if (files.Count == 0 && tables.Count == 0)
+        {
+            output.WriteLine("the data catalogue lists no table assets");
+            return Done;
+        }
+
+        int exit = Done;
+        foreach (var (path, display, table) in files.Count == 0 ? Listed(tables, dataDir) : Named(files, dataDir, tables))
+        {
+            var result = table == null ? Refuse(path, display, tables, error) : Process(path, display, table, library, output, error);
+            exit = Math.Max(exit, result);
+        }
+
         return exit;
     }
 
-    // Null when the candidate turned out not to be a table asset (only skipped when scanning).
-    private static int? Process(Candidate candidate, CurveSO library, TableKinds kinds, TextWriter output, TextWriter error)
+    private static IEnumerable<(string Path, string Display, ITableFile? Table)> Listed(List<ITableFile> tables, string dataDir) =>
+        tables.Select(t => (Path.Combine(dataDir, t.FileName), t.DisplayName, (ITableFile?)t));
+
+    // A file named on the command line is the catalogue's table with the same place under the data folder.
+    private static IEnumerable<(string Path, string Display, ITableFile? Table)> Named(IReadOnlyList<string> files, string dataDir, List<ITableFile> tables)
     {
-        string name = candidate.Display;
-        if (!File.Exists(candidate.Path))
+        var root = Path.GetFullPath(dataDir);
+        foreach (var file in files)
+        {
+            var path = Resolve(file, dataDir);
+            var relative = Path.GetRelativePath(root, Path.GetFullPath(path)).Replace('\\', '/');
+            yield return (path, file, tables.Find(t => t.FileName == relative));
+        }
+    }
+
+    private static int Refuse(string path, string name, List<ITableFile> tables, TextWriter error)
+    {
+        error.WriteLine(File.Exists(path)
+            ? $"{name}: not a table of the data catalogue (its tables: {string.Join(", ", tables.Select(t => t.DisplayName))})"
+            : $"{name}: no such file");
+        return Refused;
+    }
+
+    private static int Process(string path, string name, ITableFile table, CurveSO library, TextWriter output, TextWriter error)
+    {
+        if (!File.Exists(path))
         {
             error.WriteLine($"{name}: no such file");
             return Refused;
@@ -79,12 +98,12 @@ public static class CalculateCommand
         JsonNode? root;
         try
         {
-            text = File.ReadAllText(candidate.Path);
-            root = JsonNode.Parse(text, documentOptions: Strict);
+            text = File.ReadAllText(path);
+            root = JsonNode.Parse(text, documentOptions: TableJson.Strict);
         }
         catch (JsonException e)
         {
-            error.WriteLine($"{name}: not valid JSON: {Reason(e)}{Where(e)}");
+            error.WriteLine($"{name}: {TableJson.NotJson(e)}");
             return Refused;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -93,25 +112,20 @@ public static class CalculateCommand
             return Refused;
         }
 
-        string? kind = root is JsonObject obj && obj["kind"] is JsonValue value && value.TryGetValue(out string? k) ? k : null;
-        if (kind == null || !kinds.Knows(kind))
+        if (table.KindProblem(root) is { } kindProblem)
         {
-            if (!candidate.Explicit)
-                return null;
-            error.WriteLine(kind == null
-                ? $"{name}: not a table asset: it has no \"kind\" (one of {string.Join(", ", kinds.Names)})"
-                : $"{name}: kind: \"{kind}\" is not a table asset kind (one of {string.Join(", ", kinds.Names)})");
+            error.WriteLine($"{name}: {kindProblem}");
             return Refused;
         }
 
         CurveCalculator asset;
         try
         {
-            asset = kinds.Read(kind, text);
+            asset = table.Read(text);
         }
         catch (JsonException e)
         {
-            error.WriteLine($"{name}: {FieldPath(e)}: {Mismatch(e)}{Where(e)}");
+            error.WriteLine($"{name}: {TableJson.FieldPath(e)}: {TableJson.Mismatch(e)}{TableJson.Where(e)}");
             return Refused;
         }
 
@@ -124,7 +138,7 @@ public static class CalculateCommand
             return Refused;
         }
 
-        var before = kinds.Write(kind, asset);
+        var before = table.Write(asset);
         try
         {
             asset.Calculate();
@@ -135,7 +149,7 @@ public static class CalculateCommand
             error.WriteLine($"{name}: {e.Message}");
             return Refused;
         }
-        var after = kinds.Write(kind, asset);
+        var after = table.Write(asset);
 
         var changes = Describe(before, after);
         if (changes.Count == 0)
@@ -157,7 +171,7 @@ public static class CalculateCommand
         try
         {
             if (rebuilt != text)
-                WriteAtomically(candidate.Path, rebuilt);
+                WriteAtomically(path, rebuilt);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -167,49 +181,6 @@ public static class CalculateCommand
 
         output.WriteLine($"{name}: {string.Join(", ", changes)}");
         return Done;
-    }
-
-    private static CurveSO? LoadLibrary(string dataDir, TextWriter error)
-    {
-        string path = Path.Combine(dataDir, LibraryFileName);
-        string name = DataName(dataDir) + "/" + LibraryFileName;
-        if (!File.Exists(path))
-        {
-            error.WriteLine($"{name}: the curve library is missing");
-            return null;
-        }
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-            using var syntax = JsonDocument.Parse(text, Strict);
-        }
-        catch (JsonException e)
-        {
-            error.WriteLine($"{name}: not valid JSON: {Reason(e)}{Where(e)}");
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"{name}: could not be read: {e.Message}");
-            return null;
-        }
-
-        try
-        {
-            var library = JsonSerializer.Deserialize<CurveSO>(text, TableJson.Options);
-            if (library?.curvesArray == null)
-            {
-                error.WriteLine($"{name}: curvesArray: the curve library lists no curves");
-                return null;
-            }
-            return library;
-        }
-        catch (JsonException e)
-        {
-            error.WriteLine($"{name}: {FieldPath(e)}: {Mismatch(e)}{Where(e)}");
-            return null;
-        }
     }
 
     // What changed between the asset's fields before and after the build, one phrase per field.
@@ -271,16 +242,6 @@ public static class CalculateCommand
         }
     }
 
-    private static List<Candidate> FindAll(string dataDir)
-    {
-        string name = DataName(dataDir);
-        return Directory.EnumerateFiles(dataDir, "*.json", SearchOption.AllDirectories)
-            .Select(path => (path, relative: Path.GetRelativePath(dataDir, path).Replace('\\', '/')))
-            .OrderBy(f => f.relative, StringComparer.Ordinal)
-            .Select(f => new Candidate(f.path, name + "/" + f.relative, false))
-            .ToList();
-    }
-
     // A file named on the command line: as given (from the current folder), else from the
     // folder that holds the data folder (so "data/tables/x.json" works from anywhere), else
     // from the data folder itself.
@@ -296,52 +257,4 @@ public static class CalculateCommand
             return Path.Combine(full, file);
         return file;
     }
-
-    private static string DataName(string dataDir) =>
-        Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir)));
-
-    private static string FieldPath(JsonException e) =>
-        e.Path is null or "$" ? "(top level)" : e.Path.StartsWith("$.", StringComparison.Ordinal) ? e.Path[2..] : e.Path;
-
-    // The reader's own words without the position it appends (given separately, from 1).
-    private static string Reason(JsonException e)
-    {
-        string message = e.Message;
-        foreach (string tail in new[] { " LineNumber:", " Path:" })
-        {
-            int cut = message.IndexOf(tail, StringComparison.Ordinal);
-            if (cut >= 0)
-                message = message[..cut];
-        }
-        return message.TrimEnd();
-    }
-
-    private static string Mismatch(JsonException e)
-    {
-        const string marker = "could not be converted to ";
-        string message = e.Message;
-        int at = message.IndexOf(marker, StringComparison.Ordinal);
-        if (at < 0)
-            return Reason(e);
-        string type = message[(at + marker.Length)..].Split(' ', 2)[0].TrimEnd('.');
-        type = type[(type.LastIndexOf('.') + 1)..];
-        string expected = type switch
-        {
-            "Int32" => "a whole number",
-            "Single" => "a number",
-            "Boolean" => "true or false",
-            "String" => "a text",
-            nameof(CurveType) => "one of " + string.Join(", ", Enum.GetNames<CurveType>()),
-            _ when type.EndsWith("[]", StringComparison.Ordinal) => "a list",
-            _ => "a " + type,
-        };
-        return $"expected {expected}";
-    }
-
-    private static string Where(JsonException e) =>
-        e.LineNumber is long line
-            ? e.BytePositionInLine is long column ? $" (line {line + 1}, column {column + 1})" : $" (line {line + 1})"
-            : "";
-
-    private sealed record Candidate(string Path, string Display, bool Explicit);
 }

@@ -7,7 +7,7 @@ namespace Velmora.Economy;
 /// Holds the live money and diamond amounts. They are copied from the save record when it has
 /// loaded; the save owner copies them back when it saves.
 /// </summary>
-public sealed class ConsumableManager : Singleton<ConsumableManager>, IConsumableManager
+public sealed class ConsumableManager : Singleton<ConsumableManager>
 {
     /// <summary>A currency amount changed (raised by Increment and Consume of either currency).</summary>
     public static readonly Notification OnValueChanged = new();
@@ -25,17 +25,7 @@ public sealed class ConsumableManager : Singleton<ConsumableManager>, IConsumabl
 
     public Consumable diamond = new(ConsumableType.Diamond);
 
-    float IConsumableManager.MoneyValue => money.value;
-
-    float IConsumableManager.DiamondValue => diamond.value;
-
-    protected override void Awake() => DataManager.OnLoaded.Add(Setup);
-
-    protected override void OnDestroy()
-    {
-        DataManager.OnLoaded.Remove(Setup);
-        base.OnDestroy();
-    }
+    protected override void Awake() => Listen(DataManager.OnLoaded, Setup);
 
     /// <summary>Copies money and diamonds from the loaded record. It raises nothing: the HUD reads the amounts when it starts.</summary>
     public void Setup()

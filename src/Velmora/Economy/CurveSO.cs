@@ -1,3 +1,4 @@
+using Velmora.Data;
 using Velmora.Engine;
 
 namespace Velmora.Economy;
@@ -19,4 +20,20 @@ public sealed class CurveSO
         }
         return null;
     }
+}
+
+/// <summary>data/curves.json: the curve library.</summary>
+public sealed class CurvesFile : DataFile<CurveSO>
+{
+    public static readonly CurvesFile Instance = new();
+
+    private CurvesFile()
+        : base("curves.json")
+    {
+    }
+
+    protected override bool TryRead(string text, out CurveSO record, out DataError error) => TableJson.TryRead(text, DisplayName, out record, out error);
+
+    protected override void Validate(CurveSO record, DataCheck check) =>
+        check.Require(record.curvesArray is { Length: > 0 }, nameof(record.curvesArray), "the curve library lists no curves");
 }

@@ -3,6 +3,9 @@ namespace Velmora.Economy;
 /// <summary>A price table asset: one table, integer or two-decimal, read through <see cref="GetPrice"/>.</summary>
 public sealed class PriceSO : CurveCalculator
 {
+    /// <summary>data/tables/prices.json.</summary>
+    public static readonly TableFile<PriceSO> PricesFile = new("tables/prices.json", "Price");
+
     public BalancingParameters balancingParameters_Price = new();
 
     /// <summary>The table callers read (integer tables are stored here too, as floats).</summary>

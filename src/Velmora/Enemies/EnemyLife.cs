@@ -36,24 +36,13 @@ public sealed class EnemyLife : Behaviour, I_Damageable
     public bool isDead;
 
     private Routine? pulse;
-    private Action<bool>? fadeHandler;
 
     // Labels print numbers far more often than they change range; small ones come from a table.
     private static readonly string[] SmallNumbers = BuildNumbers(1024);
 
     private bool RootIsBoss => enemy != null && enemy.isBoss;
 
-    protected override void Awake()
-    {
-        fadeHandler = Fade;
-        GameManager.OnFade.Add(fadeHandler);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (fadeHandler != null && Application.Current != null)
-            GameManager.OnFade.Remove(fadeHandler);
-    }
+    protected override void Awake() => Listen(GameManager.OnFade, Fade);
 
     protected override void Start()
     {

@@ -5,8 +5,6 @@ using Velmora.Economy;
 using Velmora.Engine;
 using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
-using Velmora.Hud;
-using Velmora.Hud.Feedback;
 
 namespace Velmora.Enemies;
 
@@ -17,6 +15,9 @@ namespace Velmora.Enemies;
 /// </summary>
 public sealed class EnemySpawn : Singleton<EnemySpawn>
 {
+    /// <summary>An enemy's kill was counted and paid; raised before the quota may complete the level.</summary>
+    public static readonly Notification<EnemyKill> EnemyKilled = new();
+
     public SpawnPointsPool? spawns;
     public Slider? progressBar;
     public Text? progressText;
@@ -297,6 +298,11 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
             DoubleSize(createdEnemy);
     }
 
+    /// <summary>
+    /// Kill accounting: the tutorial's first kill, the counts, the payment through the gains path,
+    /// then <see cref="EnemyKilled"/> (the kill's feedback texts, and later missions and
+    /// statistics), the analytics kill counter, the quota, and whether any enemy still attacks.
+    /// </summary>
     public void OnEnemyKilled(Enemy enemy)
     {
         var levels = Levels;
@@ -312,24 +318,9 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
         }
 
         var maxLife = enemy.enemyLife?.maxLife ?? 0;
-        var amount = (float)(maxLife * 100);
-        if (ConsumableManager.Instance is { } currencies)
-        {
-            currencies.money.Increment(amount);
-            moneyPaidForKills += amount;
-        }
-
-        if (FeedbackTextManager.Instance is { } texts)
-        {
-            texts.ShowFeedbackText(enemy.transform, Vector3.Zero, string.Format(CultureInfo.InvariantCulture, "<sprite=1>{0}", (long)amount), Color.white, 5f, 2f);
-            var messages = CanvasManager.Instance?.levelCompleteMessages;
-            if (messages is { Length: >= 2 })
-            {
-                var cheer = messages[Random.Range(1, messages.Length)].ToUpperInvariant();
-                var yellow = Library.Instance?.lightYellow ?? Color.yellow;
-                texts.ShowFeedbackText(enemy.transform, new Vector3(0f, 0f, 2f), cheer, yellow, 4f, 1f);
-            }
-        }
+        var paid = Gains.Pay(GainSource.Kill, maxLife * 100);
+        moneyPaidForKills += paid;
+        EnemyKilled.Raise(new EnemyKill(enemy, paid));
 
         if (record != null)
             Singletons.Find<IAnalyticsManager>()?.FireDesignAnalyticsEvent("TotalEnemiesKilled", record.totalEnemiesKilled);
@@ -367,10 +358,4 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
             p.X += offset;
         enemy.transform.position = p;
     }
-}
-
-/// <summary>The tutorial's first-kill step, completed by the first counted kill.</summary>
-public interface IFirstKillStep
-{
-    void CompleteFirstKill();
 }

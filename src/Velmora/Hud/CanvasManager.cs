@@ -37,8 +37,8 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     public Image? switchButtonIcon;
 
     /// <summary>Sprite names of the two camera switch icons.</summary>
-    public string arrowUp = "arrow_up";
-    public string arrowDown = "arrow_down";
+    public string arrowUp = Sprites.ArrowUp;
+    public string arrowDown = Sprites.ArrowDown;
 
     public bool switchCameraPos;
 
@@ -67,23 +67,16 @@ public sealed class CanvasManager : Singleton<CanvasManager>
 
     protected override void Awake()
     {
-        ConsumableManager.OnValueChanged.Add(UpdateInfos);
-        GameManager.OnFade.Add(Fade);
+        Listen(ConsumableManager.OnValueChanged, UpdateInfos);
+        Listen(GameManager.OnFade, Fade);
     }
 
     protected override void Start() => UpdateInfos();
 
-    protected override void OnDestroy()
-    {
-        ConsumableManager.OnValueChanged.Remove(UpdateInfos);
-        GameManager.OnFade.Remove(Fade);
-        base.OnDestroy();
-    }
-
     /// <summary>Shows the running level number plus one and the money held, its suffix at size 40.</summary>
     public void UpdateInfos()
     {
-        var levels = Singletons.Find<IRunningLevel>();
+        var levels = LevelController.Instance;
         if (currentLevelTxt != null && levels != null)
             currentLevelTxt.text = (levels.CurrentLevelAfterLoop() + 1).ToString(CultureInfo.InvariantCulture);
         var currencies = ConsumableManager.Instance;
@@ -185,7 +178,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         var tutorial = Singletons.Find<ITutorialPlayGate>();
         if (tutorial is { IsDuringTutorial: true, CanHitPlayButton: false })
             return;
-        var flags = Singletons.Find<IHudGameFlags>();
+        var flags = GameManager.Instance;
         if (flags != null)
             flags.buttonPlayHit = true;
         playButton?.SetActive(false);
@@ -195,7 +188,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     /// <summary>The camera switch button: follows the game manager's pool-focus flag (false when there is none).</summary>
     public void Switch()
     {
-        var focusOnPool = Singletons.Find<IHudGameFlags>()?.isFocusOnPool ?? false;
+        var focusOnPool = GameManager.Instance?.isFocusOnPool ?? false;
         switchCameraPos = !focusOnPool;
         if (switchButtonIcon != null)
             switchButtonIcon.sprite = focusOnPool ? arrowDown : arrowUp;

@@ -1,14 +1,20 @@
+using Velmora.Board;
+using Velmora.Cameras;
 using Velmora.Core;
 using Velmora.Data;
-using Velmora.Engine;
+using Velmora.Economy;
+using Velmora.Enemies;
 using Velmora.Engine.Cameras;
 using Velmora.Engine.UI;
+using Velmora.Hud;
+using Velmora.Hud.Feedback;
 
 namespace Velmora.Scene;
 
 /// <summary>
-/// What the scene builder has made so far, handed from one subsystem's step to the next so
-/// later steps can fill the authored references of their objects.
+/// What the scene's steps have made so far, handed from one step to the next so later steps fill
+/// their objects' references from it instead of searching the scene. Each step sets the
+/// references of the objects it makes; one that is null was not made (a partial scene).
 /// </summary>
 public sealed class SceneContext
 {
@@ -22,10 +28,8 @@ public sealed class SceneContext
 
     public DataLoader Data { get; }
 
+    // Core.
     public Camera? MainCamera { get; internal set; }
-
-    /// <summary>The main UI canvas, once the interface's step has made it.</summary>
-    public Canvas? MainCanvas { get; internal set; }
 
     public ApplicationSetup? ApplicationSetup { get; internal set; }
 
@@ -33,5 +37,40 @@ public sealed class SceneContext
 
     public AnimationCurves? AnimationCurves { get; internal set; }
 
+    // Camera.
+    public CameraController? CameraController { get; internal set; }
+
+    // HUD.
+    public CanvasManager? Hud { get; internal set; }
+
+    /// <summary>The main UI canvas (the HUD's), that screens and HUD texts are built under.</summary>
+    public Canvas? MainCanvas { get; internal set; }
+
+    public NoticePanel? Notices { get; internal set; }
+
+    // Economy and the game manager.
+    public ConsumableManager? Currencies { get; internal set; }
+
+    public GameManager? GameManager { get; internal set; }
+
+    // Enemies and feedback.
+    public EnemySpawn? Spawner { get; internal set; }
+
+    public ProjectileManager? Projectiles { get; internal set; }
+
+    public FeedbackTextManager? FeedbackTexts { get; internal set; }
+
+    public FeedbackMoneyTextManager? MoneyTexts { get; internal set; }
+
+    // Board.
+    public Haptics? Haptics { get; internal set; }
+
+    public GridManager? GridManager { get; internal set; }
+
+    public TileSelector? TileSelector { get; internal set; }
+
+    public LevelController? LevelController { get; internal set; }
+
+    // Save owner.
     public DataManager? DataManager { get; internal set; }
 }

@@ -1,24 +1,63 @@
-using System.Numerics;
-using Velmora.Board;
-using Velmora.Cameras;
 using Velmora.Core;
 using Velmora.Data;
-using Velmora.Economy;
-using Velmora.Enemies;
 using Velmora.Engine;
-using Velmora.Engine.Cameras;
-using Velmora.Hud;
-using Velmora.Scene.Templates;
+using Velmora.Scene.Steps;
 
 namespace Velmora.Scene;
 
 /// <summary>
-/// Builds the game scene "Velmora" in code, one step per subsystem. A scene reload runs the
-/// builder again, from the data already read.
+/// Builds the game scene "Velmora" in code, one step per subsystem, from one ordered list. A
+/// scene reload runs the steps again, from the data already read.
 /// </summary>
 public static class VelmoraScene
 {
     public const string Name = "Velmora";
+
+    /// <summary>The save owner's step, always the last of <see cref="Steps"/>.</summary>
+    public static readonly SceneStep SaveOwner = new("Save owner", SaveOwnerStep.Build);
+
+    // The scene manager builds inside one batch of the world: when the steps are done, the
+    // objects awake in the order they were made, and only then are any of them enabled. So the
+    // order of this list is the order of the creation steps, and a step's objects may rely on
+    // everything a step above it made.
+    /// <summary>The steps of the game scene, in the order they run. A new subsystem adds its step here.</summary>
+    public static readonly IReadOnlyList<SceneStep> Steps =
+    [
+        // The main camera and the shared services (screen fit, palette, easing curves): every step after reads them.
+        new("Core", CoreStep.Build),
+
+        // Static decor from data only: it needs nothing above and nothing below needs it.
+        new("Decor", DecorStep.Build),
+
+        // The camera rig, on the main camera: the HUD's buttons and the level flow move it.
+        new("Camera", CameraStep.Build),
+
+        // The HUD; its canvas becomes the main canvas that the steps below hang their texts and screens under.
+        new("HUD", HudStep.Build),
+
+        // The notice panel, on its own canvas over the HUD: it shows what goes wrong with the save.
+        new("Notices", NoticesStep.Build),
+
+        // From here to the board, the listeners of the save owner's loaded notification, in the
+        // order they must hear it: first the currencies, which copy money and diamonds ...
+        new("Economy", EconomyStep.Build),
+
+        // ... then the game manager ...
+        new("Game manager", GameManagerStep.Build),
+
+        // (the spawner drives the HUD's progress bar, and the level the board loads starts its waves on it) ...
+        new("Enemies", EnemiesStep.Build),
+
+        // (the world texts listen to kills; the money texts sit beside the HUD's money) ...
+        new("Feedback", FeedbackStep.Build),
+
+        // ... and last the board with the level controller, which loads the stored level.
+        new("Board", BoardStep.Build),
+
+        // Last of all: its creation step loads the record and raises the loaded notification,
+        // which every listener above has subscribed to by then.
+        SaveOwner,
+    ];
 
     /// <summary>
     /// Reads and checks every data file the scene uses, then registers the builder as the
@@ -38,85 +77,17 @@ public static class VelmoraScene
     /// <summary>Builds the scene now (the host's start, and tests).</summary>
     public static void Load(Application app) => app.SceneManager.LoadSceneImmediate(Name);
 
-    /// <summary>Every file is read before any object exists, so a broken one stops the start with nothing built.</summary>
-    private static void ReadData(DataLoader data)
-    {
-        data.Get(PaletteFile.Instance);
-        data.Get(AnimationCurvesFile.Instance);
-        data.Get(HudTextsFile.Instance);
-        data.Get(BoardFile.Instance);
-        var levels = data.Get(LevelsFile.Instance);
-        EnemyTemplates.ReadData(data);
-        // Blocked spawn indices are checked against the spawn point layout, across the two files.
-        if (LevelsFile.CheckBlocks(levels, data.Get(SpawnPointsFile.Instance)) is { } blockError)
-            throw new DataException(blockError);
-    }
+    /// <summary>Every file of the catalogue is read before any object exists, so a broken one stops the start with nothing built.</summary>
+    private static void ReadData(DataLoader data) => GameData.Catalogue.LoadAll(data);
 
-    // The scene manager builds inside one batch of the world: when the builder returns, the
-    // objects awake in the order they were created (each root with its children), and only
-    // then are any of them enabled. The steps below therefore run the creation steps in this
-    // order. The save owner is a root created last, so every listener of its loaded
-    // notification, wherever it sits in the scene, has subscribed by the time it loads and
-    // raises it. Add a subsystem's step above AddSaveOwner.
     private static void Build(SceneContext scene, Action<SceneContext>? loadedListeners)
     {
-        AddMainCamera(scene);
-        EnvironmentTemplates.AddEnvironment(scene);
-        AddApplicationSetup(scene);
-        AddLibrary(scene);
-        AddAnimationCurves(scene);
-        CameraRig.AddCameraController(scene);
-        HudTemplates.AddHud(scene);
-
-        // Listeners of DataManager.OnLoaded, in the order their callbacks must run: the
-        // currency manager, the game manager, then the level controller.
-        AddCurrencies(scene);
-        EnemyTemplates.AddEnemies(scene);
-        BoardTemplates.AddBoard(scene);
-        loadedListeners?.Invoke(scene);
-
-        AddSaveOwner(scene);
-    }
-
-    /// <summary>The main camera in its home pose, above and behind the board, looking down at it.</summary>
-    private static void AddMainCamera(SceneContext scene)
-    {
-        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        go.transform.position = new Vector3(0f, 14f, -11f);
-        go.transform.rotation = MathEx.Euler(52f, 0f, 0f);
-        scene.MainCamera = go.AddComponent<Camera>(camera =>
+        foreach (var step in Steps)
         {
-            camera.fieldOfView = 60f;
-            camera.backgroundColor = EnvironmentTemplates.SkyColor;
-        });
-    }
-
-    private static void AddApplicationSetup(SceneContext scene)
-    {
-        var go = new GameObject("ApplicationSetup");
-        scene.ApplicationSetup = go.AddComponent<ApplicationSetup>(setup => setup.mainCamera = scene.MainCamera);
-    }
-
-    private static void AddLibrary(SceneContext scene)
-    {
-        var go = new GameObject("Library");
-        var palette = scene.Data.Get(PaletteFile.Instance);
-        scene.Library = go.AddComponent<Library>(library => library.Apply(palette));
-    }
-
-    private static void AddAnimationCurves(SceneContext scene)
-    {
-        var go = new GameObject("AnimationCurves");
-        var curves = scene.Data.Get(AnimationCurvesFile.Instance);
-        scene.AnimationCurves = go.AddComponent<AnimationCurves>(c => c.Apply(curves));
-    }
-
-    /// <summary>The live money and diamonds, copied from the record when it has loaded.</summary>
-    private static void AddCurrencies(SceneContext scene) => new GameObject("ConsumableManager").AddComponent<ConsumableManager>();
-
-    private static void AddSaveOwner(SceneContext scene)
-    {
-        var go = new GameObject("DataManager");
-        scene.DataManager = go.AddComponent<DataManager>();
+            // Objects a caller adds join the loaded notification's listeners after the game's own.
+            if (ReferenceEquals(step, SaveOwner))
+                loadedListeners?.Invoke(scene);
+            step.Build(scene);
+        }
     }
 }

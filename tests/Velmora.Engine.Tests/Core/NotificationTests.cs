@@ -51,4 +51,106 @@ public sealed class NotificationTests
         changed.Raise(2);
         Assert.Equal(["first:1", "b:1", "first:2"], log);
     }
+
+    private static readonly Notification<int> heard = new();
+
+    /// <summary>Listens for its lifetime and says what it heard; <see cref="onHear"/> runs inside its callback.</summary>
+    private sealed class Listener : Behaviour
+    {
+        public Action<string>? say;
+        public Action? onHear;
+
+        protected internal override void Awake() => Listen(heard, Hear);
+
+        private void Hear(int v)
+        {
+            say?.Invoke($"{name}:{v}");
+            onHear?.Invoke();
+        }
+    }
+
+    private static Listener Make(List<string> log, string name, Transform? parent = null) =>
+        new GameObject(name, parent).AddComponent<Listener>(l => l.say = log.Add);
+
+    public static TheoryData<string, Action<Behaviour>> Destructions => new()
+    {
+        { "destroy at the end of the frame", b => GameObject.Destroy(b.gameObject) },
+        { "destroy now", b => GameObject.DestroyImmediate(b.gameObject) },
+        { "destroy the parent", b => GameObject.Destroy(b.transform.parent!.gameObject) },
+        { "destroy the behaviour alone", b => GameObject.Destroy(b) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Destructions))]
+    public void AListenerDestroyedMidRaiseIsNotCalledAgainAndLeavesTheList(string how, Action<Behaviour> destroy)
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        Listener b = null!;
+        host.Build(() =>
+        {
+            var a = Make(log, "a");
+            var parent = new GameObject("parent");
+            b = Make(log, "b", parent.transform);
+            Make(log, "c");
+            a.onHear = () => destroy(b);
+        });
+
+        heard.Raise(1);
+        heard.Raise(2);
+        host.Step();
+
+        Assert.True(log.SequenceEqual(["a:1", "c:1", "a:2", "c:2"]), how + ": " + string.Join(" ", log));
+        Assert.Equal(2, heard.Count);
+    }
+
+    [Fact]
+    public void EachCloneListensOnItsOwnAndAReloadLeavesNoListenerBehind()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        host.LoadScene("one", _ =>
+        {
+            var template = GameObject.CreateTemplate("ear");
+            template.AddComponent<Listener>(l => l.say = log.Add);
+            var first = GameObject.Instantiate(template);
+            first.name = "first";
+            GameObject.Instantiate(template).name = "second";
+        });
+        heard.Raise(1);
+        var first = GameObject.Find("first")!;
+        GameObject.Destroy(first);
+        host.Step();
+        heard.Raise(2);
+        Assert.Equal(["first:1", "second:1", "second:2"], log);
+
+        host.LoadScene("two", _ => { });
+        heard.Raise(3);
+        Assert.Equal(0, heard.Count);
+        Assert.Equal(3, log.Count);
+    }
+
+    [Fact]
+    public void AnInactiveListenerStillHearsAndAListenerAddedMidRaiseWaitsForTheNext()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        Listener sleeper = null!;
+        host.Build(() =>
+        {
+            var a = Make(log, "a");
+            sleeper = Make(log, "sleeper");
+            a.onHear = () =>
+            {
+                if (log.Count == 1)
+                    Make(log, "late");
+            };
+        });
+        sleeper.gameObject.SetActive(false);
+
+        heard.Raise(1);
+        heard.Raise(2);
+
+        Assert.Equal(["a:1", "sleeper:1", "a:2", "sleeper:2", "late:2"], log);
+    }
 }

@@ -22,7 +22,7 @@ public sealed class DesignerDataTests
         Assert.NotEmpty(curves.afterDropAnimationCurve);
     }
 
-    public static TheoryData<string, Action<JsonObject>, string, string> BrokenPalettes => new()
+    public static TheoryData<string, Action<JsonObject>, string, string> BrokenFiles => new()
     {
         { "palette.json", p => p["greyColor"] = "grey", "greyColor", "\"grey\" is not a colour" },
         { "palette.json", p => p.Remove("redColor"), "redColor", "is missing" },
@@ -32,10 +32,16 @@ public sealed class DesignerDataTests
         { "palette.json", p => p["itemBounce"] = new JsonArray(), "itemBounce", "has no keys" },
         { "palette.json", p => p["itemBounce"]![0]!["value"] = "__big__", "itemBounce[0].value", "" },
         { "animation_curves.json", c => c["afterDropAnimationCurve"] = "fast", "afterDropAnimationCurve", "expected an array" },
+        { "levels.json", l => l["levels"]![0]!["blockSpawn"] = JsonNode.Parse("[{ \"side\": \"Up\", \"indexToBlock\": [99] }]"), "levels[0].blockSpawn[0].indexToBlock[0]", "99 is past the" },
+        { "curves.json", c => c["curvesArray"] = new JsonArray(), "curvesArray", "lists no curves" },
+        { "tables/prices.json", t => t["balancingParameters_Price"]!["divisions"] = 1, "balancingParameters_Price.divisions", "1 leaves the curve no step" },
+        { "tables/prices.json", t => t["balancingParameters_Price"]!["divisions"] = "eight", "balancingParameters_Price.divisions", "expected a whole number" },
+        { "tables/prices.json", t => t["balancingParameters_Price"]!["curveType"] = "Log3x", "balancingParameters_Price.curveType", "expected one of" },
+        { "tables/prices.json", t => t["kind"] = "Square", "kind", "\"Square\" is not this table's kind" },
     };
 
     [Theory]
-    [MemberData(nameof(BrokenPalettes))]
+    [MemberData(nameof(BrokenFiles))]
     public void ABrokenFileStopsTheStartWithOneLineNamingFileEntryAndProblem(string file, Action<JsonObject> breakIt, string entry, string problem)
     {
         using var folder = TempFolder.CopyOfGameData();
@@ -53,6 +59,19 @@ public sealed class DesignerDataTests
         Assert.DoesNotContain('\n', error.Message);
         Assert.DoesNotContain("Exception", error.Message);
         Assert.Equal(0, host.App.SceneManager.sceneCountInBuildSettings);
+    }
+
+    [Fact]
+    public void EveryDesignerFileIsListedInTheCatalogueOnce()
+    {
+        var folder = GameScene.Data.Folder;
+        var onDisk = Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
+        var listed = GameData.Catalogue.Files.Select(f => f.FileName).Order(StringComparer.Ordinal);
+
+        Assert.Equal(onDisk, listed);
+        Assert.Throws<ArgumentException>(() => new DataCatalogue([PaletteFile.Instance, AnimationCurvesFile.Instance, PaletteFile.Instance]));
     }
 
     [Theory]

@@ -41,6 +41,22 @@ internal static class GameScene
 
     public static int LogCount(this HeadlessHost host, string message) => host.Log.Entries.Count(e => e.Message == message);
 
+    /// <summary>Steps this many seconds and returns the notice texts the player saw on screen, in order.</summary>
+    public static List<string> NoticesSeen(this HeadlessHost host, double seconds)
+    {
+        var seen = new List<string>();
+        var frames = (int)Math.Ceiling(seconds / host.FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step();
+            var panel = GameObject.FindObjectOfType<Velmora.Hud.NoticePanel>();
+            if (panel?.text is { } text && Engine.UI.CanvasGroup.EffectiveAlpha(text.gameObject) > 0.5f && (seen.Count == 0 || seen[^1] != text.text))
+                seen.Add(text.text);
+        }
+
+        return seen;
+    }
+
     public static GameObject AddObject<T>(Action<T>? init = null)
         where T : Component, new()
     {

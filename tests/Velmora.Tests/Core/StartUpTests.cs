@@ -19,9 +19,7 @@ public sealed class StartUpTests
         public string role = "";
         public float moneySeen = -1;
 
-        protected override void Awake() => DataManager.OnLoaded.Add(OnLoaded);
-
-        protected override void OnDestroy() => DataManager.OnLoaded.Remove(OnLoaded);
+        protected override void Awake() => Listen(DataManager.OnLoaded, OnLoaded);
 
         private void OnLoaded()
         {
@@ -32,9 +30,7 @@ public sealed class StartUpTests
 
     private sealed class TutorialListener : Behaviour
     {
-        protected override void Awake() => DataManager.TutorialStart.Add(OnTutorialStart);
-
-        protected override void OnDestroy() => DataManager.TutorialStart.Remove(OnTutorialStart);
+        protected override void Awake() => Listen(DataManager.TutorialStart, OnTutorialStart);
 
         private void OnTutorialStart() => Calls.Add("TutorialManager.StartTutorial at frame " + Time.frameCount);
     }
@@ -89,15 +85,26 @@ public sealed class StartUpTests
         Assert.Equal(listenersBefore, DataManager.OnLoaded.Count);
     }
 
-    [Fact]
-    public void TheGamesOwnListenersHearTheLoadInTheOrderCurrenciesGameManagerLevelController()
+    /// <summary>Notes, when the record has loaded, whose callbacks the loaded notification holds, in the order they run.</summary>
+    private sealed class LoadedProbe : Behaviour
     {
-        using var host = GameScene.Start();
-        var owners = DataManager.OnLoaded.Callbacks.Select(c => c.Target?.GetType()).ToList();
-        var order = new[] { typeof(ConsumableManager), typeof(GameManager), typeof(LevelController) }
-            .Select(t => owners.IndexOf(t)).ToList();
-        Assert.DoesNotContain(-1, order);
-        Assert.Equal(order.Order(), order);
+        public List<Type?> heardBy = new();
+
+        protected override void Awake() => Listen(DataManager.OnLoaded, () => heardBy = DataManager.OnLoaded.Callbacks.Select(c => c.Target?.GetType()).ToList());
+    }
+
+    [Fact]
+    public void TheGamesOwnListenersHaveSubscribedWhenTheSaveOwnerLoadsInTheOrderCurrenciesGameManagerLevelController()
+    {
+        // The probe joins just before the save owner's step, so it hears the load last; a step
+        // moved below the save owner, or two listeners' steps swapped, changes what it notes.
+        LoadedProbe probe = null!;
+        using var host = GameScene.StartWithStored("""{"cleanMoney":75,"currentLevel":2}""", _ => probe = GameScene.AddObject<LoadedProbe>().GetComponent<LoadedProbe>()!);
+
+        Assert.Equal([typeof(ConsumableManager), typeof(GameManager), typeof(LevelController), typeof(LoadedProbe)], probe.heardBy);
+        Assert.Same(VelmoraScene.SaveOwner, VelmoraScene.Steps[^1]);
+        Assert.Equal(75f, ConsumableManager.Instance!.money.value);
+        Assert.Equal(2, LevelController.Instance!.currentLevel);
     }
 
     [Fact]

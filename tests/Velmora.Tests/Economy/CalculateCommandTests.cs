@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Velmora.Data;
 using Velmora.Economy;
 
 namespace Velmora.Tests.Economy;
@@ -36,13 +37,22 @@ public class CalculateCommandTests
 
     private sealed record Result(int Exit, string[] Output, string[] Errors);
 
-    private static Result Run(string dataDir, params string[] files)
+    /// <summary>The game's catalogue.</summary>
+    private static Result Run(string dataDir, params string[] files) => Run(GameData.Catalogue, dataDir, files);
+
+    private static Result Run(DataCatalogue catalogue, string dataDir, params string[] files)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int exit = CalculateCommand.Run(files, dataDir, output, error);
+        int exit = CalculateCommand.Run(files, dataDir, output, error, catalogue);
         return new Result(exit, Lines(output), Lines(error));
     }
+
+    /// <summary>A catalogue of the curve library and these price tables.</summary>
+    private static DataCatalogue Tables(params string[] priceTables) =>
+        new([CurvesFile.Instance, .. priceTables.Select(t => new TableFile<PriceSO>(t, "Price"))]);
+
+    private static readonly DataCatalogue OnePrice = Tables("tables/price.json");
 
     private static string[] Lines(StringWriter writer) =>
         writer.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -92,7 +102,7 @@ public class CalculateCommandTests
     public void RebuildReplacesOnlyTheTablesAndSaysWhatChanged()
     {
         using var data = LineLibraryWith(PriceAsset());
-        var result = Run(data.Dir);
+        var result = Run(OnePrice, data.Dir);
 
         Assert.Equal(CalculateCommand.Done, result.Exit);
         Assert.Equal(
@@ -118,7 +128,7 @@ public class CalculateCommandTests
         using var data = LineLibraryWith(compact);
         var before = data.Snapshot();
 
-        var result = Run(data.Dir);
+        var result = Run(OnePrice, data.Dir);
 
         Assert.Equal(["data/tables/price.json: unchanged"], result.Output);
         Assert.Equal(before, data.Snapshot());
@@ -128,12 +138,12 @@ public class CalculateCommandTests
     public void AChangeOfOneEntryIsCountedAsOne()
     {
         using var data = LineLibraryWith(PriceAsset());
-        Run(data.Dir);
+        Run(OnePrice, data.Dir);
         var asset = JsonNode.Parse(File.ReadAllText(data.PathOf("tables/price.json")))!;
         asset["intArray_Value"]![3] = 49;
         File.WriteAllText(data.PathOf("tables/price.json"), asset.ToJsonString());
 
-        var result = Run(data.Dir, data.PathOf("tables/price.json"));
+        var result = Run(OnePrice, data.Dir, data.PathOf("tables/price.json"));
         Assert.Equal([data.PathOf("tables/price.json") + ": intArray_Value 1 entry changed"], result.Output);
     }
 
@@ -154,7 +164,7 @@ public class CalculateCommandTests
         using var data = LineLibraryWith(assetText);
         var before = data.Snapshot();
 
-        var result = Run(data.Dir);
+        var result = Run(OnePrice, data.Dir);
 
         Assert.Equal(CalculateCommand.Refused, result.Exit);
         Assert.Empty(result.Output);
@@ -174,7 +184,7 @@ public class CalculateCommandTests
         using var data = LineLibraryWith(text);
         var before = data.Snapshot();
 
-        var result = Run(data.Dir);
+        var result = Run(OnePrice, data.Dir);
 
         Assert.Equal(CalculateCommand.Refused, result.Exit);
         string line = Assert.Single(result.Errors);
@@ -188,7 +198,7 @@ public class CalculateCommandTests
         using var data = LineLibraryWith(PriceAsset(divisions: "1"));
         data.Write("tables/good.json", PriceAsset());
 
-        var result = Run(data.Dir);
+        var result = Run(Tables("tables/price.json", "tables/good.json"), data.Dir);
 
         Assert.Equal(CalculateCommand.Refused, result.Exit);
         Assert.Single(result.Errors);
@@ -196,32 +206,36 @@ public class CalculateCommandTests
     }
 
     [Fact]
-    public void ScanSkipsFilesThatAreNotTableAssets()
+    public void FilesTheCatalogueDoesNotListAreLeftAlone()
     {
         using var data = LineLibraryWith(PriceAsset());
         data.Write("levels/level1.json", "{ \"shape\": 3 }");
-        data.Write("other/kinded.json", "{ \"kind\": \"Square\" }");
+        data.Write("tables/unlisted.json", PriceAsset());
         data.Write("notes.txt", "not json at all");
+        var before = data.Snapshot();
 
-        var result = Run(data.Dir);
+        var result = Run(OnePrice, data.Dir);
 
         Assert.Equal(CalculateCommand.Done, result.Exit);
         Assert.Empty(result.Errors);
-        Assert.Single(result.Output);
+        Assert.StartsWith("data/tables/price.json: ", Assert.Single(result.Output));
+        var after = data.Snapshot();
+        Assert.All(["levels/level1.json", "tables/unlisted.json", "notes.txt"], f => Assert.Equal(before[f], after[f]));
     }
 
     [Theory]
-    [InlineData("levels/level1.json", "{ \"shape\": 3 }", "no \"kind\"")]
-    [InlineData("other/kinded.json", "{ \"kind\": \"Square\" }", "\"Square\" is not a table asset kind")]
+    [InlineData("tables/price.json", "{ \"shape\": 3 }", "no \"kind\"")]
+    [InlineData("tables/price.json", "{ \"kind\": \"Square\" }", "kind: \"Square\" is not this table's kind (\"Price\")")]
+    [InlineData("tables/unlisted.json", "{ \"kind\": \"Price\" }", "not a table of the data catalogue (its tables: data/tables/price.json)")]
     [InlineData("missing.json", null, "no such file")]
-    public void NamedFileThatIsNotATableAssetIsRefused(string relative, string? text, string problem)
+    public void NamedFileThatIsNotATableOfTheCatalogueIsRefused(string relative, string? text, string problem)
     {
         using var data = LineLibraryWith(PriceAsset());
         if (text != null)
             data.Write(relative, text);
         var before = data.Snapshot();
 
-        var result = Run(data.Dir, data.PathOf(relative));
+        var result = Run(OnePrice, data.Dir, data.PathOf(relative));
 
         Assert.Equal(CalculateCommand.Refused, result.Exit);
         string line = Assert.Single(result.Errors);
@@ -230,10 +244,23 @@ public class CalculateCommandTests
         Assert.Equal(before, data.Snapshot());
     }
 
+    [Fact]
+    public void AListedTableThatIsMissingIsRefusedAndTheOthersAreStillRebuilt()
+    {
+        using var data = LineLibraryWith(PriceAsset());
+
+        var result = Run(Tables("tables/gone.json", "tables/price.json"), data.Dir);
+
+        Assert.Equal(CalculateCommand.Refused, result.Exit);
+        Assert.Equal(["data/tables/gone.json: no such file"], result.Errors);
+        Assert.StartsWith("data/tables/price.json: floatArray_Value ", Assert.Single(result.Output));
+    }
+
     [Theory]
-    [InlineData(null, "the curve library is missing")]
+    [InlineData(null, "the file is missing")]
     [InlineData("{ \"curvesArray\": [ ", "not valid JSON")]
     [InlineData("{ \"curvesArray\": [ { \"curveType\": \"Wavy\" } ] }", "curvesArray[0].curveType")]
+    [InlineData("{ \"curvesArray\": [] }", "curvesArray: the curve library lists no curves")]
     public void BrokenLibraryStopsBeforeAnythingIsWritten(string? library, string problem)
     {
         using var data = new TempData();
@@ -242,7 +269,7 @@ public class CalculateCommandTests
             data.Write("curves.json", library);
         var before = data.Snapshot();
 
-        var result = Run(data.Dir);
+        var result = Run(OnePrice, data.Dir);
 
         Assert.Equal(CalculateCommand.Refused, result.Exit);
         string line = Assert.Single(result.Errors);

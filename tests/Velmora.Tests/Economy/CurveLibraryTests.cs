@@ -1,12 +1,10 @@
-using System.Text.Json;
 using Velmora.Economy;
 
 namespace Velmora.Tests.Economy;
 
 public class CurveLibraryTests
 {
-    private static readonly CurveSO Library =
-        JsonSerializer.Deserialize<CurveSO>(File.ReadAllText(Path.Combine(DataFolders.Data, "curves.json")), TableJson.Options)!;
+    private static readonly CurveSO Library = CurvesFile.Instance.Load(DataFolders.Data);
 
     // Each shape at a quarter, a half and three quarters: t, t², t³ and their mirrors
     // 1 − (1 − t)² and 1 − (1 − t)³.

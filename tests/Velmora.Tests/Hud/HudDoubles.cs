@@ -1,5 +1,5 @@
+using Velmora.Core;
 using Velmora.Engine;
-using Velmora.Hud;
 
 namespace Velmora.Tests.Hud;
 

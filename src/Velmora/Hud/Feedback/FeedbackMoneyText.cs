@@ -29,7 +29,7 @@ public sealed class FeedbackMoneyText : Behaviour
         if (text != null)
         {
             var color = moneyGained ? new Color(1f, 1f, 1f, 1f) : Library.Instance?.redColor ?? Color.red;
-            text.text = (moneyGained ? "+" : "-") + NumberFormatter.Format(value, NumberFormat.Value, false, false, 0f) + "<sprite=1>";
+            text.text = (moneyGained ? "+" : "-") + NumberFormatter.Format(value, NumberFormat.Value, false, false, 0f) + Sprites.CoinTag;
             text.color = new Color(color.r, color.g, color.b, 0f);
         }
 

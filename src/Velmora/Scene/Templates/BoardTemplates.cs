@@ -9,66 +9,14 @@ using Velmora.Hud;
 namespace Velmora.Scene.Templates;
 
 /// <summary>
-/// The board's objects: the tile and piece templates, their particle bursts, the grid
-/// creator and manager, the chain selector and line, the haptics service, one plinth model per
-/// level and the level controller. Numbers and colours come from data/board.json and the level
-/// list from data/levels.json.
+/// The board's templates and models: the tile and the five pieces with their particle bursts,
+/// the chain line and one plinth model per level. Numbers and colours come from data/board.json
+/// and the level list from data/levels.json; the board's step puts them in the scene.
 /// </summary>
 public static class BoardTemplates
 {
     public const string TileLayerName = "Tile";
     public const string TileTag = "Tile";
-
-    /// <summary>Builds every board object of the scene; the level controller comes last, as a listener of the save owner's loaded notification.</summary>
-    public static LevelController AddBoard(SceneContext scene)
-    {
-        var board = scene.Data.Get(BoardFile.Instance);
-        var levels = scene.Data.Get(LevelsFile.Instance);
-        var tileLayer = EnsureTileLayer(board.tileLayer);
-
-        new GameObject("Haptics").AddComponent<Haptics>();
-
-        var creatorGo = new GameObject("GridCreator");
-        creatorGo.transform.position = board.boardOrigin;
-        var tileTemplate = Tile(board, tileLayer);
-        var creator = creatorGo.AddComponent<GridCreator>(c => c.tileTemplate = tileTemplate);
-
-        var pieces = new Piece[]
-        {
-            SquarePiece(board),
-            CirclePiece(board),
-            TrianglePiece(board),
-            DiamondPiece(board),
-            HexaPiece(board),
-        };
-        new GameObject("GridManager").AddComponent<GridManager>(m =>
-        {
-            m.gridCreator = creator;
-            m.pieceTemplates = pieces;
-            m.timeToDisappearPieces = board.timeToDisappearPieces;
-            m.reshuffleMessage = board.reshuffleMessage;
-            m.reshuffleDuration = board.reshuffleDuration;
-        });
-
-        ChainLine(board);
-        new GameObject("TileSelector").AddComponent<TileSelector>(s =>
-        {
-            s.tileLayer = 1 << tileLayer;
-            s.pieceCountType = board.pieceCountType;
-            s.maxBullets = board.maxBullets;
-        });
-
-        var setups = new List<LevelSetup>(levels.levels.Count);
-        foreach (var entry in levels.levels)
-        {
-            var setup = entry.ToSetup();
-            if (entry.hasModel)
-                setup.gridShape3D = Plinth(board, entry, creator);
-            setups.Add(setup);
-        }
-
-        return new GameObject("LevelController").AddComponent<LevelController>(l => l.levelSetups = setups);
-    }
 
     /// <summary>The layer named "Tile": the one data names, unless the name is already given to a layer.</summary>
     public static int EnsureTileLayer(int wanted)
@@ -162,7 +110,7 @@ public static class BoardTemplates
         // A rounded dark badge behind the count, wide enough for three digits.
         txtOutline.AddComponent<SpriteRenderer>(s =>
         {
-            s.sprite = "rounded_panel";
+            s.sprite = Sprites.RoundedPanel;
             s.color = Color.FromHex(board.countOutlineColor) with { a = 0.6f };
             s.billboard = true;
             s.size = new Vector2(0.78f, 0.5f);
@@ -242,7 +190,7 @@ public static class BoardTemplates
     }
 
     /// <summary>The chain line, drawn just over the shapes.</summary>
-    private static void ChainLine(BoardData board)
+    public static LineRendererController ChainLine(BoardData board)
     {
         var go = new GameObject("LineRendererController");
         var lineGo = new GameObject("ChainLine", go.transform);
@@ -257,7 +205,7 @@ public static class BoardTemplates
         });
         var arrow = new GameObject("Arrow", go.transform);
         arrow.SetActive(false);
-        go.AddComponent<LineRendererController>(c =>
+        return go.AddComponent<LineRendererController>(c =>
         {
             c.lineRenderer = line;
             c.arrow = arrow;

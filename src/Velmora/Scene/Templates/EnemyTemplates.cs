@@ -30,71 +30,6 @@ public static class EnemyTemplates
     private static readonly Color CartColor = Color.FromHex("#6B4A2E");
     private static readonly Color WheelColor = Color.FromHex("#3A3A44");
 
-    /// <summary>Reads and checks the enemy files; the scene's data pass calls it before anything is built.</summary>
-    public static void ReadData(Data.DataLoader data)
-    {
-        data.Get(EnemiesFile.Instance);
-        data.Get(SpawnPointsFile.Instance);
-    }
-
-    /// <summary>
-    /// The game manager, the spawn points and the spawner, the projectile manager and the two
-    /// feedback text pools. Runs before the level controller's step: the level it loads starts
-    /// its waves on this spawner.
-    /// </summary>
-    public static void AddEnemies(SceneContext scene)
-    {
-        var data = scene.Data.Get(EnemiesFile.Instance);
-        var layout = scene.Data.Get(SpawnPointsFile.Instance);
-
-        var gm = new GameObject("GameManager");
-        var fade = scene.MainCamera != null ? AddFadeSprite(scene.MainCamera.transform) : null;
-        gm.AddComponent<GameManager>(g =>
-        {
-            g.waitUntilLevelFail = data.waitUntilLevelFail;
-            g.fadeSprite = fade;
-        });
-
-        var deathBurst = Burst("EnemyDeathBurst", 18, 0.35f, 6f, 0.7f, Color.FromHex("#F3E6C4"));
-        var damageBurst = Burst("EnemyDamageBurst", 6, 0.16f, 3.5f, 0.35f, Color.FromHex("#FFFFFF"));
-        var bossDeathBurst = Burst("BossDeathBurst", 40, 0.45f, 8f, 0.9f, Color.FromHex("#FFB347"));
-        var bossDamageBurst = Burst("BossDamageBurst", 10, 0.25f, 4.5f, 0.4f, Color.FromHex("#FFE0A3"));
-        var board = scene.Data.Get(BoardFile.Instance);
-        var tileMask = 1 << BoardTemplates.EnsureTileLayer(board.tileLayer);
-        var template = Enemy(data, tileMask, deathBurst, damageBurst, bossDeathBurst, bossDamageBurst);
-
-        var pool = BuildSpawnPoints(layout, out var topParent, out var bottomParent);
-        var hud = scene.MainCanvas?.GetComponent<CanvasManager>();
-        new GameObject("EnemySpawn").AddComponent<EnemySpawn>(s =>
-        {
-            s.spawns = pool;
-            s.enemyTemplate = template;
-            s.spawnTime = data.spawnTime;
-            s.topParent = topParent;
-            s.bottomParent = bottomParent;
-            s.progressBar = hud?.progressBar;
-            s.progressText = hud?.progressText;
-        });
-
-        var projectile = Projectile(data);
-        new GameObject("ProjectileManager").AddComponent<ProjectileManager>(p => p.projectileTemplate = projectile);
-
-        var textTemplate = FeedbackText();
-        var texts = new GameObject("FeedbackTextManager");
-        var manager = texts.AddComponent<FeedbackTextManager>(m => m.feedbackTextTemplate = textTemplate);
-        var placed = new FeedbackText[data.feedbackTexts];
-        for (var i = 0; i < placed.Length; i++)
-        {
-            placed[i] = GameObject.Instantiate(textTemplate, texts.transform).GetComponent<FeedbackText>()!;
-            placed[i].manager = manager;
-        }
-
-        manager.feedbackTexts = placed;
-
-        if (scene.MainCanvas != null)
-            AddMoneyTexts(scene.MainCanvas.transform);
-    }
-
     public static SpawnPointsPool BuildSpawnPoints(SpawnPointsData layout, out Transform topParent, out Transform bottomParent)
     {
         var root = new GameObject("SpawnPoints");
@@ -129,64 +64,6 @@ public static class EnemyTemplates
         go.transform.localPosition = data.position;
         go.transform.rotation = MathEx.Euler(0f, data.heading, 0f);
         return go.transform;
-    }
-
-    /// <summary>The full-screen dim of the big hit-stop: a dark sprite just in front of the camera, clear until faded in.</summary>
-    private static SpriteRenderer AddFadeSprite(Transform camera)
-    {
-        var go = new GameObject("HitStopFade", camera);
-        go.transform.localPosition = new Vector3(0f, 0f, 0.5f);
-        return go.AddComponent<SpriteRenderer>(s =>
-        {
-            s.sprite = "";
-            s.size = new Vector2(4f, 4f);
-            s.color = new Color(0.04f, 0.05f, 0.1f, 0f);
-            s.sortingOrder = 100;
-        });
-    }
-
-    /// <summary>The HUD money texts beside the money display, sliding between two points.</summary>
-    private static void AddMoneyTexts(Transform canvas)
-    {
-        var root = new GameObject("FeedbackMoneyTexts", canvas);
-        var rect = root.AddComponent<RectTransform>(r =>
-        {
-            r.anchorMin = new Vector2(0f, 1f);
-            r.anchorMax = new Vector2(0f, 1f);
-            r.pivot = new Vector2(0f, 1f);
-            r.anchoredPosition = new Vector2(60f, -170f);
-            r.sizeDelta = new Vector2(400f, 200f);
-        });
-        _ = rect;
-        var manager = root.AddComponent<FeedbackMoneyTextManager>();
-        manager.downPoint = PointRect("Down", root.transform, new Vector2(0f, -60f));
-        manager.upPoint = PointRect("Up", root.transform, new Vector2(0f, 20f));
-        var template = GameObject.CreateTemplate("FeedbackMoneyText");
-        var textRect = template.AddComponent<RectTransform>(r => r.sizeDelta = new Vector2(400f, 70f));
-        var text = template.AddComponent<Text>(t =>
-        {
-            t.fontSize = 44f;
-            t.bold = true;
-            t.outlineWidth = 4f;
-            t.raycastTarget = false;
-            t.color = new Color(1f, 1f, 1f, 0f);
-        });
-        template.AddComponent<FeedbackMoneyText>(m =>
-        {
-            m.text = text;
-            m.rect = textRect;
-        });
-        manager.feedbackTextTemplate = template;
-
-        static RectTransform PointRect(string name, Transform parent, Vector2 at)
-        {
-            var go = new GameObject(name, parent);
-            return go.AddComponent<RectTransform>(r =>
-            {
-                r.anchoredPosition = at;
-                r.sizeDelta = new Vector2(10f, 10f);
-            });
-        }
     }
 
     /// <summary>The band materials of one list, light to dark.</summary>
@@ -452,7 +329,7 @@ public static class EnemyTemplates
         var coinNode = Node("Coin", root.transform, new Vector3(-0.6f, 0f, 0f));
         var coin = coinNode.AddComponent<SpriteRenderer>(s =>
         {
-            s.sprite = "coin";
+            s.sprite = Sprites.Coin;
             s.billboard = true;
             s.size = new Vector2(0.35f);
             s.color = new Color(1f, 0.78f, 0.24f, 0f);

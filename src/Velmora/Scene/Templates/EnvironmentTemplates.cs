@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Board;
+using Velmora.Core;
 using Velmora.Enemies;
 using Velmora.Engine;
 using Velmora.Engine.Rendering;
@@ -362,7 +363,7 @@ public static class EnvironmentTemplates
             go.transform.localRotation = MathEx.Euler(90f, 0f, 0f);
             go.AddComponent<SpriteRenderer>(s =>
             {
-                s.sprite = "dot";
+                s.sprite = Sprites.Dot;
                 s.color = ShadowTint;
                 s.size = size;
                 s.sortingOrder = -10;

@@ -197,7 +197,7 @@ public static class HudTemplates
     }
 
     /// <summary>A rounded dark translucent panel with a lighter border; the panel image catches the pointer.</summary>
-    private static RectTransform Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot, Color? color = null)
+    internal static RectTransform Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot, Color? color = null)
     {
         var rect = Element(name, parent, anchor, anchor, position, size, pivot);
         rect.gameObject.AddComponent<Image>(i =>
@@ -230,7 +230,7 @@ public static class HudTemplates
     }
 
     /// <summary>White bold text with a dark outline, the HUD's one text style.</summary>
-    private static Text HudText(GameObject go, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+    internal static Text HudText(GameObject go, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
         go.AddComponent<Text>(t =>
         {
             t.text = text;
@@ -243,7 +243,7 @@ public static class HudTemplates
             t.raycastTarget = false;
         });
 
-    private static RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
+    internal static RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var go = new GameObject(name, parent);
         return go.AddComponent<RectTransform>(r =>

@@ -1,0 +1,80 @@
+namespace Velmora.Core;
+
+/// <summary>
+/// The game's sprites by name, each at a stable index: rich text writes <c>&lt;sprite=N&gt;</c>
+/// with these numbers, the backend paints and draws the sheet in this order, and images,
+/// sprite renderers and data files name sprites by these names. A new sprite goes at the end,
+/// so no number already written changes.
+/// <list type="table">
+/// <item><term>0</term><description>diamond</description></item>
+/// <item><term>1</term><description>coin (money: "&lt;sprite=1&gt;")</description></item>
+/// <item><term>2</term><description>star</description></item>
+/// <item><term>3</term><description>heart</description></item>
+/// <item><term>4</term><description>check</description></item>
+/// <item><term>5</term><description>cross</description></item>
+/// <item><term>6</term><description>warning</description></item>
+/// <item><term>7</term><description>padlock</description></item>
+/// <item><term>8 to 11</term><description>arrow_up, arrow_down, arrow_left, arrow_right</description></item>
+/// <item><term>12</term><description>finger</description></item>
+/// <item><term>13</term><description>gear</description></item>
+/// <item><term>14</term><description>play</description></item>
+/// <item><term>15</term><description>circle</description></item>
+/// <item><term>16, 17</term><description>rounded_panel, rounded_outline (nine-sliced panels)</description></item>
+/// <item><term>18</term><description>dot</description></item>
+/// </list>
+/// </summary>
+public static class Sprites
+{
+    public const string Diamond = "diamond";
+    public const string Coin = "coin";
+    public const string Star = "star";
+    public const string Heart = "heart";
+    public const string Check = "check";
+    public const string Cross = "cross";
+    public const string Warning = "warning";
+    public const string Padlock = "padlock";
+    public const string ArrowUp = "arrow_up";
+    public const string ArrowDown = "arrow_down";
+    public const string ArrowLeft = "arrow_left";
+    public const string ArrowRight = "arrow_right";
+    public const string Finger = "finger";
+    public const string Gear = "gear";
+    public const string Play = "play";
+    public const string Circle = "circle";
+    public const string RoundedPanel = "rounded_panel";
+    public const string RoundedOutline = "rounded_outline";
+    public const string Dot = "dot";
+
+    /// <summary>The coin inline in a text, as every money amount shows it.</summary>
+    public const string CoinTag = "<sprite=1>";
+
+    /// <summary>Every sprite, at its index.</summary>
+    public static IReadOnlyList<string> Names { get; } =
+    [
+        Diamond, Coin, Star, Heart, Check, Cross, Warning, Padlock,
+        ArrowUp, ArrowDown, ArrowLeft, ArrowRight, Finger, Gear, Play, Circle,
+        RoundedPanel, RoundedOutline, Dot,
+    ];
+
+    /// <summary>The index of <paramref name="name"/>, or −1 when the game has no such sprite.</summary>
+    public static int IndexOf(string name)
+    {
+        for (var i = 0; i < Names.Count; i++)
+        {
+            if (string.Equals(Names[i], name, StringComparison.Ordinal))
+                return i;
+        }
+
+        return -1;
+    }
+
+    /// <summary>The rich-text tag that draws <paramref name="name"/> inline ("&lt;sprite=1&gt;" for the coin).</summary>
+    /// <exception cref="ArgumentException">The game has no such sprite.</exception>
+    public static string Tag(string name)
+    {
+        var index = IndexOf(name);
+        if (index < 0)
+            throw new ArgumentException($"\"{name}\" is not one of the game's sprites.", nameof(name));
+        return "<sprite=" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ">";
+    }
+}

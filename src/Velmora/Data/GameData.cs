@@ -1,0 +1,29 @@
+using Velmora.Board;
+using Velmora.Core;
+using Velmora.Economy;
+using Velmora.Enemies;
+using Velmora.Hud;
+
+namespace Velmora.Data;
+
+/// <summary>Every designer file of the game, listed once; a new file is one more entry.</summary>
+public static class GameData
+{
+    public static DataCatalogue Catalogue { get; } = new(
+    [
+        // Game flow.
+        PaletteFile.Instance,
+        AnimationCurvesFile.Instance,
+        LevelsFile.Instance,
+
+        // Board, enemies, HUD.
+        BoardFile.Instance,
+        EnemiesFile.Instance,
+        SpawnPointsFile.Instance,
+        HudTextsFile.Instance,
+
+        // Economy: the curve library and the balance tables built from it.
+        CurvesFile.Instance,
+        PriceSO.PricesFile,
+    ]);
+}

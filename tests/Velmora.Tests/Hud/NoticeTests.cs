@@ -1,0 +1,51 @@
+using Velmora.Engine;
+using Velmora.Engine.UI;
+using Velmora.Hud;
+using Velmora.Tests.Core;
+
+namespace Velmora.Tests.Hud;
+
+/// <summary>The notice panel of the game scene, as the player sees it.</summary>
+[Collection("App")]
+public sealed class NoticeTests
+{
+    private static NoticePanel Panel => GameObject.FindObjectOfType<NoticePanel>() ?? throw new InvalidOperationException("The scene has no notice panel.");
+
+    [Fact]
+    public void NoticesQueueAndShowOneAtATimeForAFewSecondsEvenWhileTheGameIsPaused()
+    {
+        using var host = GameScene.Start();
+        host.Step();
+        Time.timeScale = 0f;
+
+        Notices.Show(NoticeKind.Error, "first");
+        Notices.Show(NoticeKind.Warning, "second");
+        Notices.Show(NoticeKind.Warning, "first");
+
+        host.RunSeconds(1);
+        Assert.Equal("first", Panel.text!.text);
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(Panel.text.gameObject));
+        Assert.Equal(Panel.errorColor, Panel.border!.color);
+        host.RunSeconds(3);
+        Assert.Equal("first", Panel.text.text);
+
+        Assert.Equal(["second"], host.NoticesSeen(5).Where(t => t != "first"));
+        Assert.Equal(Panel.warningColor, Panel.border.color);
+        Assert.Empty(host.NoticesSeen(5));
+        Assert.Equal(0f, CanvasGroup.EffectiveAlpha(Panel.text.gameObject));
+        Assert.Empty(Notices.Pending);
+    }
+
+    [Fact]
+    public void ThePanelNeverTakesThePointer()
+    {
+        using var host = GameScene.Start();
+        Notices.Show(NoticeKind.Info, "over the game");
+        host.RunSeconds(1);
+
+        CanvasGroup.GetEffective(Panel.text!.gameObject, out var alpha, out var interactable, out var blocks);
+
+        Assert.Equal(1f, alpha);
+        Assert.False(interactable || blocks);
+    }
+}

@@ -52,8 +52,6 @@ public sealed class TileSelector : Singleton<TileSelector>
 
     private Routine? firing;
 
-    protected override void Awake() => Listen(GameManager.OnFade, Fade);
-
     /// <summary>The value of a chain of <paramref name="links"/> links in <paramref name="mode"/>.</summary>
     public static float ChainValue(int links, PieceCountType mode) =>
         mode == PieceCountType.Addition ? links : MathF.Pow(2f, links - 1);
@@ -218,11 +216,6 @@ public sealed class TileSelector : Singleton<TileSelector>
         firing = null;
         DropSelection();
         animatingSelectedTiles = false;
-    }
-
-    /// <summary>The big hit-stop's fade. It dims the scene only: the chain being dragged is left whole.</summary>
-    public void Fade(bool fadeOn)
-    {
     }
 
     /// <summary>True while a fired chain is still running into itself.</summary>

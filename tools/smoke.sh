@@ -2,7 +2,7 @@
 # Smoke test of the real executable: run it under Xvfb for 120 frames, write a screenshot and
 # check the PNG has the window's size and is a picture (many distinct colours), not a blank frame.
 # The game scene runs portrait and landscape (the portrait game area must sit centred between
-# plain bars), and the showcase portrait.
+# plain bars), and both showcases portrait.
 # Usage: tools/smoke.sh [Debug|Release]   Exits non-zero with one line on failure.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -44,8 +44,9 @@ run() {
 run portrait 540x960
 run landscape 1200x700
 run showcase 540x960 --showcase
+run widgets 540x960 --showcase ui
 
-python3 - "$work/portrait.png" 540 960 "$work/landscape.png" 1200 700 "$work/showcase.png" <<'PY'
+python3 - "$work/portrait.png" 540 960 "$work/landscape.png" 1200 700 "$work/showcase.png" "$work/widgets.png" <<'PY'
 import struct, sys, zlib
 
 def read_png(path):
@@ -100,6 +101,7 @@ def check(path, want_w, want_h, least):
 pw, ph, _, pc = check(sys.argv[1], int(sys.argv[2]), int(sys.argv[3]), 500)
 lw, lh, pixel, lc = check(sys.argv[4], int(sys.argv[5]), int(sys.argv[6]), 500)
 _, _, _, sc = check(sys.argv[7], 540, 960, 500)
+_, _, _, wc = check(sys.argv[8], 540, 960, 300)
 area = round(lh * 9 / 16)
 left = (lw - area) // 2
 bar = pixel(0, 0)
@@ -110,5 +112,5 @@ for x in list(range(0, left - 1, 7)) + list(range(left + area + 1, lw, 7)):
 inside = {pixel(x, y) for x in range(left + 2, left + area - 2, 3) for y in range(0, lh, 3)}
 if len(inside) < 500:
     raise SystemExit(f"smoke: FAIL: the landscape game area ({area} px wide at x={left}) looks empty")
-print(f"smoke: ok: {pw}x{ph} with {pc} colours; {lw}x{lh} with a centred {area}x{lh} game area between bars; showcase with {sc} colours")
+print(f"smoke: ok: {pw}x{ph} with {pc} colours; {lw}x{lh} with a centred {area}x{lh} game area between bars; showcase with {sc} colours; widget showcase with {wc} colours")
 PY

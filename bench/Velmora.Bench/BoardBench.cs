@@ -7,8 +7,10 @@ using Velmora.Engine;
 using Velmora.Engine.Cameras;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
+using Velmora.Hud;
 using Velmora.Scene;
 using Velmora.Scene.Steps;
+using Velmora.Scene.Templates;
 
 namespace Velmora.Bench;
 
@@ -24,7 +26,8 @@ public static class BoardBench
 {
     /// <summary>
     /// The board's part of the game scene, built by the same steps: the main camera in its home
-    /// pose, the shared curves, the board, then the save owner that loads the level. Without
+    /// pose, the shared curves, the services the board calls on every link (sound, vibration,
+    /// the pointer-over-UI check), the board, then the save owner that loads the level. Without
     /// the HUD and the other subsystems the figures are the board's own.
     /// </summary>
     private static void BuildBoardOnly(SceneContext scene)
@@ -35,6 +38,9 @@ public static class BoardBench
         cameraGo.AddComponent<Camera>(c => c.fieldOfView = 60f);
         var curves = scene.Data.Get(AnimationCurvesFile.Instance);
         new GameObject("AnimationCurves").AddComponent<AnimationCurves>(c => c.Apply(curves));
+        AudioTemplates.BuildAudio();
+        new GameObject("Haptics").AddComponent<Haptics>();
+        new GameObject("UIChecker").AddComponent<UIChecker>();
         BoardStep.Build(scene);
         SaveOwnerStep.Build(scene);
     }

@@ -64,6 +64,8 @@ public static class EnemiesBench
             var timerText = timer.AddComponent<Text>();
             hud.AddComponent<CanvasManager>(c => c.timerTxt = timerText);
             new GameObject("GameManager").AddComponent<GameManager>(g => g.waitUntilLevelFail = 1e9f);
+            // Every hit and defeat is heard.
+            AudioTemplates.BuildAudio();
             spawner = new GameObject("EnemySpawn").AddComponent<EnemySpawn>(s => s.spawnTime = 1e9f);
             manager = new GameObject("ProjectileManager").AddComponent<ProjectileManager>(p => p.projectileTemplate = EnemyTemplates.Projectile(data));
 

@@ -56,7 +56,8 @@ public static class CommandLine
         };
         var size = new Option<WindowSize?>("--size")
         {
-            Description = "Window size in pixels, like 540x960 (default: the last size used, else 540x960)",
+            Description = "Window size in pixels, like 540x960 (default: the last size used, else 540x960); "
+                + "headless, the size of the screen the game lays out for (default 1080x1920)",
             HelpName = "WxH",
             CustomParser = ParseSize,
         };
@@ -84,7 +85,7 @@ public static class CommandLine
         var inputScript = new Option<string?>("--input-script")
         {
             Description = "Play timed pointer actions, one a line: FRAME press|move|release X Y "
-                + "(frames count from 1, X Y in window pixels from the top-left; headless, of a 1080x1920 screen)",
+                + "(frames count from 1, X Y in window pixels from the top-left; headless, of the --size screen)",
             HelpName = "FILE",
         };
         var headless = new Option<bool>("--headless")
@@ -101,24 +102,32 @@ public static class CommandLine
         {
             Description = "Let a built-in player make the moves",
         };
-        var showcase = new Option<bool>("--showcase")
+        var showcase = new Option<ShowcaseScreen>("--showcase")
         {
-            Description = "Show the backend's small showcase scene instead of the game",
+            Description = "Show a showcase instead of the game: scene (the backend's small scene, the default) "
+                + "or ui (every widget of the interface kit in every state)",
+            HelpName = "scene|ui",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = ParseShowcase,
+        };
+        var audioOut = new Option<string?>("--audio-out")
+        {
+            Description = "Write what the game plays, after the mixer, to a WAV file (16-bit mono, 44.1 kHz), in the window or headless",
+            HelpName = "FILE.wav",
+            CustomParser = ParseAudioOut,
         };
 
         var root = new RootCommand("Velmora: chain the shapes, hold the board.")
         {
-            dataDir, size, seed, frames, screenshot, fixedStep, inputScript, headless, seconds, autoplay, showcase,
+            dataDir, size, seed, frames, screenshot, fixedStep, inputScript, headless, seconds, autoplay, showcase, audioOut,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window and cannot be used with --headless");
-            if (r.GetValue(headless) && r.GetValue(size) is not null)
-                r.AddError("--size needs a window and cannot be used with --headless");
-            if (r.GetValue(headless) && r.GetValue(showcase))
+            if (r.GetValue(headless) && r.GetValue(showcase) != ShowcaseScreen.None)
                 r.AddError("--showcase needs a window and cannot be used with --headless");
-            if (r.GetValue(autoplay) && r.GetValue(showcase))
+            if (r.GetValue(autoplay) && r.GetValue(showcase) != ShowcaseScreen.None)
                 r.AddError("--autoplay plays the game and cannot be used with --showcase");
         });
         root.SetAction(r => runGame(new DesktopOptions
@@ -133,7 +142,8 @@ public static class CommandLine
             Headless = r.GetValue(headless),
             Seconds = r.GetValue(seconds),
             Autoplay = r.GetValue(autoplay),
-            Showcase = r.GetValue(showcase),
+            ShowcaseScreen = r.GetValue(showcase),
+            AudioOutPath = r.GetValue(audioOut),
         }));
 
         root.Add(BuildSave(dataDir, output, error));
@@ -236,6 +246,34 @@ public static class CommandLine
         }
         size = new WindowSize(width, height);
         return true;
+    }
+
+    private static ShowcaseScreen ParseShowcase(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+            return ShowcaseScreen.Scene;
+        string text = result.Tokens[0].Value;
+        switch (text)
+        {
+            case "scene":
+                return ShowcaseScreen.Scene;
+            case "ui":
+                return ShowcaseScreen.Ui;
+            default:
+                result.AddError($"--showcase expects scene or ui, not '{text}'");
+                return ShowcaseScreen.None;
+        }
+    }
+
+    private static string? ParseAudioOut(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            result.AddError("--audio-out expects the path of a WAV file to write, like sound.wav");
+            return null;
+        }
+        return Path.GetFullPath(text);
     }
 
     private static int? ParseInt(ArgumentResult result, string name, int min)

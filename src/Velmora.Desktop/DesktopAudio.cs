@@ -7,7 +7,7 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// The engine's audio output on the desktop: Raylib's audio device with the synthesised clips
-/// loaded. Volumes arrive final (the mixers' and the master's gains already applied), so they
+/// loaded and the <see cref="MasterLimiter"/> on its mix. Volumes arrive final (the mixers' and the master's gains already applied), so they
 /// are played as given and Raylib's own master volume stays at 1. Without a device the game runs
 /// silent: every call does nothing and the log says so once.
 /// </summary>
@@ -42,6 +42,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
             DesktopLog.WarningOnce("no audio device; the game runs silent");
             return new DesktopAudio(false);
         }
+        Raylib.AttachAudioMixedProcessor(&MasterLimiter.ProcessDeviceBuffer);
         var audio = new DesktopAudio(true);
         foreach (string name in SoundSynth.Names)
         {
@@ -143,7 +144,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         Raylib.PlaySound(sound);
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         foreach (var voice in sourceVoices.Values)
             Raylib.UnloadSoundAlias(voice.Sound);
@@ -156,7 +157,10 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
         voices.Clear();
         if (deviceOpen)
+        {
+            Raylib.DetachAudioMixedProcessor(&MasterLimiter.ProcessDeviceBuffer);
             Raylib.CloseAudioDevice();
+        }
     }
 
     private struct SourceVoice(Sound sound, bool loop, float volume, float pitch)

@@ -7,6 +7,7 @@ using Velmora.Desktop.Rendering;
 using Velmora.Engine;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Persistence;
+using Velmora.Hud.Widgets;
 using Velmora.Scene;
 
 namespace Velmora.Desktop;
@@ -46,6 +47,9 @@ public static class DesktopHost
 
         using var heldLock = folderLock;
 
+        // The sound file is made last of the checks, so a refused start leaves none behind.
+        using var capture = options.AudioOutPath is { } wav ? AudioCapture.Open(wav) : null;
+
         var fixedClock = options.UsesFixedStep ? new ManualClockSource() : null;
         var input = new DesktopInput();
         using var app = new Application(new ApplicationOptions
@@ -54,12 +58,18 @@ public static class DesktopHost
             Input = input,
             Seed = options.Seed is { } seed ? unchecked((uint)seed) : (uint)Random.Shared.Next(),
             DataFolder = options.DataDir,
-            ScreenWidth = options.Headless ? 1080 : WindowSize.Default.Width,
-            ScreenHeight = options.Headless ? 1920 : WindowSize.Default.Height,
+            ScreenWidth = options.Headless ? options.Size?.Width ?? HeadlessScreen.Width : WindowSize.Default.Width,
+            ScreenHeight = options.Headless ? options.Size?.Height ?? HeadlessScreen.Height : WindowSize.Default.Height,
         });
         app.Log.Sink = DesktopLog.Engine;
 
-        if (!options.Showcase)
+        if (capture is not null)
+            AudioOutput.Current = capture.Mix;
+        if (options.ShowcaseScreen == ShowcaseScreen.Ui)
+        {
+            WidgetShowcase.Register(app);
+        }
+        else if (!options.Showcase)
         {
             // Every designer-data file is read and checked here, before a window opens.
             try
@@ -72,14 +82,26 @@ public static class DesktopHost
                 return DataException.ExitCode;
             }
         }
-        return options.Headless ? RunHeadless(options, app, fixedClock!, input, script) : RunWindowed(options, app, fixedClock, input, script);
+        int code = options.Headless ? RunHeadless(options, app, fixedClock!, input, script, capture) : RunWindowed(options, app, fixedClock, input, script, capture);
+        if (capture is not null)
+            DesktopLog.Info(capture.Summary());
+        return code;
     }
+
+    /// <summary>The screen a headless run lays out for when no size is given: the canvas's reference size.</summary>
+    public static readonly WindowSize HeadlessScreen = new(1080, 1920);
 
     /// <summary>Builds the game scene, with the built-in player when asked for.</summary>
     private static int LoadScene(Application app, DesktopOptions options)
     {
         try
         {
+            if (options.ShowcaseScreen == ShowcaseScreen.Ui)
+            {
+                app.SceneManager.LoadSceneImmediate(WidgetShowcase.SceneName);
+                return 0;
+            }
+
             VelmoraScene.Load(app);
             if (options.Autoplay)
                 Autoplay.Attach(app);
@@ -92,7 +114,7 @@ public static class DesktopHost
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, Application app, ManualClockSource clock, DesktopInput input, InputScript? script)
+    private static int RunHeadless(DesktopOptions options, Application app, ManualClockSource clock, DesktopInput input, InputScript? script, AudioCapture? capture)
     {
         if (LoadScene(app, options) is var failed and not 0)
             return failed;
@@ -109,6 +131,7 @@ public static class DesktopHost
                 input.Feed(scripted.Sample(frame), area);
             clock.Advance(FixedStep);
             app.Frame();
+            capture?.RenderUntil(app.Clock.unscaledTimeAsDouble);
             if (signals.Raised || app.QuitRequested || LimitReached(options, frame, app))
                 break;
         }
@@ -117,19 +140,19 @@ public static class DesktopHost
         return 0;
     }
 
-    private static int RunWindowed(DesktopOptions options, Application app, ManualClockSource? fixedClock, DesktopInput input, InputScript? script)
+    private static int RunWindowed(DesktopOptions options, Application app, ManualClockSource? fixedClock, DesktopInput input, InputScript? script, AudioCapture? capture)
     {
         DesktopLog.CaptureRaylib();
         using var window = DesktopWindow.Open(options);
         using var resources = new RenderResources();
         using var audio = DesktopAudio.Open();
-        AudioOutput.Current = audio;
+        AudioOutput.Current = capture is null ? audio : new AudioTee(audio, capture.Mix);
         var renderer = resources.CreateRenderer();
         var scripted = script is null ? null : new ScriptedPointer(script);
         var pointer = default(PointerFrame);
 
         app.ScreenSize = new Vector2(window.Viewport.Width, window.Viewport.Height);
-        if (options.Showcase)
+        if (options.ShowcaseScreen == ShowcaseScreen.Scene)
         {
             var showcase = new Showcase(resources.Fonts, resources.Sprites, resources.Lit, resources.Meshes, audio) { ShowPointer = script is not null };
             app.Render = () =>
@@ -175,6 +198,7 @@ public static class DesktopHost
 
             Raylib.BeginDrawing();
             app.Frame();
+            capture?.RenderUntil(app.Clock.unscaledTimeAsDouble);
             last = closing || LimitReached(options, frame, app);
             if (last && options.ScreenshotPath is { } shot)
                 DesktopWindow.WriteScreenshot(shot);

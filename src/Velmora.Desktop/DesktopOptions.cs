@@ -8,6 +8,18 @@ public readonly record struct WindowSize(int Width, int Height)
     public override string ToString() => $"{Width}x{Height}";
 }
 
+/// <summary>What <c>--showcase</c> shows in place of the game.</summary>
+public enum ShowcaseScreen
+{
+    None,
+
+    /// <summary>The backend's small scene drawn straight with its pieces.</summary>
+    Scene,
+
+    /// <summary>Every widget of the interface kit in every state.</summary>
+    Ui,
+}
+
 /// <summary>How one run of the executable was asked to behave, parsed from its command line.</summary>
 public sealed record DesktopOptions
 {
@@ -41,8 +53,14 @@ public sealed record DesktopOptions
     /// <summary>A built-in player makes the moves.</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>The backend's showcase scene instead of the game.</summary>
-    public bool Showcase { get; init; }
+    /// <summary>A showcase instead of the game, if any.</summary>
+    public ShowcaseScreen ShowcaseScreen { get; init; }
+
+    /// <summary>True when a showcase runs instead of the game.</summary>
+    public bool Showcase => ShowcaseScreen != ShowcaseScreen.None;
+
+    /// <summary>Absolute path of the WAV file the game's sound is written to, if any.</summary>
+    public string? AudioOutPath { get; init; }
 
     /// <summary>
     /// A run driven by a script or a limit rather than a person: it leaves the remembered window

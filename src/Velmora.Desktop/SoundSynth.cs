@@ -26,6 +26,10 @@ public static class SoundSynth
         "fanfare" => Fanfare(),
         "click" => Click(),
         "pop" => Pop(),
+        "plant" => Plant(),
+        "death" => Death(),
+        "crack" => Crack(),
+        "fail" => Fail(),
         _ => throw new ArgumentException($"no sound named '{name}'", nameof(name)),
     };
 
@@ -39,7 +43,7 @@ public static class SoundSynth
             double env = Math.Exp(-t * 70) * Attack(t, 0.002);
             buffer[i] = (float)(env * (0.7 * Math.Sin(Tau * 1760 * t) + 0.3 * Math.Sin(Tau * 2640 * t)));
         }
-        return ToPcm(buffer, 0.5f);
+        return ToPcm(buffer, Level.Select);
     }
 
     /// <summary>Noise swept up and down through a band-pass: the air of a volley.</summary>
@@ -63,7 +67,7 @@ public static class SoundSynth
             double env = Math.Sin(Math.PI * p) * Math.Sin(Math.PI * p);
             buffer[i] = (float)(band * env);
         }
-        return ToPcm(buffer, 0.45f);
+        return ToPcm(buffer, Level.Whoosh);
     }
 
     /// <summary>A low falling thump with a little grit: a hit.</summary>
@@ -81,7 +85,7 @@ public static class SoundSynth
             double env = Math.Exp(-t * 18) * Attack(t, 0.003);
             buffer[i] = (float)(env * (Math.Sin(phase) + 0.5 * low * Math.Exp(-t * 40)));
         }
-        return ToPcm(buffer, 0.7f);
+        return ToPcm(buffer, Level.Thud);
     }
 
     /// <summary>Two bell partials a fifth apart, the second a beat later: coins.</summary>
@@ -90,7 +94,7 @@ public static class SoundSynth
         var buffer = new float[Samples(SoundNames.LengthOf(SoundNames.Cash))];
         AddBell(buffer, 0, 1318.5, 0.5);
         AddBell(buffer, 0.07, 1975.5, 0.45);
-        return ToPcm(buffer, 0.5f);
+        return ToPcm(buffer, Level.Cash);
     }
 
     /// <summary>A quick rising arpeggio: something got better.</summary>
@@ -100,7 +104,7 @@ public static class SoundSynth
         double[] notes = [523.25, 659.25, 783.99, 1046.5];
         for (int n = 0; n < notes.Length; n++)
             AddTone(buffer, n * 0.07, 0.18, notes[n], 0.5, square: 0.2);
-        return ToPcm(buffer, 0.5f);
+        return ToPcm(buffer, Level.Upgrade);
     }
 
     /// <summary>A low buzz with a slight fall: a refused move.</summary>
@@ -118,7 +122,7 @@ public static class SoundSynth
             double env = Attack(t, 0.01) * Math.Min(1, (length - t) / 0.06);
             buffer[i] = (float)(wave * env);
         }
-        return ToPcm(buffer, 0.4f);
+        return ToPcm(buffer, Level.Wrong);
     }
 
     /// <summary>A short major fanfare ending on a held chord: a level cleared.</summary>
@@ -130,7 +134,7 @@ public static class SoundSynth
         AddTone(buffer, 0.3, 0.14, 783.99, 0.5, square: 0.35);
         foreach (double note in new[] { 523.25, 659.25, 783.99, 1046.5 })
             AddTone(buffer, 0.45, 0.8, note, 0.32, square: 0.25);
-        return ToPcm(buffer, 0.5f);
+        return ToPcm(buffer, Level.Fanfare);
     }
 
     /// <summary>A dry, very short click of filtered noise: a UI button.</summary>
@@ -146,7 +150,7 @@ public static class SoundSynth
             double env = Math.Exp(-t * 160) * Attack(t, 0.0005);
             buffer[i] = (float)(env * (0.6 * low + 0.4 * Math.Sin(Tau * 2200 * t)));
         }
-        return ToPcm(buffer, 0.4f);
+        return ToPcm(buffer, Level.Click);
     }
 
     /// <summary>A round pop: a sine that leaps up in pitch and dies away, for something appearing.</summary>
@@ -161,7 +165,88 @@ public static class SoundSynth
             double env = Math.Exp(-t * 30) * Attack(t, 0.002);
             buffer[i] = (float)(env * Math.Sin(phase));
         }
-        return ToPcm(buffer, 0.5f);
+        return ToPcm(buffer, Level.Pop);
+    }
+
+    /// <summary>Three soft plucks rising a fourth and a fifth, each with a woody knock: a board grows in.</summary>
+    public static short[] Plant()
+    {
+        var buffer = new float[Samples(SoundNames.LengthOf(SoundNames.Plant))];
+        double[] notes = [392.0, 523.25, 783.99];
+        for (int n = 0; n < notes.Length; n++)
+            AddPluck(buffer, n * 0.09, notes[n], 0.6 + 0.15 * n);
+        return ToPcm(buffer, Level.Plant);
+    }
+
+    /// <summary>A pop that falls instead of rising, under a short puff of filtered noise: a defeat.</summary>
+    public static short[] Death()
+    {
+        var buffer = new float[Samples(SoundNames.LengthOf(SoundNames.Death))];
+        var noise = new Noise(31);
+        double phase = 0, low = 0;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            double t = (double)i / SampleRate;
+            phase += Tau * (180 + 520 * Math.Exp(-t * 22)) / SampleRate;
+            low += 0.12 * (noise.Next() - low);
+            double env = Math.Exp(-t * 14) * Attack(t, 0.002);
+            double puff = Math.Exp(-t * 35) * low * 1.4;
+            buffer[i] = (float)(env * (Math.Sin(phase) + 0.25 * Math.Sin(2 * phase)) + puff);
+        }
+        return ToPcm(buffer, Level.Death);
+    }
+
+    /// <summary>A snap of bright noise over a hollow wooden knock that rings a moment: a wheel splits.</summary>
+    public static short[] Crack()
+    {
+        var buffer = new float[Samples(SoundNames.LengthOf(SoundNames.Crack))];
+        var noise = new Noise(47);
+        double high = 0, previous = 0;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            double t = (double)i / SampleRate;
+            double n = noise.Next();
+            high = 0.7 * (high + n - previous);
+            previous = n;
+            double snap = high * Math.Exp(-t * 60);
+            // Two inharmonic modes, as a piece of wood rings.
+            double knock = (Math.Sin(Tau * 310 * t) + 0.6 * Math.Sin(Tau * 737 * t)) * Math.Exp(-t * 20);
+            buffer[i] = (float)((0.8 * snap + 0.7 * knock) * Attack(t, 0.001));
+        }
+        return ToPcm(buffer, Level.Crack);
+    }
+
+    /// <summary>Three slow falling notes ending on a soft minor chord: a level lost, gently.</summary>
+    public static short[] Fail()
+    {
+        var buffer = new float[Samples(SoundNames.LengthOf(SoundNames.Fail))];
+        AddTone(buffer, 0.0, 0.2, 392.0, 0.5, square: 0.15);
+        AddTone(buffer, 0.22, 0.2, 349.23, 0.5, square: 0.15);
+        AddTone(buffer, 0.44, 0.2, 311.13, 0.5, square: 0.15);
+        foreach (double note in new[] { 261.63, 311.13, 392.0 })
+            AddTone(buffer, 0.66, 0.45, note, 0.3, square: 0.1);
+        return ToPcm(buffer, Level.Fail);
+    }
+
+    /// <summary>
+    /// The loudest sample of each clip. The clips that come in crowds (hits, defeats, coins,
+    /// refills) are the quietest, so a whole volley landing at once stays below full scale.
+    /// </summary>
+    public static class Level
+    {
+        public const float Select = 0.27f;
+        public const float Whoosh = 0.32f;
+        public const float Thud = 0.26f;
+        public const float Cash = 0.28f;
+        public const float Upgrade = 0.42f;
+        public const float Wrong = 0.34f;
+        public const float Fanfare = 0.5f;
+        public const float Click = 0.3f;
+        public const float Pop = 0.25f;
+        public const float Plant = 0.34f;
+        public const float Death = 0.3f;
+        public const float Crack = 0.4f;
+        public const float Fail = 0.45f;
     }
 
     /// <summary>Master volume: a mixer level in decibels as a linear gain, 10^(dB/20). -80 dB
@@ -187,6 +272,21 @@ public static class SoundSynth
             double release = t < length ? 1 : Math.Max(0, 1 - (t - length) / 0.12);
             double env = Attack(t, 0.008) * release * (0.75 + 0.25 * Math.Exp(-t * 8));
             buffer[from + i] += (float)(wave * env * level);
+        }
+    }
+
+    /// <summary>A plucked note with a woody knock at its start (a decaying sine over a noise tap).</summary>
+    private static void AddPluck(float[] buffer, double start, double frequency, double level)
+    {
+        int from = Samples(start);
+        var noise = new Noise((uint)frequency);
+        for (int i = 0; from + i < buffer.Length; i++)
+        {
+            double t = (double)i / SampleRate;
+            double env = Attack(t, 0.003) * Math.Exp(-t * 16);
+            double wave = Math.Sin(Tau * frequency * t) + 0.3 * Math.Sin(Tau * frequency * 2 * t) * Math.Exp(-t * 30);
+            double knock = noise.Next() * Math.Exp(-t * 250) * 0.5;
+            buffer[from + i] += (float)((wave * env + knock) * level);
         }
     }
 

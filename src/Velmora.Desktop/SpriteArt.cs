@@ -160,6 +160,18 @@ public static class SpriteArt
             case "rounded_outline":
                 c.FillPixels(p => MathF.Abs(PanelShape(p) + 4f) - 4f, White);
                 break;
+            case "sound_on":
+                Glyph(c, p => Min(Speaker(p), SoundWaves(p)));
+                break;
+            case "sound_off":
+                Glyph(c, p => Min(Speaker(p), Min(Segment(p, new(0.3f, 0.3f), new(0.8f, -0.3f)), Segment(p, new(0.3f, -0.3f), new(0.8f, 0.3f))) - 0.09f));
+                break;
+            case "vibration_on":
+                Glyph(c, p => Min(Phone(p), Min(Waves(p), Waves(new Vector2(-p.X, p.Y)))));
+                break;
+            case "vibration_off":
+                Glyph(c, p => Min(Phone(p), Segment(p, new(-0.72f, 0.72f), new(0.72f, -0.72f)) - 0.09f));
+                break;
             case "dot":
                 // Plain white, no outline: particles and shadows tint it.
                 c.Fill(p => Circle(p, 0.9f), White);
@@ -182,6 +194,30 @@ public static class SpriteArt
         const float half = CellSize / 2f;
         return Box(pixel - new Vector2(half, half), new Vector2(half - 1.5f, half - 1.5f), PanelCorner);
     }
+
+    /// <summary>A loudspeaker facing right: a small box and its cone.</summary>
+    private static float Speaker(Vector2 p)
+    {
+        Vector2[] shape = [new(-0.78f, -0.24f), new(-0.78f, 0.24f), new(-0.45f, 0.24f), new(-0.05f, 0.6f), new(-0.05f, -0.6f), new(-0.45f, -0.24f)];
+        return Polygon(p, shape) - 0.04f;
+    }
+
+    /// <summary>Two arcs of sound in front of the speaker, within a cone of about 40 degrees either side.</summary>
+    private static float SoundWaves(Vector2 p)
+    {
+        var centre = p - new Vector2(-0.1f, 0);
+        float arcs = Min(Ring(centre, 0.42f, 0.07f), Ring(centre, 0.74f, 0.07f));
+        return Intersect(arcs, MathF.Abs(centre.Y) - 0.85f * centre.X);
+    }
+
+    /// <summary>A phone standing upright with a dark screen.</summary>
+    private static float Phone(Vector2 p) =>
+        Subtract(Box(p, new Vector2(0.32f, 0.58f), 0.12f), Box(p - new Vector2(0, 0.04f), new Vector2(0.2f, 0.4f), 0.04f));
+
+    /// <summary>Two short zigzags at the phone's right side.</summary>
+    private static float Waves(Vector2 p) => Min(
+        Min(Segment(p, new(0.48f, 0.3f), new(0.58f, 0.12f)), Segment(p, new(0.58f, 0.12f), new(0.48f, -0.06f))),
+        Min(Segment(p, new(0.48f, -0.06f), new(0.58f, -0.24f)), Segment(p, new(0.68f, 0.36f), new(0.82f, 0.02f)))) - 0.055f;
 
     private static float Arrow(Vector2 p)
     {

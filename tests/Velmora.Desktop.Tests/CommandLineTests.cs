@@ -13,8 +13,11 @@ public sealed class CommandLineTests
     [InlineData("--seconds Infinity", "--seconds expects a positive number of seconds")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window and cannot be used with --headless")]
-    [InlineData("--headless --size 540x960", "--size needs a window and cannot be used with --headless")]
     [InlineData("--headless --showcase", "--showcase needs a window and cannot be used with --headless")]
+    [InlineData("--headless --showcase ui", "--showcase needs a window and cannot be used with --headless")]
+    [InlineData("--showcase widgets", "--showcase expects scene or ui, not 'widgets'")]
+    [InlineData("--audio-out", "Required argument missing for option: '--audio-out'")]
+    [InlineData("--audio-out \t", "--audio-out expects the path of a WAV file to write")]
     [InlineData("save", "save needs one of export, import or path")]
     [InlineData("save import", "Required argument missing")]
     [InlineData("save export a.json b.json", "Unrecognized command or argument 'b.json'")]
@@ -54,6 +57,44 @@ public sealed class CommandLineTests
         Assert.True(got.FixedStep && got.Showcase && got.IsAutomated);
         Assert.Equal(Path.GetFullPath("rel/dir"), got.DataDir);
         Assert.Equal(Path.GetFullPath("shot.png"), got.ScreenshotPath);
+    }
+
+    [Theory]
+    [InlineData(new string[0], ShowcaseScreen.None)]
+    [InlineData(new[] { "--showcase" }, ShowcaseScreen.Scene)]
+    [InlineData(new[] { "--showcase", "scene" }, ShowcaseScreen.Scene)]
+    [InlineData(new[] { "--showcase", "ui", "--frames", "2" }, ShowcaseScreen.Ui)]
+    [InlineData(new[] { "--showcase", "--frames", "2" }, ShowcaseScreen.Scene)]
+    public void The_showcase_is_named_or_the_scene_by_default(string[] arguments, ShowcaseScreen expected)
+    {
+        DesktopOptions? got = null;
+        Assert.Equal(0, CommandLine.Run(arguments, o => { got = o; return 0; }, new StringWriter(), new StringWriter()));
+        Assert.Equal(expected, got!.ShowcaseScreen);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("missing/sound.wav")]
+    public void An_audio_file_that_cannot_be_written_stops_the_start_with_one_line(string where)
+    {
+        string root = Path.Combine(Path.GetTempPath(), $"velmora-audio-out-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(root, "folder"));
+        try
+        {
+            string target = Path.Combine(root, where);
+            var error = new StringWriter();
+            int code = CommandLine.Run(["--headless", "--frames", "2", "--audio-out", target, "--data-dir", Path.Combine(root, "data")], DesktopHost.Run,
+                new StringWriter(), error);
+            Assert.Equal(CommandLine.UsageExitCode, code);
+            string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.StartsWith($"velmora: --audio-out {target}: ", lines[0]);
+            Assert.False(File.Exists(Path.Combine(root, "data", "prefs.json")), "the game ran although its sound file could not be written");
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
     }
 
     [Fact]

@@ -60,7 +60,19 @@ public static class SoundNames
     /// <summary>A round pop: a piece or a popup appears.</summary>
     public const string Pop = "pop";
 
-    public static IReadOnlyList<string> All { get; } = [Select, Whoosh, Thud, Cash, Upgrade, Wrong, Fanfare, Click, Pop];
+    /// <summary>Three soft rising plucks: a new board grows in.</summary>
+    public const string Plant = "plant";
+
+    /// <summary>A falling pop with a puff of air: an enemy is defeated.</summary>
+    public const string Death = "death";
+
+    /// <summary>A dry woody crack: a wheel of the boss's cart breaks.</summary>
+    public const string Crack = "crack";
+
+    /// <summary>A slow falling phrase in a minor key: a level is lost.</summary>
+    public const string Fail = "fail";
+
+    public static IReadOnlyList<string> All { get; } = [Select, Whoosh, Thud, Cash, Upgrade, Wrong, Fanfare, Click, Pop, Plant, Death, Crack, Fail];
 
     /// <summary>Seconds each sound lasts at pitch 1; the backend's synthesis keeps to these.</summary>
     public static float LengthOf(string name) => name switch
@@ -74,6 +86,10 @@ public static class SoundNames
         Fanfare => 1.6f,
         Click => 0.05f,
         Pop => 0.12f,
+        Plant => 0.45f,
+        Death => 0.32f,
+        Crack => 0.28f,
+        Fail => 1.3f,
         _ => 0.25f,
     };
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Velmora.Core;
 using Velmora.Engine;
 using Velmora.Engine.Tweening;
+using Velmora.Hud;
 
 namespace Velmora.Board;
 
@@ -149,6 +150,7 @@ public sealed class GridCreator : Behaviour
         transform.position = setup == null || setup.gridDefaultPosition ? initialPos : setup.gridPosition;
 
         count = 0;
+        AudioManager.Instance?.PlayPlant();
         var manager = GridManager.Instance;
         for (var a = sizeA - 1; a >= 0; a--)
         {

@@ -200,6 +200,7 @@ public sealed class GridManager : Singleton<GridManager>
                 if (tile.tilePiece != null || tile.avoidThisTile)
                     continue;
                 SpawnPiece(DrawShape(), tile);
+                AudioManager.Instance?.PlayNewSeed();
                 yield return Wait.Seconds(0.05f);
             }
         }

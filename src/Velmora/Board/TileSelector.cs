@@ -67,23 +67,26 @@ public sealed class TileSelector : Singleton<TileSelector>
         if (PointerInput.GetMouseButtonUp(0))
             Release();
 
-        if (PointerInput.GetMouseButton(0))
+        if (PointerInput.GetMouseButton(0) && UIChecker.Instance is not { IsOverUI: true })
             Hold(PointerInput.mousePosition);
     }
 
     private void Release()
     {
-        if (selectedPieces_List.Count >= 2)
+        var links = selectedPieces_List.Count;
+        if (links >= 2)
         {
+            AudioManager.Instance?.PlayPlantWater();
             LineRendererController.Instance?.ResetLine();
             animatingSelectedTiles = true;
             firing = StartRoutine(Fire());
+            return;
         }
-        else
-        {
-            // One link is cancelled; none leaves nothing behind either (no stale end to start from).
-            DropSelection();
-        }
+
+        // One link is cancelled; none leaves nothing behind either (no stale end to start from).
+        if (links == 1)
+            AudioManager.Instance?.PlayWrongMove();
+        DropSelection();
     }
 
     /// <summary>
@@ -145,12 +148,15 @@ public sealed class TileSelector : Singleton<TileSelector>
             return;
         }
 
-        if (currentType != PieceType.None && piece.Piece_Type != currentType)
+        if ((currentType != PieceType.None && piece.Piece_Type != currentType) || (lastTile != null && !tile.IsAdjacentTo(lastTile)))
+        {
+            AudioManager.Instance?.PlayWrongMoveOnce(tile);
             return;
-        if (lastTile != null && !tile.IsAdjacentTo(lastTile))
-            return;
+        }
+
         tile.SelectTile();
         Haptics.Instance?.PlayVibration(HapticKind.SoftImpact);
+        AudioManager.Instance?.PlaySelect();
         chain.Add(piece);
         piece.ShowValue(chain.Count);
         LineRendererController.Instance?.UpdateLinePosition(chain);

@@ -210,7 +210,7 @@ public sealed class DataManager : Singleton<DataManager>
     public void ToggleSounds()
     {
         Player_Data.soundsOn = !Player_Data.soundsOn;
-        Singletons.Find<IAudioManager>()?.MuteAudio(!Player_Data.soundsOn);
+        AudioManager.Instance?.MuteAudio(!Player_Data.soundsOn);
     }
 
     /// <summary>Serialises the record and stores it, or leaves the stored record as it was when the

@@ -36,12 +36,6 @@ public interface IReviewPrompt
     void RequestReviewPrompt();
 }
 
-/// <summary>The audio manager's master mute.</summary>
-public interface IAudioManager
-{
-    void MuteAudio(bool mute);
-}
-
 /// <summary>The player-XP owner (the game manager, once player XP is built).</summary>
 public interface IPlayerXPOwner
 {

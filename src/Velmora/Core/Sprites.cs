@@ -21,6 +21,8 @@ namespace Velmora.Core;
 /// <item><term>15</term><description>circle</description></item>
 /// <item><term>16, 17</term><description>rounded_panel, rounded_outline (nine-sliced panels)</description></item>
 /// <item><term>18</term><description>dot</description></item>
+/// <item><term>19, 20</term><description>sound_on, sound_off (the sound switch)</description></item>
+/// <item><term>21, 22</term><description>vibration_on, vibration_off (the vibration switch)</description></item>
 /// </list>
 /// </summary>
 public static class Sprites
@@ -44,6 +46,10 @@ public static class Sprites
     public const string RoundedPanel = "rounded_panel";
     public const string RoundedOutline = "rounded_outline";
     public const string Dot = "dot";
+    public const string SoundOn = "sound_on";
+    public const string SoundOff = "sound_off";
+    public const string VibrationOn = "vibration_on";
+    public const string VibrationOff = "vibration_off";
 
     /// <summary>The coin inline in a text, as every money amount shows it.</summary>
     public const string CoinTag = "<sprite=1>";
@@ -53,7 +59,7 @@ public static class Sprites
     [
         Diamond, Coin, Star, Heart, Check, Cross, Warning, Padlock,
         ArrowUp, ArrowDown, ArrowLeft, ArrowRight, Finger, Gear, Play, Circle,
-        RoundedPanel, RoundedOutline, Dot,
+        RoundedPanel, RoundedOutline, Dot, SoundOn, SoundOff, VibrationOn, VibrationOff,
     ];
 
     /// <summary>The index of <paramref name="name"/>, or −1 when the game has no such sprite.</summary>

@@ -6,6 +6,7 @@ using Velmora.Engine;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Tweening;
+using Velmora.Hud;
 
 namespace Velmora.Enemies;
 
@@ -111,6 +112,8 @@ public sealed class EnemyLife : Behaviour, I_Damageable
 
         UpdateText();
         ShowDamageParticle(boss || isWheel);
+        if (currentLife > 0 || isShield)
+            AudioManager.Instance?.PlayHit();
         if (enemy != null)
         {
             LifeLerp?.LerpLife(enemy.isBoss, isWheel);
@@ -156,12 +159,14 @@ public sealed class EnemyLife : Behaviour, I_Damageable
 
         if (isWheel)
         {
+            AudioManager.Instance?.PlayWheelBreak();
             if (parentEnemyLife != null && parentEnemyLife.wheels.Count == 0 && parentEnemyLife.myCollider != null)
                 parentEnemyLife.myCollider.enabled = true;
             GameObject.Destroy(gameObject);
         }
         else
         {
+            AudioManager.Instance?.PlayDeath();
             GameObject.Destroy(enemy != null ? enemy.gameObject : gameObject);
         }
     }

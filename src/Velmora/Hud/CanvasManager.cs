@@ -181,6 +181,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         var flags = GameManager.Instance;
         if (flags != null)
             flags.buttonPlayHit = true;
+        TabManager.Instance?.SelectFirstTab();
         playButton?.SetActive(false);
         CameraController.Instance?.ThirdPersonCamera();
     }

@@ -14,6 +14,13 @@ public sealed class HudTextsData
     public string playButton = "PLAY";
 
     public string softLanding = "SOFT LANDING!";
+
+    /// <summary>The settings popup's title and its two switches.</summary>
+    public string settingsTitle = "SETTINGS";
+
+    public string soundLabel = "SOUND";
+
+    public string vibrationLabel = "VIBRATION";
 }
 
 public sealed class HudTextsFile : DataFile<HudTextsData>
@@ -39,5 +46,8 @@ public sealed class HudTextsFile : DataFile<HudTextsData>
         check.NotEmpty(record.levelLabel, nameof(record.levelLabel));
         check.NotEmpty(record.playButton, nameof(record.playButton));
         check.NotEmpty(record.softLanding, nameof(record.softLanding));
+        check.NotEmpty(record.settingsTitle, nameof(record.settingsTitle));
+        check.NotEmpty(record.soundLabel, nameof(record.soundLabel));
+        check.NotEmpty(record.vibrationLabel, nameof(record.vibrationLabel));
     }
 }

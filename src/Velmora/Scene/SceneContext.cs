@@ -46,6 +46,11 @@ public sealed class SceneContext
     /// <summary>The main UI canvas (the HUD's), that screens and HUD texts are built under.</summary>
     public Canvas? MainCanvas { get; internal set; }
 
+    /// <summary>The canvas popups open on, over the HUD.</summary>
+    public Canvas? PopupCanvas { get; internal set; }
+
+    public AudioManager? Audio { get; internal set; }
+
     public NoticePanel? Notices { get; internal set; }
 
     // Economy and the game manager.
@@ -63,8 +68,6 @@ public sealed class SceneContext
     public FeedbackMoneyTextManager? MoneyTexts { get; internal set; }
 
     // Board.
-    public Haptics? Haptics { get; internal set; }
-
     public GridManager? GridManager { get; internal set; }
 
     public TileSelector? TileSelector { get; internal set; }

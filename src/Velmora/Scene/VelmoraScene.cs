@@ -35,6 +35,10 @@ public static class VelmoraScene
         // The HUD; its canvas becomes the main canvas that the steps below hang their texts and screens under.
         new("HUD", HudStep.Build),
 
+        // The audio manager: it wakes before the save owner, since the first board is planted while
+        // the record loads and its sounds must find the sources still off.
+        new("Audio", AudioStep.Build),
+
         // The notice panel, on its own canvas over the HUD: it shows what goes wrong with the save.
         new("Notices", NoticesStep.Build),
 

@@ -214,7 +214,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void EveryGameSoundHasItsOwnName()
     {
-        Assert.Equal(["select", "whoosh", "thud", "cash", "upgrade", "wrong", "fanfare", "click", "pop"], SoundNames.All);
+        Assert.Equal(["select", "whoosh", "thud", "cash", "upgrade", "wrong", "fanfare", "click", "pop", "plant", "death", "crack", "fail"], SoundNames.All);
         Assert.All(SoundNames.All, n => Assert.InRange(AudioClip.Named(n).length, 0.01f, 2f));
     }
 }

@@ -84,10 +84,3 @@ internal sealed class CountingReviewPrompt : Behaviour, IReviewPrompt
 
     public void RequestReviewPrompt() => RequestTimes.Add(Time.timeAsDouble);
 }
-
-internal sealed class RecordingAudio : Behaviour, IAudioManager
-{
-    public readonly List<bool> MuteCalls = new();
-
-    public void MuteAudio(bool mute) => MuteCalls.Add(mute);
-}

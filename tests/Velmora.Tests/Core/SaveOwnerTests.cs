@@ -1,5 +1,6 @@
 using Velmora.Core;
 using Velmora.Engine;
+using Velmora.Engine.Audio;
 using Velmora.Scene;
 
 namespace Velmora.Tests.Core;
@@ -124,16 +125,19 @@ public sealed class SaveOwnerTests
     [Fact]
     public void TheSwitchesFlipTheRecordAndTheSoundSwitchMutesTheAudio()
     {
-        RecordingAudio? audio = null;
-        using var host = GameScene.Start(_ => audio = GameScene.AddObject<RecordingAudio>().GetComponent<RecordingAudio>());
+        using var host = GameScene.Start();
         host.Step();
         var save = GameScene.Save;
+        var volumes = new List<float>();
+        float Volume() => AudioMixer.Master.GetFloat(AudioMixer.VolumeParameter, out var db) ? db : float.NaN;
 
         save.ToggleSounds();
+        volumes.Add(Volume());
         save.ToggleSounds();
+        volumes.Add(Volume());
         save.ToggleHaptics();
 
-        Assert.Equal([true, false], audio!.MuteCalls);
+        Assert.Equal([AudioMixer.SilenceDecibels, 0f], volumes);
         Assert.True(save.Player_Data.soundsOn);
         Assert.False(save.Player_Data.hapticsOn);
         Assert.Null(GameScene.Stored);

@@ -7,7 +7,7 @@ using Velmora.Scene.Templates;
 namespace Velmora.Scene.Steps;
 
 /// <summary>
-/// The board: the haptics the chain selector ticks, the grid creator and manager with the tile
+/// The board: the grid creator and manager with the tile
 /// and piece templates, the chain line and selector, one plinth per level, and the level
 /// controller, which loads the stored level when the record has loaded.
 /// </summary>
@@ -18,8 +18,6 @@ public static class BoardStep
         var board = scene.Data.Get(BoardFile.Instance);
         var levels = scene.Data.Get(LevelsFile.Instance);
         var tileLayer = BoardTemplates.EnsureTileLayer(board.tileLayer);
-
-        scene.Haptics = new GameObject("Haptics").AddComponent<Haptics>();
 
         var creatorGo = new GameObject("GridCreator");
         creatorGo.transform.position = board.boardOrigin;

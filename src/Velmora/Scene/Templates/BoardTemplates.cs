@@ -4,7 +4,6 @@ using Velmora.Core;
 using Velmora.Engine;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
-using Velmora.Hud;
 
 namespace Velmora.Scene.Templates;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.UI;
 using Velmora.Hud;
+using Velmora.Hud.Widgets;
 
 namespace Velmora.Scene.Templates;
 
@@ -15,8 +16,6 @@ public static class NoticeTemplates
     /// <summary>Over the HUD (10) and the screens that open over it.</summary>
     public const int SortingOrder = 100;
 
-    private static readonly Vector2 TopCentre = new(0.5f, 1f);
-
     public static NoticePanel AddNotices(SceneContext scene) => BuildNotices();
 
     public static NoticePanel BuildNotices()
@@ -24,7 +23,7 @@ public static class NoticeTemplates
         var root = new GameObject("Notices Canvas");
         root.AddComponent<Canvas>(c => c.sortingOrder = SortingOrder);
         var panelName = "NoticePanel";
-        var panel = HudTemplates.Panel(panelName, root.transform, TopCentre, new Vector2(0f, -(HudLayout.TopBarBottom + 130f)), new Vector2(960f, 170f), pivot: TopCentre);
+        var panel = Widgets.Panel(panelName, root.transform, Widgets.TopCentre, new Vector2(0f, -(HudLayout.TopBarBottom + 130f)), new Vector2(960f, 170f), Widgets.TopCentre);
         panel.gameObject.GetComponent<Image>()!.raycastTarget = false;
         var group = panel.gameObject.AddComponent<CanvasGroup>(g =>
         {
@@ -32,8 +31,8 @@ public static class NoticeTemplates
             g.blocksRaycasts = false;
             g.interactable = false;
         });
-        var message = HudTemplates.Element("NoticeText", panel.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-56f, -32f));
-        var text = HudTemplates.HudText(message.gameObject, "", HudTemplates.SmallSize, Color.white);
+        var message = Widgets.Area("NoticeText", panel.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-56f, -32f));
+        var text = Widgets.LabelOn(message.gameObject, "", UiStyle.SmallSize);
         var border = panel.transform.Find(panelName + "Border")!.gameObject.GetComponent<Image>();
         return root.AddComponent<NoticePanel>(n =>
         {

@@ -21,7 +21,7 @@ public sealed class PlayViewFraming : Behaviour
     /// <summary>Reference pixels kept free at the top: the top bar, the progress bar and the fail timer's pill below them.</summary>
     public float topReserved = HudLayout.TopBarBottom + 110f;
 
-    /// <summary>Reference pixels kept free at the bottom: the camera switch button's row.</summary>
+    /// <summary>Reference pixels kept free at the bottom: the row of the settings and camera switch buttons.</summary>
     public float bottomReserved = 190f;
 
     /// <summary>Reference pixels kept free at each side.</summary>

@@ -28,7 +28,7 @@ public sealed class PlayViewTests
     public PlayViewTests(ITestOutputHelper output) => this.output = output;
 
     // Names of the HUD panels that stay up in the play view.
-    private static readonly string[] Panels = ["MoneyPanel", "LevelPanel", "DiamondPanel", "ProgressBar", "TimerPill", "SwitchButton"];
+    private static readonly string[] Panels = ["MoneyPanel", "LevelPanel", "DiamondPanel", "ProgressBar", "TimerPill", "SwitchButton", "SettingsButton"];
 
     /// <summary>Life high enough for the largest look (and a three-digit label).</summary>
     private const int SturdyLife = 120;

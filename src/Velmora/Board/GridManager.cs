@@ -198,6 +198,9 @@ public sealed class GridManager : Singleton<GridManager>
             yield break;
         var tiles = creator.Tiles;
         int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
+        // Pieces come on a schedule rather than a wait after each, so at any build speed and frame
+        // rate they keep the builder's pace on average (two may come in one frame).
+        var due = Time.timeAsDouble;
         for (var b = 0; b < sizeB; b++)
         {
             for (var a = sizeA - 1; a >= 0; a--)
@@ -207,7 +210,9 @@ public sealed class GridManager : Singleton<GridManager>
                     continue;
                 SpawnPiece(DrawShape(), tile);
                 AudioManager.Instance?.PlayNewSeed();
-                yield return Wait.Seconds(BuildStep(0.05f));
+                due += BuildStep(0.05f);
+                while (Time.timeAsDouble + 1e-7 < due)
+                    yield return null;
             }
         }
 

@@ -50,8 +50,9 @@ public sealed class UpgradesManager : Singleton<UpgradesManager>
     /// <summary>Every upgradable of the scene, in panel order.</summary>
     public List<Upgradable> upgradables = new();
 
-    /// <summary>The panel, and the HUD button that opens it with its count of affordable upgrades.</summary>
+    /// <summary>The panel with its close button, and the HUD button that opens it with its count of affordable upgrades.</summary>
     public Popup? popup;
+    public GameObject? closeButton;
     public GameObject? openButton;
     public Badge? affordableBadge;
 
@@ -60,6 +61,7 @@ public sealed class UpgradesManager : Singleton<UpgradesManager>
     public Tab? undergroundTab;
 
     private int badgeShown = -1;
+    private bool wasHome;
 
     /// <summary>True while the home view is up: the HUD's play button is shown.</summary>
     public static bool IsHomeView => CanvasManager.Instance?.playButton is { activeInHierarchy: true };
@@ -89,9 +91,10 @@ public sealed class UpgradesManager : Singleton<UpgradesManager>
         var home = IsHomeView;
         if (openButton != null && openButton.activeSelf != home)
             openButton.SetActive(home);
-        // The panel belongs to the home view: play closes it.
-        if (!home && popup is { IsOpen: true })
+        // The panel belongs to the home view: leaving it closes the panel (once; the closing then plays out).
+        if (!home && wasHome && popup?.container is { activeSelf: true })
             popup.Hide();
+        wasHome = home;
     }
 
     /// <summary>Opens the panel on the battle tab, every row up to date.</summary>

@@ -37,6 +37,7 @@ public static class UpgradeTemplates
         var manager = new GameObject("UpgradesManager").AddComponent<UpgradesManager>();
         var window = Widgets.Popup("UpgradesPopup", popups, data.panelTitle, PanelSize);
         manager.popup = window.Popup;
+        manager.closeButton = window.CloseButton.gameObject;
         manager.canvasGroup = window.Popup.gameObject.AddComponent<CanvasGroup>();
         var content = window.Content.transform;
 

@@ -132,10 +132,14 @@ public sealed class UpgradePanelTests
         Assert.Equal(PieceType.None, grid.improvement!.removedShape);
     }
 
-    [Fact]
-    public void TheGridButtonSellsTheBoardOneShapeFewerForTheLevelAboutToBePlayed()
+    // A small board of three shapes and a full one of four: the pieces of the shape that goes
+    // vanish and the board refills without it.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void TheGridButtonSellsTheBoardOneShapeFewerForTheLevelAboutToBePlayed(int level)
     {
-        var (host, pointer) = Start(2500f);
+        var (host, pointer) = Start(2500f, level);
         using var _ = host;
         var grid = Grid;
         var setup = LevelController.Instance!.currentSetup;
@@ -143,15 +147,20 @@ public sealed class UpgradePanelTests
         Assert.Equal(Sprites.ButtonGreen, grid.buttonImage!.sprite);
         Assert.Equal(1f, grid.canvasGroup!.alpha);
 
+        var shown = GridManager.Instance!.gridCreator!.tileList.Where(t => !t.avoidThisTile).ToList();
+        // The shape with the fewest pieces on the board goes (the first listed on a tie), so the fewest pieces change.
+        var fewest = shapes.Distinct().MinBy(type => shown.Count(t => t.tilePiece!.Piece_Type == type));
+        Assert.Contains(shown, t => t.tilePiece!.Piece_Type == fewest);
+
         Tap(host, pointer, grid.content!, 1.0);
 
         var gone = grid.improvement!.removedShape;
-        Assert.Contains(gone, shapes);
+        Assert.Equal(fewest, gone);
+        Assert.Equal($"NO MORE {GridImprovement.ShapeName(gone).ToUpperInvariant()}!", CanvasManager.Instance!.timeCountText!.text);
         Assert.Equal(500f, ConsumableManager.Instance!.money.value);
         Assert.DoesNotContain(gone, setup.pieceTypes);
         Assert.Equal(GridImprovement.ShapeCount(shapes) - 1, GridImprovement.ShapeCount(setup.pieceTypes));
         // The board is whole again, without the shape that went; nothing more is for sale on it.
-        var shown = GridManager.Instance!.gridCreator!.tileList.Where(t => !t.avoidThisTile).ToList();
         Assert.All(shown, t => Assert.True(t.tilePiece is { IsAlive: true } p && p.Piece_Type != gone));
         Assert.False(grid.content!.activeSelf);
 

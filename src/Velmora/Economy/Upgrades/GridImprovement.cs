@@ -18,8 +18,8 @@ public sealed class GridImprovement : Behaviour
     /// <summary>The fewest shapes a board is left with.</summary>
     public int minimumShapes = 2;
 
-    /// <summary>The callout when the board loses a shape (designer text).</summary>
-    public string message = "Fewer shapes!";
+    /// <summary>The callout when the board loses a shape (designer text); "{shape}" is replaced by the shape's name ("triangles").</summary>
+    public string message = "No more {shape}!";
 
     /// <summary>The shape taken out of the level being played, or <see cref="PieceType.None"/>.</summary>
     public PieceType removedShape = PieceType.None;
@@ -65,7 +65,7 @@ public sealed class GridImprovement : Behaviour
                 piece.Disappear(true);
         }
 
-        CanvasManager.Instance?.ShowMessage(message);
+        CanvasManager.Instance?.ShowMessage(message.Replace("{shape}", ShapeName(shape), StringComparison.Ordinal));
         StartRoutine(RefillWhenGone());
         return true;
     }
@@ -92,6 +92,17 @@ public sealed class GridImprovement : Behaviour
         originalShapes = null;
         removedShape = PieceType.None;
     }
+
+    /// <summary>What a player calls the pieces of a shape, in the plural.</summary>
+    public static string ShapeName(PieceType shape) => shape switch
+    {
+        PieceType.Square => "squares",
+        PieceType.Circle => "circles",
+        PieceType.Triangle => "triangles",
+        PieceType.Diamond => "diamonds",
+        PieceType.Hexa => "hexagons",
+        _ => "shapes",
+    };
 
     /// <summary>How many different shapes a list holds.</summary>
     public static int ShapeCount(List<PieceType> shapes)

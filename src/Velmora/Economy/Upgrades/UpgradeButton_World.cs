@@ -1,5 +1,6 @@
 using Velmora.Engine;
 using Velmora.Engine.UI;
+using Velmora.Hud.Widgets;
 
 namespace Velmora.Economy.Upgrades;
 
@@ -37,6 +38,7 @@ public sealed class UpgradeButton_World : Behaviour
         var u = upgradable;
         if (u == null)
             return;
+        var look = GetComponent<ButtonLook>();
         if (u.CheckMaxLevel())
         {
             if (price != null)
@@ -44,6 +46,9 @@ public sealed class UpgradeButton_World : Behaviour
             if (button != null)
                 button.interactable = true;
             content?.SetActive(false);
+            // Gold, as the top level's badge is on the panel.
+            if (look != null)
+                look.normalColor = UiStyle.CoinColor;
         }
         else
         {
@@ -55,6 +60,8 @@ public sealed class UpgradeButton_World : Behaviour
             if (button != null)
                 button.interactable = money != null && cost <= money.value;
             content?.SetActive(true);
+            if (look != null)
+                look.normalColor = UiStyle.GreenColor;
         }
 
         u.Check();

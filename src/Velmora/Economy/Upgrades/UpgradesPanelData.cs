@@ -21,8 +21,8 @@ public sealed class UpgradesPanelData
     /// <summary>What the grid button says it sells.</summary>
     public string gridLabel = "-1 SHAPE";
 
-    /// <summary>The callout when the board loses a shape.</summary>
-    public string gridMessage = "Fewer shapes!";
+    /// <summary>The callout when the board loses a shape; "{shape}" stands for its name ("triangles").</summary>
+    public string gridMessage = "No more {shape}!";
 
     /// <summary>Where the grid button floats, from the board's origin.</summary>
     public Vector3 gridOffset;

@@ -186,4 +186,39 @@ public sealed class UpgradePanelTests
         Grid.OnClick();
         Assert.Equal(100_000f, ConsumableManager.Instance!.money.value);
     }
+
+    [Fact]
+    public void ATabOfMoreRowsThanFitScrollsByWheelAndByDragAndADragBuysNothing()
+    {
+        using var folder = TempFolder.CopyOfGameData();
+        var path = folder.File("upgrades.json");
+        var panel = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        panel["tabs"]![0]!["upgrades"] = new System.Text.Json.Nodes.JsonArray("Volley", "Power", "Nerve", "Bounty", "Builder");
+        panel["tabs"]![1]!["upgrades"] = new System.Text.Json.Nodes.JsonArray();
+        File.WriteAllText(path, panel.ToJsonString());
+        using var host = new HeadlessHost();
+        Velmora.Scene.VelmoraScene.Register(host.App, new Velmora.Data.DataLoader(folder.Path));
+        Prefs.Store.SetString("SaveData", """{"cleanMoney": 100000}""");
+        Velmora.Scene.VelmoraScene.Load(host.App);
+        var pointer = new ScriptedInput();
+        host.Input = pointer;
+        host.RunSeconds(0.8);
+        Tap(host, pointer, Panel.openButton!, 0.4);
+        var list = Panel.surfaceScrollRect!;
+        Assert.Equal(1f, list.verticalNormalizedPosition);
+
+        var viewport = UiLayout.GetScreenCenter(list.viewport!.gameObject);
+        pointer.MoveTo(viewport).Scroll(-3f).Idle(1);
+        host.Step(3);
+        var wheeled = list.verticalNormalizedPosition;
+        Assert.True(wheeled < 1f, "the wheel did not scroll the list");
+
+        // A drag that starts on a buy button scrolls the list and buys nothing.
+        var from = UiLayout.GetScreenCenter(Row("Nerve").button!.gameObject);
+        pointer.Drag(6, from, from + new Vector2(0f, -200f));
+        host.Step(10);
+        Assert.True(list.verticalNormalizedPosition > wheeled, "the drag did not scroll the list");
+        Assert.Equal(0, Panel.SumOfLevels());
+        Assert.Equal(100000f, ConsumableManager.Instance!.money.value);
+    }
 }

@@ -31,6 +31,7 @@ public sealed class Autoplay : Behaviour
     public int chainsDrawn;
 
     private int wait;
+    private readonly UpgradeShopper shopper = new();
     private readonly List<Tile> best = new();
     private readonly List<Tile> path = new();
     private readonly List<Tile> tiles = new();
@@ -71,7 +72,7 @@ public sealed class Autoplay : Behaviour
             return;
         }
 
-        if (PressPlayIfShown())
+        if (shopper.Step(input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())

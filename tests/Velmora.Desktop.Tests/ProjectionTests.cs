@@ -89,11 +89,9 @@ public sealed class ProjectionTests
     {
         // 700 x 800 is wider than 9:16: a 450-pixel area 125 pixels from the left.
         const int windowWidth = 700, windowHeight = 800;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(windowWidth, windowHeight, "projection test");
+        TestWindow.Open(windowWidth, windowHeight, "projection test");
         try
         {
-            Assert.True(Raylib.IsWindowReady());
             var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             using var resources = new RenderResources();
             // One mesh at a time, and a mesh kind at a time where the driver instances.
@@ -144,11 +142,9 @@ public sealed class ProjectionTests
     [WindowFact]
     public unsafe void Every_instance_of_a_batch_is_drawn_with_its_own_pose_and_colour()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "batch test");
+        TestWindow.Open(540, 960, "batch test");
         try
         {
-            Assert.True(Raylib.IsWindowReady());
             var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             using var resources = new RenderResources();
             var renderer = resources.CreateRenderer();

@@ -35,8 +35,7 @@ public sealed class UiDrawTests
     /// </summary>
     private static void Draw(Action<Transform> build, Action<Func<float, float, Raylib_cs.Color>, Raylib_cs.Image> check)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(700, 800, "ui test");
+        TestWindow.Open(700, 800, "ui test");
         try
         {
             var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -35,7 +35,7 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Authored; the review prompt is asked for when it is 2.</summary>
     public int currentLevel = 1;
 
-    /// <summary>Set once the play button has been pressed; the tutorial reads it.</summary>
+    /// <summary>Set once the player has left the home view (the play button); the tutorial reads it, and until it is set no enemy comes and the fail timer does not run.</summary>
     public bool buttonPlayHit { get; set; }
 
     /// <summary>Authored; nothing in the game changes it.</summary>
@@ -95,7 +95,7 @@ public sealed class GameManager : Singleton<GameManager>
         // Called on every tile hit: the refusals come first and cost nothing.
         if (play == levelFailAnimationStart)
             return;
-        if (play && LevelController.Instance is { buildingLevelAnimation: true })
+        if (play && (LevelController.Instance is { buildingLevelAnimation: true } || !buttonPlayHit))
             return;
         levelFailAnimationStart = play;
         if (play)

@@ -31,6 +31,7 @@ public sealed class Autoplay : Behaviour
     public int chainsDrawn;
 
     private int wait;
+    private readonly LevelEndPlayer levelEnd = new();
     private readonly List<Tile> best = new();
     private readonly List<Tile> path = new();
     private readonly List<Tile> tiles = new();
@@ -57,6 +58,8 @@ public sealed class Autoplay : Behaviour
         var input = new ScriptedInput();
         app.Input = input;
         var go = new GameObject("Autoplay");
+        // The player plays on through the reloads at each level's end.
+        GameObject.DontDestroyOnLoad(go);
         return go.AddComponent<Autoplay>(bot => bot.input = input);
     }
 
@@ -69,6 +72,9 @@ public sealed class Autoplay : Behaviour
             wait--;
             return;
         }
+
+        if (levelEnd.Play(input))
+            return;
 
         if (PressPlayIfShown())
             return;

@@ -114,8 +114,8 @@ public sealed class LevelsFile : DataFile<LevelsData>
     public const int MaxTierQuantity = 1000;
     public const int MaxHordeQuantity = 100;
 
-    /// <summary>The most a level pays: the largest amount the level end screen's count shows whole.</summary>
-    public const float MaxGains = int.MaxValue;
+    /// <summary>The most a level pays; the level end screen's count shows amounts up to the 32-bit range.</summary>
+    public const float MaxGains = 1_000_000_000f;
 
     private LevelsFile()
         : base("levels.json")

@@ -6,6 +6,7 @@ using Velmora.Enemies;
 using Velmora.Engine;
 using Velmora.Scene;
 using Velmora.Tests.Core;
+using Velmora.Tests.Economy;
 using Xunit.Abstractions;
 
 namespace Velmora.Tests.Bots;
@@ -68,29 +69,8 @@ public sealed class SoakTests
         }
 
         output.WriteLine($"30 minutes: {completions} levels completed, running level reached {highest + 1}, "
-            + $"{DataManager.Instance!.Player_Data.totalEnemiesKilled} kills, {bot.chainsDrawn} chains, {ledger.levelEnds} level end payouts, money paid {ledger.total}, peak objects {peakObjects}");
+            + $"{DataManager.Instance!.Player_Data.totalEnemiesKilled} kills, {bot.chainsDrawn} chains, {ledger.Count(GainSource.LevelEnd)} level end payouts, money paid {ledger.total}, peak objects {peakObjects}");
         Assert.True(completions >= 3);
-        Assert.True(ledger.levelEnds >= completions, "a level ended without its payout");
-    }
-
-    /// <summary>Every gain paid since it was attached, across reloads.</summary>
-    private sealed class GainsLedger : Behaviour
-    {
-        public double total;
-        public int levelEnds;
-
-        public static GainsLedger Attach()
-        {
-            var go = new GameObject("GainsLedger");
-            GameObject.DontDestroyOnLoad(go);
-            return go.AddComponent<GainsLedger>();
-        }
-
-        protected override void Awake() => Listen(Gains.OnGained, (source, paid) =>
-        {
-            total += paid;
-            if (source == GainSource.LevelEnd)
-                levelEnds++;
-        });
+        Assert.True(ledger.Count(GainSource.LevelEnd) >= completions, "a level ended without its payout");
     }
 }

@@ -191,6 +191,36 @@ public sealed class LevelProgressionTests
         Assert.Equal(duringCompletion ? 0 : 1, analytics.LevelEvents.Count(e => e.StartsWith("custom Level_Fail", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACompletionIsNeverStartedWhileOneRuns(bool nextLevelHasNoQuota)
+    {
+        using var host = Start("""{"currentLevel":2}""", out var analytics);
+        if (nextLevelHasNoQuota)
+        {
+            // The data refuses such a level; here it is reached in memory, as a broken file once was:
+            // its load inside the completion completes it again, and that completion loads it again.
+            foreach (var tier in Levels.levelSetups[3].spawnsSetups)
+                tier.quantityToSpawn = 0;
+            Levels.LevelComplete();
+        }
+        else
+        {
+            // With enemies to clear the sequence takes a while; the quota is reached again meanwhile.
+            CanvasManager.Instance!.PlayButton();
+            Assert.True(host.StepUntil(() => EnemySpawn.Instance!.currentEnemys.Count >= 2, 60 * 20), "no enemies came");
+            Levels.LevelComplete();
+            host.Step();
+            Levels.LevelComplete();
+        }
+
+        WaitForTheBoard(host);
+
+        Assert.Equal(3, Levels.currentLevel);
+        Assert.Equal(["custom Level_Complete 3"], analytics.LevelEvents.Where(e => e.StartsWith("custom Level_Complete", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void WithoutAnAnalyticsManagerTheSequencesRunAndSendNothing()
     {

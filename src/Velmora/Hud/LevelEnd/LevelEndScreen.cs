@@ -122,9 +122,10 @@ public sealed class LevelEndScreen : Singleton<LevelEndScreen>
         // Only the variant asked for is on the screen, with no button of the other left under it.
         levelCleardGO?.SetActive(false);
         levelFailedGO?.SetActive(false);
+        continueButton?.gameObject.SetActive(false);
+        restartButton?.gameObject.SetActive(false);
         screen?.SetActive(true);
         variant?.SetActive(true);
-        button?.gameObject.SetActive(false);
         if (counter != null)
             counter.text = "0";
         if (name != null)

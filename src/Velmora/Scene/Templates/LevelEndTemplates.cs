@@ -70,8 +70,9 @@ public static class LevelEndTemplates
         ];
         end.clearLevelName = Texts(clearCard, texts.levelCompleteTitle, UiStyle.CoinColor, out var clearCount);
         end.coinReward1 = clearCount;
-        end.continueButton = Widgets.Button("ContinueButton", clearCard, Widgets.Centre, new Vector2(0f, -300f), new Vector2(560f, 170f), texts.continueButton,
-            end.Continue, UiStyle.GreenColor, Sprites.Play, UiStyle.NumberSize).button;
+        var continueButton = Widgets.Button("ContinueButton", clearCard, Widgets.Centre, new Vector2(0f, -300f), new Vector2(560f, 170f), texts.continueButton,
+            end.Continue, UiStyle.GreenColor, Sprites.Play, UiStyle.NumberSize).button!;
+        end.continueButton = continueButton;
 
         var failed = Variant("LevelFailed", screen.transform, FailedColor, out var failedGroup, out var failedCard);
         end.levelFailedGO = failed;
@@ -80,10 +81,13 @@ public static class LevelEndTemplates
         Widgets.Icon("Crack", failedCard, Widgets.Centre, new Vector2(0f, 304f), 90f, Sprites.Cross, UiStyle.PopupPanelColor);
         end.failedLevelName = Texts(failedCard, texts.levelFailedTitle, FailedColor, out var failedCount);
         end.coinReward2 = failedCount;
-        end.restartButton = Widgets.Button("RestartButton", failedCard, Widgets.Centre, new Vector2(0f, -300f), new Vector2(560f, 170f), texts.retryButton,
-            end.Continue, RetryColor, fontSize: UiStyle.NumberSize).button;
+        var restartButton = Widgets.Button("RestartButton", failedCard, Widgets.Centre, new Vector2(0f, -300f), new Vector2(560f, 170f), texts.retryButton,
+            end.Continue, RetryColor, fontSize: UiStyle.NumberSize).button!;
+        end.restartButton = restartButton;
 
-        // Built hidden: nothing shows until a level ends.
+        // Built hidden: nothing shows until a level ends, and each button until its count is done.
+        continueButton.gameObject.SetActive(false);
+        restartButton.gameObject.SetActive(false);
         clear.SetActive(false);
         failed.SetActive(false);
         screen.gameObject.SetActive(false);
@@ -105,7 +109,8 @@ public static class LevelEndTemplates
         Widgets.Fill("Dim", root.transform).gameObject.AddComponent<Image>(i => i.color = UiStyle.DimColor with { a = DimAlpha });
 
         var band = Widgets.Area("Card", root.transform, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, CardY), new Vector2(0f, CardHeight));
-        Widgets.PanelOn(band, UiStyle.PopupPanelColor, PanelKind.Plain);
+        // Opaque, so the loading overlay coming up behind it never shows through.
+        Widgets.PanelOn(band, UiStyle.PopupPanelColor with { a = 1f }, PanelKind.Plain);
         foreach (var (edge, y) in new[] { ("TopTrim", 1f), ("BottomTrim", 0f) })
         {
             var line = Widgets.Area(edge, band.transform, new Vector2(0f, y), new Vector2(1f, y), Vector2.Zero, new Vector2(0f, 10f));

@@ -187,6 +187,9 @@ public sealed class GridCreator : Behaviour
             if (levels.currentLevel == 1)
                 Singletons.Find<ITutorialStepQueue>()?.AddStep(TutorialStepName.DiagonalConnect);
         }
+
+        // A fresh board can be born without a move as much as a refilled one.
+        manager?.ReshuffleIfDead();
     }
 
     /// <summary>A mask written as six groups of six digits, group a giving the cells b = 0 to 5.</summary>

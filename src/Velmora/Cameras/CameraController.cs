@@ -50,6 +50,9 @@ public sealed class CameraController : Behaviour
 
     public bool isAnimating;
 
+    /// <summary>True once the swing to the play view has arrived, until the rig is sent elsewhere; the play view's framing moves the rig only then.</summary>
+    public bool inPlayView;
+
     /// <summary>Reference pose of the rig; tutorial centring uses its height.</summary>
     public Vector3 initialPos;
 
@@ -104,6 +107,7 @@ public sealed class CameraController : Behaviour
     public void ThirdPersonCamera()
     {
         isAnimating = true;
+        inPlayView = false;
         cam?.FieldOfViewTo(thirdCameraZoom, ThirdPersonDuration);
         uiCam?.FieldOfViewTo(thirdCameraZoom, ThirdPersonDuration);
         if (thirdPersonCameraTrans == null)
@@ -115,6 +119,10 @@ public sealed class CameraController : Behaviour
     private void OnThirdPersonArrived()
     {
         isAnimating = false;
+        // The pose may have been framed again on the way (the window was resized): end on it.
+        if (thirdPersonCameraTrans != null)
+            transform.position = thirdPersonCameraTrans.position;
+        inPlayView = true;
         if (target == null)
             return;
         offset = transform.position - target.position;
@@ -145,6 +153,7 @@ public sealed class CameraController : Behaviour
     {
         var goal = CenterGoal(centerPos, centerAtTop, height);
         goal.Y = height + offsetY;
+        inPlayView = false;
         transform.KillTweens();
         var glide = transform.MoveTo(goal, duration).SetDelay(delay).SetUpdate(realTime);
         if (onComplete != null)

@@ -128,6 +128,16 @@ public sealed class CanvasManager : Singleton<CanvasManager>
             .OnComplete(() => StartRoutine(HideAfter(callout, 1f)));
     }
 
+    /// <summary>A short message on the centre callout, upper case, held for a second (a reshuffled board says so here).</summary>
+    public void ShowMessage(string message)
+    {
+        if (timeCountText == null || string.IsNullOrEmpty(message))
+            return;
+        var callout = timeCountText;
+        ShowCallout(callout, message.ToUpperInvariant(), Application.RequireCurrent().Random.Range(-5, 6))
+            .OnComplete(() => StartRoutine(HideAfter(callout, 1f)));
+    }
+
     private IEnumerator HideAfter(Text callout, float seconds)
     {
         yield return Wait.Seconds(seconds);

@@ -46,17 +46,8 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
         set => open.Value = value;
     }
 
-    protected override void Awake()
-    {
-        // The first loading screen since the start stays; a reload's copy goes before anything can find two.
-        if (Instance is { } first && first != this)
-        {
-            GameObject.DestroyImmediate(gameObject);
-            return;
-        }
-
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
+    // The first one since the start stays (with whatever it is doing); a reload's copy goes at once.
+    protected override void Awake() => KeepFirstAcrossLoads();
 
     protected override void Update()
     {

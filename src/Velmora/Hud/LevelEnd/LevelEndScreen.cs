@@ -53,17 +53,8 @@ public sealed class LevelEndScreen : Singleton<LevelEndScreen>
     /// <summary>True from the moment the button of the variant shown appears until it is pressed.</summary>
     public bool AwaitingContinue => awaitingContinue;
 
-    protected override void Awake()
-    {
-        // The first screen since the start stays, with its count running; a reload's copy goes at once.
-        if (Instance is { } first && first != this)
-        {
-            GameObject.DestroyImmediate(gameObject);
-            return;
-        }
-
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
+    // The first one since the start stays (with whatever it is doing); a reload's copy goes at once.
+    protected override void Awake() => KeepFirstAcrossLoads();
 
     protected override void Start()
     {

@@ -36,6 +36,9 @@ public sealed class GridManager : Singleton<GridManager>
     /// <summary>Seconds each piece takes to hop to its new tile in a reshuffle.</summary>
     public float reshuffleDuration = 0.45f;
 
+    /// <summary>How fast the build and refill steps follow each other: 2 halves the time between two pieces.</summary>
+    public float buildSpeed = 1f;
+
     /// <summary>Boards without a chain of two reshuffled since the scene started.</summary>
     public int reshuffles;
 
@@ -99,6 +102,9 @@ public sealed class GridManager : Singleton<GridManager>
             StopRoutine(organizeGrid);
         organizeGrid = StartRoutine(Reorganize());
     }
+
+    /// <summary>A step of the build or the refill, <paramref name="seconds"/> long at speed 1, at the board's <see cref="buildSpeed"/>.</summary>
+    public float BuildStep(float seconds) => buildSpeed > 0f ? seconds / buildSpeed : seconds;
 
     /// <summary>The tile at <paramref name="index"/> of the creation order, or null past the end.</summary>
     public Tile? GetTileByIndex(int index)
@@ -192,6 +198,9 @@ public sealed class GridManager : Singleton<GridManager>
             yield break;
         var tiles = creator.Tiles;
         int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
+        // Pieces come on a schedule rather than a wait after each, so at any build speed and frame
+        // rate they keep the builder's pace on average (two may come in one frame).
+        var due = Time.timeAsDouble;
         for (var b = 0; b < sizeB; b++)
         {
             for (var a = sizeA - 1; a >= 0; a--)
@@ -201,7 +210,9 @@ public sealed class GridManager : Singleton<GridManager>
                     continue;
                 SpawnPiece(DrawShape(), tile);
                 AudioManager.Instance?.PlayNewSeed();
-                yield return Wait.Seconds(0.05f);
+                due += BuildStep(0.05f);
+                while (Time.timeAsDouble + 1e-7 < due)
+                    yield return null;
             }
         }
 

@@ -47,6 +47,9 @@ public sealed class TileSelector : Singleton<TileSelector>
 
     public int maxBullets = 16;
 
+    /// <summary>Multiplies the damage of every projectile of the chains fired from now on.</summary>
+    public float damageMultiplier = 1f;
+
     /// <summary>The delay between two links of the chain being fired.</summary>
     public float stepDelay;
 
@@ -213,7 +216,7 @@ public sealed class TileSelector : Singleton<TileSelector>
     /// runs with this selector's routines, so a level change stops what is left of the magazine.
     /// </summary>
     private void StartShooting(Piece newestLink, float value) =>
-        StartRoutine(new Shooting(value, maxBullets).Run(newestLink.transform.position));
+        StartRoutine(new Shooting(value, maxBullets, damageMultiplier).Run(newestLink.transform.position));
 
     /// <summary>Abandons any chain and any running selector routine (level complete or failed).</summary>
     public void OnLevelChange()

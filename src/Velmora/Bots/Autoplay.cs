@@ -32,6 +32,7 @@ public sealed class Autoplay : Behaviour
 
     private int wait;
     private readonly LevelEndPlayer levelEnd = new();
+    private readonly UpgradeShopper shopper = new();
     private readonly List<Tile> best = new();
     private readonly List<Tile> path = new();
     private readonly List<Tile> tiles = new();
@@ -77,7 +78,7 @@ public sealed class Autoplay : Behaviour
         if (levelEnd.Play(input))
             return;
 
-        if (PressPlayIfShown())
+        if (shopper.Step(input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())

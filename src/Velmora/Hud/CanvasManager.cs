@@ -194,6 +194,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         TabManager.Instance?.SelectFirstTab();
         playButton?.SetActive(false);
         CameraController.Instance?.ThirdPersonCamera();
+        Economy.Upgrades.WorldCanvasManager.Instance?.gridPriceGO?.SetActive(false);
     }
 
     /// <summary>The camera switch button: follows the game manager's pool-focus flag (false when there is none).</summary>

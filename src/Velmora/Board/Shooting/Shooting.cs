@@ -25,8 +25,11 @@ public sealed class Shooting
 
     public Vector3 posToSpawn;
 
-    /// <summary>A magazine for a chain of <paramref name="chainValue"/>, at most <paramref name="maxBullets"/> projectiles.</summary>
-    public Shooting(float chainValue, int maxBullets)
+    /// <summary>
+    /// A magazine for a chain of <paramref name="chainValue"/>, at most <paramref name="maxBullets"/>
+    /// projectiles, each projectile's damage multiplied by <paramref name="damageMultiplier"/>.
+    /// </summary>
+    public Shooting(float chainValue, int maxBullets, float damageMultiplier = 1f)
     {
         originalCountValue = chainValue;
         countValue = chainValue;
@@ -35,6 +38,8 @@ public sealed class Shooting
             damage = countValue / maxBullets;
             countValue = maxBullets;
         }
+
+        damage *= damageMultiplier;
     }
 
     /// <summary>The routine the firing starts; its first step runs at once.</summary>

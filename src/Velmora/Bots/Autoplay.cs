@@ -31,6 +31,7 @@ public sealed class Autoplay : Behaviour
     public int chainsDrawn;
 
     private int wait;
+    private readonly LevelEndPlayer levelEnd = new();
     private readonly UpgradeShopper shopper = new();
     private readonly List<Tile> best = new();
     private readonly List<Tile> path = new();
@@ -58,6 +59,8 @@ public sealed class Autoplay : Behaviour
         var input = new ScriptedInput();
         app.Input = input;
         var go = new GameObject("Autoplay");
+        // The player plays on through the reloads at each level's end.
+        GameObject.DontDestroyOnLoad(go);
         go.AddComponent<FailureTally>();
         return go.AddComponent<Autoplay>(bot => bot.input = input);
     }
@@ -71,6 +74,9 @@ public sealed class Autoplay : Behaviour
             wait--;
             return;
         }
+
+        if (levelEnd.Play(input))
+            return;
 
         if (shopper.Step(input) || PressPlayIfShown())
             return;

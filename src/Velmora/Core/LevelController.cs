@@ -6,6 +6,7 @@ using Velmora.Enemies;
 using Velmora.Engine;
 using Velmora.Engine.Rendering;
 using Velmora.Hud;
+using Velmora.Hud.LevelEnd;
 
 namespace Velmora.Core;
 
@@ -34,6 +35,13 @@ public sealed class LevelController : Singleton<LevelController>
 
     public ParticleSystem? confetti;
 
+    /// <summary>Seconds the failure sequence lets the enemies rush before it clears the field; the failed screen fades in then.</summary>
+    public const float FailureDelay = 1f;
+
+    // True while a completion sequence runs: a second completion (a level that completes at its
+    // own load, inside the sequence) is not started on top of it.
+    private bool completing;
+
     private readonly LevelSetup noLevel = new();
 
     /// <summary>The level being played (an empty setup while the list is empty).</summary>
@@ -55,7 +63,15 @@ public sealed class LevelController : Singleton<LevelController>
         if (levelSetups.Count > 0)
             currentLevel = Math.Clamp(currentLevel, 0, levelSetups.Count - 1);
         if (!CanvasManager.levelEndScreenOpen)
+        {
             LoadLevel(currentLevel);
+        }
+        else
+        {
+            // The scene came back under the level end screen: nothing is built, so nothing plays
+            // until its button loads the level (the board's building ends this).
+            buildingLevelAnimation = true;
+        }
         LoopTheLevels();
     }
 
@@ -113,29 +129,53 @@ public sealed class LevelController : Singleton<LevelController>
         return c == 1 ? currentLevel : currentLevel + ((levelSetups.Count - 1) * (c - 1));
     }
 
-    /// <summary>The spawner's kill quota is reached.</summary>
-    public void LevelComplete() => StartRoutine(LevelCompleteSequence());
+    /// <summary>The spawner's kill quota is reached; ignored while a completion already runs.</summary>
+    public void LevelComplete()
+    {
+        if (completing)
+            return;
+        PrepareLevelEnd();
+        StartRoutine(LevelCompleteSequence(currentSetup.name));
+    }
 
     /// <summary>The fail timer ran out; ignored while a sequence is already running.</summary>
     public void LevelFailed()
     {
         if (buildingLevelAnimation)
             return;
+        PrepareLevelEnd();
+        LevelEndScreen.Instance?.ShowLevelFailed(FailureDelay, currentSetup.name);
         StartRoutine(LevelFailedSequence(currentLevel));
     }
 
-    /// <summary>Reloads the game scene from the stored record.</summary>
+    // The level end screen pays the gains of the level that ended, whatever is loaded by then.
+    private void PrepareLevelEnd()
+    {
+        if (GameManager.Instance is { } game)
+            game.gains = currentSetup.gains;
+    }
+
+    /// <summary>Reloads the game scene from the stored record, under the loading overlay when the scene has one.</summary>
     public void RestartGame() => StartRoutine(Restart());
 
     public IEnumerator Restart()
     {
-        var loading = Application.RequireCurrent().SceneManager.LoadSceneAsync(sceneToLoad);
+        var scenes = Application.RequireCurrent().SceneManager;
+        if (LoadingScreen.Instance is { } overlay)
+        {
+            // The overlay outlives this scene: it loads the new one and clears once it is up.
+            overlay.LoadSceneAndClear(scenes.GetBuildIndex(sceneToLoad));
+            yield break;
+        }
+
+        var loading = scenes.LoadSceneAsync(sceneToLoad);
         while (!loading.isDone)
             yield return null;
     }
 
-    private IEnumerator LevelCompleteSequence()
+    private IEnumerator LevelCompleteSequence(string endedLevel)
     {
+        completing = true;
         TileSelector.HideDamageVfx.Raise();
         TileSelector.Instance?.OnLevelChange();
         buildingLevelAnimation = true;
@@ -190,6 +230,8 @@ public sealed class LevelController : Singleton<LevelController>
         isLevelCleared = false;
         spawner?.OnStart();
         CanvasManager.Instance?.UpdateInfos();
+        completing = false;
+        LevelEndScreen.Instance?.ShowLevelClear(endedLevel);
     }
 
     private IEnumerator LevelFailedSequence(int level)
@@ -201,7 +243,7 @@ public sealed class LevelController : Singleton<LevelController>
         LoopTheLevels();
         Analytics(AnalyticType.Fail, "Level_Fail");
         TileSelector.Instance?.OnLevelChange();
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(FailureDelay);
 
         TileSelector.HideDamageVfx.Raise();
         foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy"))

@@ -51,6 +51,9 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
         var levels = Levels;
         if (levels == null || levels.buildingLevelAnimation)
             return;
+        // The level plays once the player has left the home view; until then the timer stands still.
+        if (GameManager.Instance is { buttonPlayHit: false })
+            return;
         if (temptimer >= spawnTime)
         {
             SpawnEnemyAtRandomPosition();

@@ -178,6 +178,16 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         var tutorial = Singletons.Find<ITutorialPlayGate>();
         if (tutorial is { IsDuringTutorial: true, CanHitPlayButton: false })
             return;
+        EnterPlayView();
+    }
+
+    /// <summary>
+    /// The play button's effect: the level may play (the spawner and the fail timer wait for it),
+    /// the first tab is selected, the play button goes and the camera swings to the play view.
+    /// The level end screen's button ends this way too, since the player had left the home view.
+    /// </summary>
+    public void EnterPlayView()
+    {
         var flags = GameManager.Instance;
         if (flags != null)
             flags.buttonPlayHit = true;

@@ -8,6 +8,7 @@ using Velmora.Engine.Cameras;
 using Velmora.Engine.UI;
 using Velmora.Hud;
 using Velmora.Hud.Feedback;
+using Velmora.Hud.LevelEnd;
 
 namespace Velmora.Scene;
 
@@ -52,6 +53,11 @@ public sealed class SceneContext
     public AudioManager? Audio { get; internal set; }
 
     public NoticePanel? Notices { get; internal set; }
+
+    /// <summary>The loading overlay and the level end screen: the first ones made, which survive reloads.</summary>
+    public LoadingScreen? LoadingScreen { get; internal set; }
+
+    public LevelEndScreen? LevelEndScreen { get; internal set; }
 
     // Economy and the game manager.
     public ConsumableManager? Currencies { get; internal set; }

@@ -42,6 +42,12 @@ public static class VelmoraScene
         // The notice panel, on its own canvas over the HUD: it shows what goes wrong with the save.
         new("Notices", NoticesStep.Build),
 
+        // The loading overlay and the level end screen: screens over the HUD that survive reloads
+        // (the copies a reload builds discard themselves as they awake). The level controller
+        // below reads whether the end screen is open when the record loads.
+        new("Loading screen", LoadingScreenStep.Build),
+        new("Level end screen", LevelEndStep.Build),
+
         // From here to the board, the listeners of the save owner's loaded notification, in the
         // order they must hear it: first the currencies, which copy money and diamonds ...
         new("Economy", EconomyStep.Build),

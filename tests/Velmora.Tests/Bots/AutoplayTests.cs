@@ -17,13 +17,14 @@ public sealed class AutoplayTests
         using var host = GameScene.Prepare(dataFolder: folder.Path);
         VelmoraScene.Load(host.App);
         var bot = Autoplay.Attach(host.App);
-        var levels = LevelController.Instance!;
-        Assert.Equal(0, levels.currentLevel);
+        Assert.Equal(0, LevelController.Instance!.currentLevel);
 
+        // Each clear reloads the scene behind the level end screen: the level counts as cleared
+        // once the bot has pressed its button and the next board stands in the new scene.
         for (var level = 1; level <= 3; level++)
         {
             var started = Time.time;
-            var cleared = host.StepUntil(() => levels.currentLevel >= level && !levels.buildingLevelAnimation, 60 * 180);
+            var cleared = host.StepUntil(() => LevelController.Instance is { } levels && levels.currentLevel >= level && !levels.buildingLevelAnimation, 60 * 180);
             Assert.True(cleared, $"level {level} was not cleared in 3 minutes (kills {EnemySpawn.Instance?.enemysKilled}, chains {bot.chainsDrawn}, fails {DataManager.Instance?.Player_Data.currentLevelFailCounter})");
             Assert.True(Time.time - started <= 180f);
         }

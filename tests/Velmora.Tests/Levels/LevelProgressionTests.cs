@@ -3,6 +3,8 @@ using Velmora.Core;
 using Velmora.Enemies;
 using Velmora.Engine;
 using Velmora.Engine.Hosting;
+using Velmora.Hud;
+using Velmora.Hud.LevelEnd;
 using Velmora.Scene;
 using Velmora.Tests.Core;
 
@@ -30,6 +32,14 @@ public sealed class LevelProgressionTests
 
     private static void WaitForTheBoard(HeadlessHost host) =>
         Assert.True(host.StepUntil(() => !Levels.buildingLevelAnimation, 60 * 10), "the board was not rebuilt");
+
+    /// <summary>Through the level end screen as a player goes: its button once it comes, then the level it loads (in the reloaded scene).</summary>
+    private static void ContinueAfterTheEndScreen(HeadlessHost host)
+    {
+        Assert.True(host.StepUntil(() => LevelEndScreen.Instance is { AwaitingContinue: true }, 60 * 10), "the level end screen's button did not come");
+        LevelEndScreen.Instance!.Continue();
+        WaitForTheBoard(host);
+    }
 
     [Fact]
     public void CompletingTheLastOfTenLevelsWrapsToTheSecondEntryWithTheLifeOfThePassJustPlayed()
@@ -93,18 +103,18 @@ public sealed class LevelProgressionTests
     public void ThreeFailuresAtTheSecondPassTakeSixOffTheDoubledDoubling()
     {
         using var host = Start("""{"currentLevel":4,"gameFinishedCounter":2}""", out _);
-        TileSelector.Instance!.pieceCountType = PieceCountType.Exponential;
-        var tier = Levels.currentSetup.spawnsSetups[0];
-        tier.originalLife = 5;
+        Assert.Equal(PieceCountType.Exponential, TileSelector.Instance!.pieceCountType);
 
+        // Each failure is paid and saved behind its screen, and the reloaded scene scales from the stored counters.
         for (var i = 0; i < 3; i++)
         {
             Levels.LevelFailed();
-            WaitForTheBoard(host);
+            ContinueAfterTheEndScreen(host);
         }
 
         Assert.Equal(3, Record.currentLevelFailCounter);
-        Assert.Equal(14, tier.life);
+        var tier = Levels.currentSetup.spawnsSetups[0];
+        Assert.Equal(Math.Max((4 * tier.originalLife) - 6, tier.originalLife), tier.life);
     }
 
     [Theory]
@@ -127,6 +137,7 @@ public sealed class LevelProgressionTests
     public void AFailureRetriesTheSameLevelAndLeavesTheKillStatisticsAlone()
     {
         using var host = Start("""{"currentLevel":3,"gameFinishedCounter":2,"totalEnemiesKilled":40,"enemiesKilledOnCurrentLevel":5}""", out var analytics);
+        CanvasManager.Instance!.PlayButton();
         var spawner = EnemySpawn.Instance!;
         host.StepUntil(() => spawner.currentEnemys.Count >= 2, 60 * 20);
         Assert.True(spawner.currentEnemys.Count >= 2, "no enemies came to clear");
@@ -180,6 +191,36 @@ public sealed class LevelProgressionTests
         Assert.Equal(duringCompletion ? 0 : 1, analytics.LevelEvents.Count(e => e.StartsWith("custom Level_Fail", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACompletionIsNeverStartedWhileOneRuns(bool nextLevelHasNoQuota)
+    {
+        using var host = Start("""{"currentLevel":2}""", out var analytics);
+        if (nextLevelHasNoQuota)
+        {
+            // The data refuses such a level; here it is reached in memory, as a broken file once was:
+            // its load inside the completion completes it again, and that completion loads it again.
+            foreach (var tier in Levels.levelSetups[3].spawnsSetups)
+                tier.quantityToSpawn = 0;
+            Levels.LevelComplete();
+        }
+        else
+        {
+            // With enemies to clear the sequence takes a while; the quota is reached again meanwhile.
+            CanvasManager.Instance!.PlayButton();
+            Assert.True(host.StepUntil(() => EnemySpawn.Instance!.currentEnemys.Count >= 2, 60 * 20), "no enemies came");
+            Levels.LevelComplete();
+            host.Step();
+            Levels.LevelComplete();
+        }
+
+        WaitForTheBoard(host);
+
+        Assert.Equal(3, Levels.currentLevel);
+        Assert.Equal(["custom Level_Complete 3"], analytics.LevelEvents.Where(e => e.StartsWith("custom Level_Complete", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void WithoutAnAnalyticsManagerTheSequencesRunAndSendNothing()
     {
@@ -207,9 +248,16 @@ public sealed class LevelProgressionTests
         before.currentLevel = 8;
         before.RestartGame();
 
-        Assert.True(host.StepUntil(() => LevelController.Instance != null && LevelController.Instance != before, 10), "the scene was not reloaded");
+        // The reload goes under the loading overlay, which is gone again once the new scene is up.
+        var overlay = LoadingScreen.Instance!;
+        Assert.True(overlay.container!.activeSelf);
+        Assert.True(host.StepUntil(() => LevelController.Instance != null && LevelController.Instance != before, 60), "the scene was not reloaded");
         Assert.False(before.IsAlive);
         Assert.Equal(VelmoraScene.Name, host.App.SceneManager.activeScene.name);
         Assert.Equal(6, Levels.currentLevel);
+        Assert.Same(overlay, LoadingScreen.Instance);
+        host.RunSeconds(LoadingScreen.ClearSeconds + 0.05);
+        Assert.False(overlay.container.activeSelf);
+        Assert.False(LoadingScreen.isOpen);
     }
 }

@@ -66,6 +66,8 @@ public sealed class UpgradePlayTests
         var tile = board[2, 0];
         board.AddEnemy(1000, tile.transform.position + new Vector3(0f, 0f, -2f), Vector3.UnitZ, speed: null);
         var game = GameManager.Instance!;
+        // The countdown runs only once the player has left the home view.
+        game.buttonPlayHit = true;
 
         Assert.True(board.Host.StepUntil(() => game.levelFailAnimationStart, 600), "the enemy never hit the board");
         var started = Time.timeAsDouble;

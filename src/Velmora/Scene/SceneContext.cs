@@ -40,6 +40,8 @@ public sealed class SceneContext
     // Camera.
     public CameraController? CameraController { get; internal set; }
 
+    public InputManager? InputManager { get; internal set; }
+
     // HUD.
     public CanvasManager? Hud { get; internal set; }
 

@@ -81,10 +81,37 @@ public sealed class CameraController : Behaviour
             offset = transform.position - target.position;
     }
 
+    /// <summary>True while this controller holds the player's camera control off for one of its moves.</summary>
+    private bool holdsManualControl;
+
     protected override void Update()
     {
         if (cam != null)
             ChangingOrthoSize.Raise(cam.orthographicSize);
+        HandManualControl();
+    }
+
+    /// <summary>
+    /// While the rig or the camera is being moved or zoomed by script (the swing to the play view,
+    /// a centring glide, the tutorial's zoom, the play view's framing), the player's pan and zoom
+    /// wait, and get the camera back when the last such move ends, however it ended. Control that
+    /// was already off stays as it was.
+    /// </summary>
+    private void HandManualControl()
+    {
+        var moving = isAnimating || Tween.IsTweening(transform) || (cam != null && Tween.IsTweening(cam));
+        var manual = PinchAndZoomPerspective.Instance;
+        if (moving && !holdsManualControl && manual is { isEnabled: true })
+        {
+            manual.ToggleCameraControl(false);
+            manual.StopGlide();
+            holdsManualControl = true;
+        }
+        else if (!moving && holdsManualControl)
+        {
+            holdsManualControl = false;
+            manual?.ToggleCameraControl(true);
+        }
     }
 
     protected override void FixedUpdate()
@@ -193,7 +220,8 @@ public sealed class CameraController : Behaviour
             cam.cullingMask = mask;
     }
 
-    private void KeepUiCameraInStep()
+    /// <summary>The UI camera takes the main camera's zoom.</summary>
+    public void KeepUiCameraInStep()
     {
         if (cam == null || uiCam == null)
             return;

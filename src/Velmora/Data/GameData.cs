@@ -22,6 +22,9 @@ public static class GameData
         SpawnPointsFile.Instance,
         HudTextsFile.Instance,
 
+        // Camera and the world's small motions.
+        Cameras.CameraInputFile.Instance,
+
         // Economy: the curve library and the balance tables built from it.
         CurvesFile.Instance,
         PriceSO.PricesFile,

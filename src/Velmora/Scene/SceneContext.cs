@@ -42,6 +42,8 @@ public sealed class SceneContext
 
     public InputManager? InputManager { get; internal set; }
 
+    public PinchAndZoomPerspective? PinchAndZoom { get; internal set; }
+
     // HUD.
     public CanvasManager? Hud { get; internal set; }
 

@@ -21,7 +21,7 @@ public sealed class CameraController : Behaviour
 
     private static readonly AppValue<CameraController?> instance = new(null);
 
-    /// <summary>The main camera's orthographic size, announced every frame to the world-space interface.</summary>
+    /// <summary>The main camera's orthographic size (<see cref="OrthoSizeOf"/>), announced every frame to the world-space interface.</summary>
     public static readonly Notification<float> ChangingOrthoSize = new();
 
     public Camera? cam;
@@ -87,8 +87,22 @@ public sealed class CameraController : Behaviour
     protected override void Update()
     {
         if (cam != null)
-            ChangingOrthoSize.Raise(cam.orthographicSize);
+            ChangingOrthoSize.Raise(OrthoSizeOf(cam));
         HandManualControl();
+    }
+
+    /// <summary>
+    /// The camera's orthographic size; for a perspective camera, the orthographic size that shows
+    /// as much as it does where its view meets the ground (y = 0) at the middle of the screen: half
+    /// the view's height there. Zooming in makes it smaller either way.
+    /// </summary>
+    public static float OrthoSizeOf(Camera camera)
+    {
+        if (camera.orthographic)
+            return camera.orthographicSize;
+        var ground = PinchAndZoomPerspective.GroundUnderCentre(camera, 0f);
+        var depth = Vector3.Dot(ground - camera.transform.position, camera.transform.forward);
+        return depth * MathF.Tan(camera.fieldOfView * 0.5f * MathEx.Deg2Rad);
     }
 
     /// <summary>

@@ -24,6 +24,7 @@ public static class GameData
 
         // Camera and the world's small motions.
         Cameras.CameraInputFile.Instance,
+        WorldHelpers.SceneryFile.Instance,
 
         // Economy: the curve library and the balance tables built from it.
         CurvesFile.Instance,

@@ -35,6 +35,9 @@ public static class VelmoraScene
         // The player's hands on the camera and the world, on the rig the step above made.
         new("Camera input", CameraInputStep.Build),
 
+        // The world's small motions: they hear the camera controller's zoom, so they come after it.
+        new("Scenery", SceneryStep.Build),
+
         // The HUD; its canvas becomes the main canvas that the steps below hang their texts and screens under.
         new("HUD", HudStep.Build),
 

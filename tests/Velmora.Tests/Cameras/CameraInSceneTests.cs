@@ -98,6 +98,28 @@ public sealed class CameraInSceneTests
     }
 
     [Fact]
+    public void ANewLevelBringsAPannedAndZoomedPlayViewBackToItsFraming()
+    {
+        using var scene = new BoardScene();
+        scene.Play(BoardScene.SquareShape, PieceType.Circle);
+        EnterPlay(scene);
+        Drag(scene, OffBoard, OffBoard + new Vector2(300f, 100f), 6, button: 2);
+        scene.Pointer.Release(2).MoveTo(OffBoard).Scroll(4f);
+        scene.Host.Step(3);
+        var controller = CameraController.Instance!;
+        Assert.NotEqual(controller.thirdCameraZoom, controller.cam!.fieldOfView);
+        Assert.NotEqual(controller.thirdPersonCameraTrans!.position, Rig.position);
+
+        scene.Play(BoardScene.Moon);
+        scene.Host.RunSeconds(0.8);
+
+        Assert.Equal(controller.thirdPersonCameraTrans.position, Rig.position);
+        Assert.Equal(controller.thirdCameraZoom, controller.cam.fieldOfView, 3);
+        Assert.Equal(controller.cam.fieldOfView, controller.uiCam!.fieldOfView, 3);
+        Assert.True(Pan.isEnabled);
+    }
+
+    [Fact]
     public void TheSwingToThePlayViewTakesTheCameraFromThePlayerAndGivesItBackWhenItArrives()
     {
         using var scene = new BoardScene();

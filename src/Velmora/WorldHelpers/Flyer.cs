@@ -66,7 +66,8 @@ public sealed class Flyer : Behaviour
         worldPoints = trajectory.GetWorldPoints(camDistance);
         transform.position = worldPoints[0];
         var duration = Trajectory.GetLength(worldPoints) / speed;
-        transform.PathTo(worldPoints, duration, resolution: 10).SetEase(Ease.Linear).OnComplete(() => GameObject.Destroy(gameObject));
+        // It faces the way it flies (its nose is its +z).
+        transform.PathTo(worldPoints, duration, resolution: 10, lookAhead: 0.01f).SetEase(Ease.Linear).OnComplete(() => GameObject.Destroy(gameObject));
     }
 
     protected override void OnDestroy() => transform.KillTweens();

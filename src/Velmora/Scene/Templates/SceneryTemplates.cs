@@ -41,8 +41,8 @@ public static class SceneryTemplates
     private static readonly Color Sail = Color.FromHex("#FFF8EE");
     private static readonly Color Wood = Color.FromHex("#8B5A2B");
     private static readonly Color CrystalColor = Color.FromHex("#5CE1E6");
-    private static readonly Color Feather = Color.FromHex("#F4F4F0");
-    private static readonly Color FeatherDark = Color.FromHex("#5A6270");
+    private static readonly Color Feather = Color.FromHex("#FFFFFF");
+    private static readonly Color FeatherDark = Color.FromHex("#3A414D");
 
     public static GameObject AddScenery(SceneContext scene)
     {
@@ -247,19 +247,21 @@ public static class SceneryTemplates
         return gull;
     }
 
-    /// <summary>A body and two wings that beat; its nose along +z.</summary>
+    /// <summary>A body with a dark head and two wings that beat; its nose along +z.</summary>
     private static void Bird(Transform parent, Vector3 at, float size, float phase)
     {
         var bird = new GameObject("Bird", parent);
         bird.transform.localPosition = at;
         bird.transform.localScale = new Vector3(size);
-        Block(bird.transform, "Body", Mesh.Sphere, Feather, Vector3.Zero, new Vector3(0.16f, 0.14f, 0.42f));
+        Block(bird.transform, "Body", Mesh.Sphere, Feather, Vector3.Zero, new Vector3(0.18f, 0.15f, 0.46f));
+        Block(bird.transform, "Head", Mesh.Sphere, FeatherDark, new Vector3(0f, 0.04f, 0.24f), new Vector3(0.13f, 0.12f, 0.14f));
+        Block(bird.transform, "Tail", Mesh.Box, FeatherDark, new Vector3(0f, 0f, -0.26f), new Vector3(0.14f, 0.02f, 0.12f));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var hinge = new GameObject("Wing", bird.transform);
-            hinge.transform.localPosition = new Vector3(side * 0.05f, 0.03f, 0f);
-            Block(hinge.transform, "Feathers", Mesh.Box, Feather, new Vector3(side * 0.24f, 0f, 0f), new Vector3(0.46f, 0.025f, 0.2f));
-            Block(hinge.transform, "Tip", Mesh.Box, FeatherDark, new Vector3(side * 0.5f, 0f, -0.02f), new Vector3(0.1f, 0.026f, 0.14f));
+            hinge.transform.localPosition = new Vector3(side * 0.06f, 0.03f, 0.02f);
+            Block(hinge.transform, "Feathers", Mesh.Box, Feather, new Vector3(side * 0.26f, 0f, 0f), new Vector3(0.5f, 0.03f, 0.3f));
+            Block(hinge.transform, "Tip", Mesh.Box, FeatherDark, new Vector3(side * 0.56f, 0f, -0.03f), new Vector3(0.14f, 0.032f, 0.2f));
             hinge.AddComponent<WingBeat>(w =>
             {
                 w.side = side;

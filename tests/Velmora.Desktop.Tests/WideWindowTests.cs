@@ -42,28 +42,6 @@ public sealed class WideWindowTests
         }
     }
 
-    private static unsafe Raylib_cs.Color[] DrawFrame(SceneRenderer renderer, GameViewport viewport)
-    {
-        Raylib.BeginDrawing();
-        renderer.Draw(viewport);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        var colors = Raylib.LoadImageColors(image);
-        try
-        {
-            var copy = new Raylib_cs.Color[image.Width * image.Height];
-            for (int i = 0; i < copy.Length; i++)
-                copy[i] = colors[i];
-            return copy;
-        }
-        finally
-        {
-            Raylib.UnloadImageColors(colors);
-            Raylib.UnloadImage(image);
-        }
-    }
-
     /// <summary>The centre of the pixels close to <paramref name="colour"/>, in window pixels; null when there are none.</summary>
     private static Vector2? Find(Raylib_cs.Color[] pixels, int width, EngineColor colour)
     {
@@ -112,7 +90,7 @@ public sealed class WideWindowTests
             }
         });
         host.Step();
-        var pixels = DrawFrame(renderer, viewport);
+        var pixels = FrameCapture.Draw(renderer, viewport, out _);
 
         for (int i = 0; i < Balls.Length; i++)
         {
@@ -162,7 +140,7 @@ public sealed class WideWindowTests
             dim.AddComponent<Image>(i => i.color = new EngineColor(0f, 0f, 0f, 0.5f));
         });
         host.Step();
-        var pixels = DrawFrame(renderer, viewport);
+        var pixels = FrameCapture.Draw(renderer, viewport, out _);
         Raylib_cs.Color At(int x, int y) => pixels[(y * viewport.WindowWidth) + x];
 
         // The panel starts at the column's left edge, not at the window's.

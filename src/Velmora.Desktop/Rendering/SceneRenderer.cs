@@ -489,25 +489,7 @@ public sealed class SceneRenderer
             var r = image.uvRect;
             // Texture rows run downward, the rectangle's y upward.
             float u0 = r.x, u1 = r.x + r.width, v0 = -(r.y + r.height), v1 = -r.y;
-            var tl = WorldSpace.ToRaylib(m.Translation - right + up);
-            var bl = WorldSpace.ToRaylib(m.Translation - right - up);
-            var br = WorldSpace.ToRaylib(m.Translation + right - up);
-            var tr = WorldSpace.ToRaylib(m.Translation + right + up);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(textureId);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.Normal3f(0, 0, 1);
-            Rlgl.TexCoord2f(u0, v0);
-            Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-            Rlgl.TexCoord2f(u0, v1);
-            Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-            Rlgl.TexCoord2f(u1, v1);
-            Rlgl.Vertex3f(br.X, br.Y, br.Z);
-            Rlgl.TexCoord2f(u1, v0);
-            Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            EmitQuad(m.Translation, right, up, textureId, u0, v0, u1, v1, c);
         }
     }
 
@@ -528,12 +510,18 @@ public sealed class SceneRenderer
             if (flipX)
                 (u0, u1) = (u1, u0);
         }
+        EmitQuad(centre, right, up, textured ? sprites.Texture.Id : Rlgl.GetTextureIdDefault(), u0, v0, u1, v1, c);
+    }
+
+    /// <summary>One quad in the world (game coordinates) with its texture and the texture coordinates of its top-left and bottom-right corners.</summary>
+    private static void EmitQuad(Vector3 centre, Vector3 right, Vector3 up, uint texture, float u0, float v0, float u1, float v1, Color c)
+    {
         var tl = WorldSpace.ToRaylib(centre - right + up);
         var bl = WorldSpace.ToRaylib(centre - right - up);
         var br = WorldSpace.ToRaylib(centre + right - up);
         var tr = WorldSpace.ToRaylib(centre + right + up);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(textured ? sprites.Texture.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0, 0, 1);

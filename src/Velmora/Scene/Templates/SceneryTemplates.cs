@@ -89,10 +89,10 @@ public static class SceneryTemplates
         rim.transform.position = PoolCentre;
         rim.transform.rotation = MathEx.Euler(0f, PoolHeading - 90f, 0f);
         float hx = (PoolSize.X / 2f) + 0.09f, hz = (PoolSize.Y / 2f) + 0.09f;
-        Block(rim.transform, "Rim", Mesh.Box, RimStone, new Vector3(0f, 0.04f, hz), new Vector3((hx * 2f) + 0.18f, 0.14f, 0.18f));
-        Block(rim.transform, "Rim", Mesh.Box, RimStone, new Vector3(0f, 0.04f, -hz), new Vector3((hx * 2f) + 0.18f, 0.14f, 0.18f));
-        Block(rim.transform, "Rim", Mesh.Box, RimStone, new Vector3(hx, 0.04f, 0f), new Vector3(0.18f, 0.14f, hz * 2f));
-        Block(rim.transform, "Rim", Mesh.Box, RimStone, new Vector3(-hx, 0.04f, 0f), new Vector3(0.18f, 0.14f, hz * 2f));
+        BoardTemplates.Block(rim.transform, "Rim", Mesh.Box, RimStone, new Vector3(0f, 0.04f, hz), new Vector3((hx * 2f) + 0.18f, 0.14f, 0.18f));
+        BoardTemplates.Block(rim.transform, "Rim", Mesh.Box, RimStone, new Vector3(0f, 0.04f, -hz), new Vector3((hx * 2f) + 0.18f, 0.14f, 0.18f));
+        BoardTemplates.Block(rim.transform, "Rim", Mesh.Box, RimStone, new Vector3(hx, 0.04f, 0f), new Vector3(0.18f, 0.14f, hz * 2f));
+        BoardTemplates.Block(rim.transform, "Rim", Mesh.Box, RimStone, new Vector3(-hx, 0.04f, 0f), new Vector3(0.18f, 0.14f, hz * 2f));
 
         // Rings on the water: a thin outline that spreads and fades, gone after its lifetime.
         var ripple = GameObject.CreateTemplate("Ripple");
@@ -119,9 +119,9 @@ public static class SceneryTemplates
         var middle = StreamStart + new Vector3(StreamLength / 2f, 0f, 0f);
         Water(stream, "Water", middle, 90f, new Vector2(StreamLength, StreamWidth), new Vector2(StreamLength / 1.6f, StreamWidth / 1.6f), data);
         // Sandy banks a little wider than the water, and a round spring where it rises.
-        var bank = Block(stream, "Bank", Mesh.Box, Bank, new Vector3(middle.X, EnvironmentTemplates.GroundY + 0.004f, middle.Z), new Vector3(StreamLength, 0.01f, StreamWidth + 0.35f));
+        var bank = BoardTemplates.Block(stream, "Bank", Mesh.Box, Bank, new Vector3(middle.X, EnvironmentTemplates.GroundY + 0.004f, middle.Z), new Vector3(StreamLength, 0.01f, StreamWidth + 0.35f));
         bank.material.unlit = true;
-        var spring = Block(stream, "Spring", Mesh.Cylinder(14), Bank, new Vector3(StreamStart.X, EnvironmentTemplates.GroundY + 0.004f, StreamStart.Z), new Vector3(StreamWidth + 0.35f, 0.01f, StreamWidth + 0.35f));
+        var spring = BoardTemplates.Block(stream, "Spring", Mesh.Cylinder(14), Bank, new Vector3(StreamStart.X, EnvironmentTemplates.GroundY + 0.004f, StreamStart.Z), new Vector3(StreamWidth + 0.35f, 0.01f, StreamWidth + 0.35f));
         spring.material.unlit = true;
     }
 
@@ -132,18 +132,18 @@ public static class SceneryTemplates
         mill.position = WindmillAt;
         // Its sails face the home camera.
         mill.rotation = MathEx.Euler(0f, 35f, 0f);
-        Block(mill, "Tower", Mesh.Cylinder(10), MillWall, new Vector3(0f, 1.6f, 0f), new Vector3(1.7f, 3.2f, 1.7f)).castShadow = true;
-        Block(mill, "Cap", Mesh.Cone(10), MillRoof, new Vector3(0f, 3.75f, 0f), new Vector3(2.1f, 1.3f, 2.1f));
-        Block(mill, "Door", Mesh.Box, Wood, new Vector3(0f, 0.45f, -0.83f), new Vector3(0.5f, 0.9f, 0.08f));
+        BoardTemplates.Block(mill, "Tower", Mesh.Cylinder(10), MillWall, new Vector3(0f, 1.6f, 0f), new Vector3(1.7f, 3.2f, 1.7f)).castShadow = true;
+        BoardTemplates.Block(mill, "Cap", Mesh.Cone(10), MillRoof, new Vector3(0f, 3.75f, 0f), new Vector3(2.1f, 1.3f, 2.1f));
+        BoardTemplates.Block(mill, "Door", Mesh.Box, Wood, new Vector3(0f, 0.45f, -0.83f), new Vector3(0.5f, 0.9f, 0.08f));
         var sails = new GameObject("Sails", mill);
         sails.transform.localPosition = new Vector3(0f, 3.0f, -1.0f);
-        Block(sails.transform, "Hub", Mesh.Cylinder(8), Wood, Vector3.Zero, new Vector3(0.35f, 0.2f, 0.35f)).transform.localRotation = MathEx.Euler(90f, 0f, 0f);
+        BoardTemplates.Block(sails.transform, "Hub", Mesh.Cylinder(8), Wood, Vector3.Zero, new Vector3(0.35f, 0.2f, 0.35f)).transform.localRotation = MathEx.Euler(90f, 0f, 0f);
         for (var i = 0; i < 4; i++)
         {
             var arm = new GameObject("Arm", sails.transform);
             arm.transform.localRotation = MathEx.Euler(0f, 0f, (i * 90f) + 15f);
-            Block(arm.transform, "Spar", Mesh.Box, Wood, new Vector3(0f, 1.2f, 0f), new Vector3(0.1f, 2.4f, 0.06f));
-            Block(arm.transform, "Sail", Mesh.Box, Sail, new Vector3(0.26f, 1.35f, 0.02f), new Vector3(0.42f, 1.9f, 0.03f));
+            BoardTemplates.Block(arm.transform, "Spar", Mesh.Box, Wood, new Vector3(0f, 1.2f, 0f), new Vector3(0.1f, 2.4f, 0.06f));
+            BoardTemplates.Block(arm.transform, "Sail", Mesh.Box, Sail, new Vector3(0.26f, 1.35f, 0.02f), new Vector3(0.42f, 1.9f, 0.03f));
         }
 
         sails.AddComponent<Rotator>(r =>
@@ -158,8 +158,8 @@ public static class SceneryTemplates
     {
         var crystal = new GameObject("Crystal", root).transform;
         crystal.position = CrystalAt;
-        Block(crystal, "Pedestal", Mesh.Cylinder(8), RimStone, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f)).castShadow = true;
-        var gem = Block(crystal, "Gem", Mesh.Octahedron, CrystalColor, new Vector3(0f, 1.05f, 0f), new Vector3(0.45f, 0.7f, 0.45f));
+        BoardTemplates.Block(crystal, "Pedestal", Mesh.Cylinder(8), RimStone, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f)).castShadow = true;
+        var gem = BoardTemplates.Block(crystal, "Gem", Mesh.Octahedron, CrystalColor, new Vector3(0f, 1.05f, 0f), new Vector3(0.45f, 0.7f, 0.45f));
         gem.gameObject.AddComponent<Rotate>();
         var glow = new GameObject("Glow", crystal);
         glow.transform.localPosition = new Vector3(0f, 1.05f, 0f);
@@ -253,33 +253,21 @@ public static class SceneryTemplates
         var bird = new GameObject("Bird", parent);
         bird.transform.localPosition = at;
         bird.transform.localScale = new Vector3(size);
-        Block(bird.transform, "Body", Mesh.Sphere, Feather, Vector3.Zero, new Vector3(0.18f, 0.15f, 0.46f));
-        Block(bird.transform, "Head", Mesh.Sphere, FeatherDark, new Vector3(0f, 0.04f, 0.24f), new Vector3(0.13f, 0.12f, 0.14f));
-        Block(bird.transform, "Tail", Mesh.Box, FeatherDark, new Vector3(0f, 0f, -0.26f), new Vector3(0.14f, 0.02f, 0.12f));
+        BoardTemplates.Block(bird.transform, "Body", Mesh.Sphere, Feather, Vector3.Zero, new Vector3(0.18f, 0.15f, 0.46f));
+        BoardTemplates.Block(bird.transform, "Head", Mesh.Sphere, FeatherDark, new Vector3(0f, 0.04f, 0.24f), new Vector3(0.13f, 0.12f, 0.14f));
+        BoardTemplates.Block(bird.transform, "Tail", Mesh.Box, FeatherDark, new Vector3(0f, 0f, -0.26f), new Vector3(0.14f, 0.02f, 0.12f));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var hinge = new GameObject("Wing", bird.transform);
             hinge.transform.localPosition = new Vector3(side * 0.06f, 0.03f, 0.02f);
-            Block(hinge.transform, "Feathers", Mesh.Box, Feather, new Vector3(side * 0.26f, 0f, 0f), new Vector3(0.5f, 0.03f, 0.3f));
-            Block(hinge.transform, "Tip", Mesh.Box, FeatherDark, new Vector3(side * 0.56f, 0f, -0.03f), new Vector3(0.14f, 0.032f, 0.2f));
+            BoardTemplates.Block(hinge.transform, "Feathers", Mesh.Box, Feather, new Vector3(side * 0.26f, 0f, 0f), new Vector3(0.5f, 0.03f, 0.3f));
+            BoardTemplates.Block(hinge.transform, "Tip", Mesh.Box, FeatherDark, new Vector3(side * 0.56f, 0f, -0.03f), new Vector3(0.14f, 0.032f, 0.2f));
             hinge.AddComponent<WingBeat>(w =>
             {
                 w.side = side;
                 w.phase = phase;
             });
         }
-    }
-
-    private static MeshRenderer Block(Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = localPosition;
-        go.transform.localScale = localScale;
-        return go.AddComponent<MeshRenderer>(r =>
-        {
-            r.mesh = mesh;
-            r.material = new Material(name, color);
-        });
     }
 }
 

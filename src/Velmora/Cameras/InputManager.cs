@@ -13,7 +13,9 @@ namespace Velmora.Cameras;
 /// through the touch, against every layer, and the first <see cref="ITouchable"/> on the hit
 /// collider's object or above it gets <see cref="ITouchable.TouchBegan"/>. The mouse's left
 /// press is touch 0 beginning, so the desktop dispatches the same way. A touch that begins over
-/// the interface belongs to the interface and reaches nothing behind it.
+/// the interface belongs to the interface and reaches nothing behind it. The platform's touches
+/// go on making pointer events, with several fingers at once: the board's chains and the camera's
+/// pan read the pointer, and a pinch needs two fingers.
 /// </summary>
 public sealed class InputManager : Singleton<InputManager>
 {

@@ -52,14 +52,16 @@ public static class DesktopHost
 
         var fixedClock = options.UsesFixedStep ? new ManualClockSource() : null;
         var input = new DesktopInput();
+        // Headless, the screen is the game area a window of that size would have, so a run replays the same either way.
+        var headlessArea = GameViewport.Fit(options.Size?.Width ?? HeadlessScreen.Width, options.Size?.Height ?? HeadlessScreen.Height);
         using var app = new Application(new ApplicationOptions
         {
             Clock = fixedClock ?? (IClockSource)new StopwatchClockSource(),
             Input = input,
             Seed = options.Seed is { } seed ? unchecked((uint)seed) : (uint)Random.Shared.Next(),
             DataFolder = options.DataDir,
-            ScreenWidth = options.Headless ? options.Size?.Width ?? HeadlessScreen.Width : WindowSize.Default.Width,
-            ScreenHeight = options.Headless ? options.Size?.Height ?? HeadlessScreen.Height : WindowSize.Default.Height,
+            ScreenWidth = options.Headless ? headlessArea.Width : WindowSize.Default.Width,
+            ScreenHeight = options.Headless ? headlessArea.Height : WindowSize.Default.Height,
         });
         app.Log.Sink = DesktopLog.Engine;
 
@@ -120,9 +122,9 @@ public static class DesktopHost
             return failed;
         using var signals = new TerminalSignals();
         DesktopLog.Info("headless: running; Ctrl+C, SIGTERM or SIGHUP ends the run and saves");
-        // A script plays as if on a window of the game area's own size, so its pixels are the game's, from the top-left.
+        // A script plays as if on a window of that size: its pixels are window pixels, from the top-left.
         var scripted = script is null ? null : new ScriptedPointer(script);
-        var area = GameViewport.Fit((int)app.ScreenSize.X, (int)app.ScreenSize.Y);
+        var area = GameViewport.Fit(options.Size?.Width ?? HeadlessScreen.Width, options.Size?.Height ?? HeadlessScreen.Height);
         int frame = 0;
         while (true)
         {

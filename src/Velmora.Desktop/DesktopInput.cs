@@ -8,8 +8,8 @@ namespace Velmora.Desktop;
 /// <summary>
 /// The engine's input source on the desktop: the window's primary pointer (the mouse's left
 /// button and cursor, or a script's replay) is the engine's primary pointer and touch 0; further
-/// touch points, where the platform gives them, are touches 1 and up; the wheel is the scroll
-/// delta. Window pixels become game pixels through <see cref="GameViewport.WindowToGame"/> here
+/// touch points, where the platform gives them, are touches 1 and up; the right and middle
+/// buttons are buttons 1 and 2; the wheel is the scroll delta. Window pixels become game pixels through <see cref="GameViewport.WindowToGame"/> here
 /// and nowhere else.
 /// </summary>
 public sealed class DesktopInput : IInputSource
@@ -55,6 +55,7 @@ public sealed class DesktopInput : IInputSource
             releaseNext = true;
         }
         state.SetPrimaryPointer(held, viewport.WindowToGame(pointer.Position));
+        state.SetOtherButtons(pointer.RightHeld, pointer.MiddleHeld);
         state.mouseScrollDelta = new Vector2(0, pointer.Wheel);
         for (int id = 1; id < InputState.MaxFingers; id++)
             state.SetFinger(id, touchDown[id], viewport.WindowToGame(touchAt[id]));

@@ -117,6 +117,8 @@ public sealed class DesktopWindow : IDisposable
             Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
             Released = Raylib.IsMouseButtonReleased(MouseButton.Left),
             Wheel = Raylib.GetMouseWheelMove(),
+            RightHeld = Raylib.IsMouseButtonDown(MouseButton.Right),
+            MiddleHeld = Raylib.IsMouseButtonDown(MouseButton.Middle),
         };
         return pointer;
     }

@@ -8,14 +8,18 @@ public enum PointerActionKind
     Press,
     Move,
     Release,
+
+    /// <summary>The wheel turns by <see cref="PointerAction.Clicks"/> (positive away from the player) with the pointer at (X, Y).</summary>
+    Wheel,
 }
 
 /// <summary>One scripted pointer action: at frame <see cref="Frame"/> (counted from 1), the pointer
-/// goes to (X, Y) in window pixels from the top-left and presses, moves or releases there.</summary>
-public readonly record struct PointerAction(int Frame, PointerActionKind Kind, Vector2 Position);
+/// goes to (X, Y) in window pixels from the top-left and presses, moves, releases or turns the wheel there.</summary>
+public readonly record struct PointerAction(int Frame, PointerActionKind Kind, Vector2 Position, float Clicks = 0f);
 
 /// <summary>
-/// Timed pointer actions read from a text file, one a line: <c>FRAME press|move|release X Y</c>.
+/// Timed pointer actions read from a text file, one a line: <c>FRAME press|move|release X Y</c>,
+/// or <c>FRAME wheel X Y CLICKS</c> for the mouse wheel.
 /// Frames count from 1 as <c>--frames</c> does, and never go back; several actions may share a
 /// frame and play in file order. <c>#</c> starts a comment; blank lines are allowed.
 /// </summary>
@@ -90,12 +94,13 @@ public sealed class InputScript
         return lo;
     }
 
+    private const string Usage = "expected 'FRAME press|move|release X Y' or 'FRAME wheel X Y CLICKS'";
+
     private static PointerAction ParseLine(string line, string where)
     {
         string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length != 4)
-            throw new BadInputException(
-                $"{where}: expected 'FRAME press|move|release X Y', got '{line}'");
+        if (parts.Length is not (4 or 5))
+            throw new BadInputException($"{where}: {Usage}, got '{line}'");
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             throw new BadInputException(
                 $"{where}: the frame must be a whole number from 1, got '{parts[0]}'");
@@ -104,12 +109,19 @@ public sealed class InputScript
             "press" => PointerActionKind.Press,
             "move" => PointerActionKind.Move,
             "release" => PointerActionKind.Release,
+            "wheel" => PointerActionKind.Wheel,
             _ => throw new BadInputException(
-                $"{where}: the action must be press, move or release, got '{parts[1]}'"),
+                $"{where}: the action must be press, move, release or wheel, got '{parts[1]}'"),
         };
+        if ((kind == PointerActionKind.Wheel) != (parts.Length == 5))
+            throw new BadInputException($"{where}: {Usage}, got '{line}'");
         float x = ParseCoordinate(parts[2], "X", where);
         float y = ParseCoordinate(parts[3], "Y", where);
-        return new PointerAction(frame, kind, new Vector2(x, y));
+        float clicks = 0f;
+        if (kind == PointerActionKind.Wheel
+            && (!float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out clicks) || !float.IsFinite(clicks)))
+            throw new BadInputException($"{where}: CLICKS must be a number of wheel clicks, got '{parts[4]}'");
+        return new PointerAction(frame, kind, new Vector2(x, y), clicks);
     }
 
     private static float ParseCoordinate(string text, string name, string where)
@@ -132,8 +144,12 @@ public struct PointerFrame
     public bool Pressed;
     public bool Released;
 
-    /// <summary>Wheel movement this frame (positive away from the user); scripts never scroll.</summary>
+    /// <summary>Wheel movement this frame (positive away from the user).</summary>
     public float Wheel;
+
+    /// <summary>The right and the middle mouse buttons are down (the real mouse only).</summary>
+    public bool RightHeld;
+    public bool MiddleHeld;
 }
 
 /// <summary>Plays an <see cref="InputScript"/> as the primary pointer, frame by frame.</summary>
@@ -164,6 +180,9 @@ public sealed class ScriptedPointer(InputScript script)
                     if (state.Held)
                         state.Released = true;
                     state.Held = false;
+                    break;
+                case PointerActionKind.Wheel:
+                    state.Wheel += action.Clicks;
                     break;
             }
         }

@@ -5,12 +5,14 @@ namespace Velmora.Desktop.Tests;
 public sealed class InputScriptTests
 {
     [Theory]
-    [InlineData("1 press 10", "script.txt:1: expected 'FRAME press|move|release X Y', got '1 press 10'")]
+    [InlineData("1 press 10", "script.txt:1: expected 'FRAME press|move|release X Y' or 'FRAME wheel X Y CLICKS', got '1 press 10'")]
     [InlineData("1 press 10 20 30", "script.txt:1: expected 'FRAME press|move|release X Y'")]
+    [InlineData("1 wheel 10 20", "script.txt:1: expected 'FRAME press|move|release X Y' or 'FRAME wheel X Y CLICKS', got '1 wheel 10 20'")]
+    [InlineData("1 wheel 10 20 up", "script.txt:1: CLICKS must be a number of wheel clicks, got 'up'")]
     [InlineData("0 press 10 20", "script.txt:1: the frame must be a whole number from 1, got '0'")]
     [InlineData("-3 press 10 20", "script.txt:1: the frame must be a whole number from 1, got '-3'")]
     [InlineData("1.5 press 10 20", "script.txt:1: the frame must be a whole number from 1, got '1.5'")]
-    [InlineData("1 tap 10 20", "script.txt:1: the action must be press, move or release, got 'tap'")]
+    [InlineData("1 tap 10 20", "script.txt:1: the action must be press, move, release or wheel, got 'tap'")]
     [InlineData("1 press ten 20", "script.txt:1: X must be a number of pixels, got 'ten'")]
     [InlineData("1 press 10 NaN", "script.txt:1: Y must be a number of pixels, got 'NaN'")]
     [InlineData("# header\n\n5 press 1 1\n3 move 1 1", "script.txt:4: frame 3 comes after frame 5; frames must not go back")]
@@ -62,5 +64,17 @@ public sealed class InputScriptTests
         Assert.False(tap.Held);
         Assert.Equal(new Vector2(6, 6), tap.Position);
         Assert.False(pointer.Sample(4).Released);
+    }
+
+    [Fact]
+    public void A_wheel_line_turns_the_wheel_in_its_frame_only_and_moves_the_pointer()
+    {
+        var pointer = new ScriptedPointer(InputScript.Parse("2 wheel 40 50 -1.5\n2 wheel 40 50 -1\n", "s"));
+        Assert.Equal(0f, pointer.Sample(1).Wheel);
+        var turned = pointer.Sample(2);
+        Assert.Equal(-2.5f, turned.Wheel);
+        Assert.Equal(new Vector2(40, 50), turned.Position);
+        Assert.False(turned.Held);
+        Assert.Equal(0f, pointer.Sample(3).Wheel);
     }
 }

@@ -19,6 +19,8 @@ public sealed class InputState
     private readonly bool[] fingerDown = new bool[MaxFingers];
     private readonly Vector2[] fingerPosition = new Vector2[MaxFingers];
     private bool previousHeld;
+    private int previousButtons;
+    private int buttons;
 
     /// <summary>The primary pointer went down this frame.</summary>
     public bool pointerDown { get; set; }
@@ -40,6 +42,18 @@ public sealed class InputState
 
     public int touchCount { get; private set; }
 
+    /// <summary>Whether mouse button <paramref name="button"/> is down: 0 the primary pointer, 1 the right button, 2 the middle one.</summary>
+    public bool ButtonHeld(int button) => button == 0 ? pointerHeld : (uint)button < 32 && (buttons & (1 << button)) != 0;
+
+    /// <summary>Whether mouse button <paramref name="button"/> went down this frame.</summary>
+    public bool ButtonDown(int button) => button == 0 ? pointerDown : ButtonHeld(button) && (previousButtons & (1 << button)) == 0;
+
+    /// <summary>Whether mouse button <paramref name="button"/> was released this frame.</summary>
+    public bool ButtonUp(int button) => button == 0 ? pointerUp : (uint)button < 32 && !ButtonHeld(button) && (previousButtons & (1 << button)) != 0;
+
+    /// <summary>Sets the buttons other than the primary one (1 right, 2 middle) from whether each is down now; they share the pointer's position.</summary>
+    public void SetOtherButtons(bool right, bool middle) => buttons = (right ? 1 << 1 : 0) | (middle ? 1 << 2 : 0);
+
     /// <summary>Counts the frames sampled, so a source or a test can tell frames apart.</summary>
     public int frame { get; private set; }
 
@@ -55,6 +69,7 @@ public sealed class InputState
     {
         frame++;
         previousHeld = pointerHeld;
+        previousButtons = buttons;
         pointerDown = false;
         pointerUp = false;
         pointerDelta = Vector2.Zero;
@@ -121,6 +136,8 @@ public sealed class InputState
     {
         Array.Clear(fingerDown);
         previousHeld = false;
+        previousButtons = 0;
+        buttons = 0;
         pointerHeld = false;
         pointerDown = false;
         pointerUp = false;

@@ -70,7 +70,8 @@ public sealed class TileSelector : Singleton<TileSelector>
         if (PointerInput.GetMouseButtonUp(0))
             Release();
 
-        if (PointerInput.GetMouseButton(0) && UIChecker.Instance is not { IsOverUI: true })
+        // A drag the camera took (a pan begun off the board, a pinch) is no chain.
+        if (PointerInput.GetMouseButton(0) && UIChecker.Instance is not { IsOverUI: true } && Cameras.PinchAndZoomPerspective.Instance is not { claimsPrimaryPointer: true })
             Hold(PointerInput.mousePosition);
     }
 

@@ -21,7 +21,7 @@ public sealed class CameraController : Behaviour
 
     private static readonly AppValue<CameraController?> instance = new(null);
 
-    /// <summary>The main camera's orthographic size, announced every frame to the world-space interface.</summary>
+    /// <summary>The main camera's orthographic size (<see cref="OrthoSizeOf"/>), announced every frame to the world-space interface.</summary>
     public static readonly Notification<float> ChangingOrthoSize = new();
 
     public Camera? cam;
@@ -81,10 +81,51 @@ public sealed class CameraController : Behaviour
             offset = transform.position - target.position;
     }
 
+    /// <summary>True while this controller holds the player's camera control off for one of its moves.</summary>
+    private bool holdsManualControl;
+
     protected override void Update()
     {
         if (cam != null)
-            ChangingOrthoSize.Raise(cam.orthographicSize);
+            ChangingOrthoSize.Raise(OrthoSizeOf(cam));
+        HandManualControl();
+    }
+
+    /// <summary>
+    /// The camera's orthographic size; for a perspective camera, the orthographic size that shows
+    /// as much as it does where its view meets the ground (y = 0) at the middle of the screen: half
+    /// the view's height there. Zooming in makes it smaller either way.
+    /// </summary>
+    public static float OrthoSizeOf(Camera camera)
+    {
+        if (camera.orthographic)
+            return camera.orthographicSize;
+        var ground = PinchAndZoomPerspective.GroundUnderCentre(camera, 0f);
+        var depth = Vector3.Dot(ground - camera.transform.position, camera.transform.forward);
+        return depth * MathF.Tan(camera.fieldOfView * 0.5f * MathEx.Deg2Rad);
+    }
+
+    /// <summary>
+    /// While the rig or the camera is being moved or zoomed by script (the swing to the play view,
+    /// a centring glide, the tutorial's zoom, the play view's framing), the player's pan and zoom
+    /// wait, and get the camera back when the last such move ends, however it ended. Control that
+    /// was already off stays as it was.
+    /// </summary>
+    private void HandManualControl()
+    {
+        var moving = isAnimating || Tween.IsTweening(transform) || (cam != null && Tween.IsTweening(cam));
+        var manual = PinchAndZoomPerspective.Instance;
+        if (moving && !holdsManualControl && manual is { isEnabled: true })
+        {
+            manual.ToggleCameraControl(false);
+            manual.StopGlide();
+            holdsManualControl = true;
+        }
+        else if (!moving && holdsManualControl)
+        {
+            holdsManualControl = false;
+            manual?.ToggleCameraControl(true);
+        }
     }
 
     protected override void FixedUpdate()
@@ -193,7 +234,8 @@ public sealed class CameraController : Behaviour
             cam.cullingMask = mask;
     }
 
-    private void KeepUiCameraInStep()
+    /// <summary>The UI camera takes the main camera's zoom.</summary>
+    public void KeepUiCameraInStep()
     {
         if (cam == null || uiCam == null)
             return;

@@ -23,6 +23,10 @@ public static class GameData
         SpawnPointsFile.Instance,
         HudTextsFile.Instance,
 
+        // Camera and the world's small motions.
+        Cameras.CameraInputFile.Instance,
+        WorldHelpers.SceneryFile.Instance,
+
         // Economy: the curve library and the balance tables built from it.
         CurvesFile.Instance,
         PriceSO.PricesFile,

@@ -41,6 +41,10 @@ public sealed class SceneContext
     // Camera.
     public CameraController? CameraController { get; internal set; }
 
+    public InputManager? InputManager { get; internal set; }
+
+    public PinchAndZoomPerspective? PinchAndZoom { get; internal set; }
+
     // HUD.
     public CanvasManager? Hud { get; internal set; }
 

@@ -32,6 +32,12 @@ public static class VelmoraScene
         // The camera rig, on the main camera: the HUD's buttons and the level flow move it.
         new("Camera", CameraStep.Build),
 
+        // The player's hands on the camera and the world, on the rig the step above made.
+        new("Camera input", CameraInputStep.Build),
+
+        // The world's small motions: they hear the camera controller's zoom, so they come after it.
+        new("Scenery", SceneryStep.Build),
+
         // The HUD; its canvas becomes the main canvas that the steps below hang their texts and screens under.
         new("HUD", HudStep.Build),
 

@@ -40,6 +40,17 @@ public sealed class InputState
 
     public int touchCount { get; private set; }
 
+    /// <summary>Keys pressed this frame, one bit per <see cref="Key"/>.</summary>
+    private uint keysPressed;
+
+    /// <summary>True when <paramref name="key"/> went down this frame.</summary>
+    public bool GetKeyDown(Key key) => (keysPressed & Bit(key)) != 0;
+
+    /// <summary>Reports <paramref name="key"/> pressed this frame.</summary>
+    public void PressKey(Key key) => keysPressed |= Bit(key);
+
+    private static uint Bit(Key key) => 1u << (int)key;
+
     /// <summary>Counts the frames sampled, so a source or a test can tell frames apart.</summary>
     public int frame { get; private set; }
 
@@ -50,7 +61,7 @@ public sealed class InputState
         return touches[index];
     }
 
-    /// <summary>Clears this frame's edges, touches and wheel; positions and held fingers carry over.</summary>
+    /// <summary>Clears this frame's edges, touches, keys and wheel; positions and held fingers carry over.</summary>
     public void BeginFrame()
     {
         frame++;
@@ -60,6 +71,7 @@ public sealed class InputState
         pointerDelta = Vector2.Zero;
         mouseScrollDelta = Vector2.Zero;
         touchCount = 0;
+        keysPressed = 0;
     }
 
     /// <summary>
@@ -127,5 +139,6 @@ public sealed class InputState
         pointerDelta = Vector2.Zero;
         mouseScrollDelta = Vector2.Zero;
         touchCount = 0;
+        keysPressed = 0;
     }
 }

@@ -3,6 +3,7 @@ using Velmora.Core;
 using Velmora.Economy;
 using Velmora.Enemies;
 using Velmora.Hud;
+using Velmora.Services;
 
 namespace Velmora.Data;
 
@@ -21,6 +22,9 @@ public static class GameData
         EnemiesFile.Instance,
         SpawnPointsFile.Instance,
         HudTextsFile.Instance,
+
+        // The outside services' settings.
+        ServicesFile.Instance,
 
         // Economy: the curve library and the balance tables built from it.
         CurvesFile.Instance,

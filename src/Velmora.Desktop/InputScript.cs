@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Velmora.Engine.Input;
 
 namespace Velmora.Desktop;
 
@@ -8,16 +9,21 @@ public enum PointerActionKind
     Press,
     Move,
     Release,
+
+    /// <summary>A key is pressed (the pointer stays as it is).</summary>
+    Key,
 }
 
-/// <summary>One scripted pointer action: at frame <see cref="Frame"/> (counted from 1), the pointer
-/// goes to (X, Y) in window pixels from the top-left and presses, moves or releases there.</summary>
-public readonly record struct PointerAction(int Frame, PointerActionKind Kind, Vector2 Position);
+/// <summary>One scripted action: at frame <see cref="Frame"/> (counted from 1), the pointer goes
+/// to (X, Y) in window pixels from the top-left and presses, moves or releases there, or
+/// <see cref="Key"/> is pressed.</summary>
+public readonly record struct PointerAction(int Frame, PointerActionKind Kind, Vector2 Position, Key Key = default);
 
 /// <summary>
-/// Timed pointer actions read from a text file, one a line: <c>FRAME press|move|release X Y</c>.
-/// Frames count from 1 as <c>--frames</c> does, and never go back; several actions may share a
-/// frame and play in file order. <c>#</c> starts a comment; blank lines are allowed.
+/// Timed input read from a text file, one action a line: <c>FRAME press|move|release X Y</c>, or
+/// <c>FRAME key escape|p</c>. Frames count from 1 as <c>--frames</c> does, and never go back;
+/// several actions may share a frame and play in file order. <c>#</c> starts a comment; blank
+/// lines are allowed.
 /// </summary>
 public sealed class InputScript
 {
@@ -93,24 +99,34 @@ public sealed class InputScript
     private static PointerAction ParseLine(string line, string where)
     {
         string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length != 4)
+        bool isKey = parts.Length >= 2 && parts[1].Equals("key", StringComparison.OrdinalIgnoreCase);
+        if (parts.Length != (isKey ? 3 : 4))
             throw new BadInputException(
-                $"{where}: expected 'FRAME press|move|release X Y', got '{line}'");
+                $"{where}: expected 'FRAME press|move|release X Y' or 'FRAME key {KeyNames}', got '{line}'");
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             throw new BadInputException(
                 $"{where}: the frame must be a whole number from 1, got '{parts[0]}'");
+        if (isKey)
+        {
+            if (!Enum.TryParse(parts[2], ignoreCase: true, out Key key) || !Enum.IsDefined(key) || int.TryParse(parts[2], out _))
+                throw new BadInputException($"{where}: the key must be one of {KeyNames}, got '{parts[2]}'");
+            return new PointerAction(frame, PointerActionKind.Key, default, key);
+        }
+
         PointerActionKind kind = parts[1].ToLowerInvariant() switch
         {
             "press" => PointerActionKind.Press,
             "move" => PointerActionKind.Move,
             "release" => PointerActionKind.Release,
             _ => throw new BadInputException(
-                $"{where}: the action must be press, move or release, got '{parts[1]}'"),
+                $"{where}: the action must be press, move, release or key, got '{parts[1]}'"),
         };
         float x = ParseCoordinate(parts[2], "X", where);
         float y = ParseCoordinate(parts[3], "Y", where);
         return new PointerAction(frame, kind, new Vector2(x, y));
     }
+
+    private static string KeyNames => string.Join("|", Enum.GetNames<Key>().Select(n => n.ToLowerInvariant()));
 
     private static float ParseCoordinate(string text, string name, string where)
     {
@@ -152,6 +168,8 @@ public sealed class ScriptedPointer(InputScript script)
         state.Wheel = 0;
         foreach (var action in script.ActionsAt(frame))
         {
+            if (action.Kind == PointerActionKind.Key)
+                continue;
             state.Position = action.Position;
             switch (action.Kind)
             {
@@ -168,5 +186,15 @@ public sealed class ScriptedPointer(InputScript script)
             }
         }
         return state;
+    }
+
+    /// <summary>Hands the keys pressed at <paramref name="frame"/> to <paramref name="input"/>.</summary>
+    public void PressKeys(int frame, DesktopInput input)
+    {
+        foreach (var action in script.ActionsAt(frame))
+        {
+            if (action.Kind == PointerActionKind.Key)
+                input.PressKey(action.Key);
+        }
     }
 }

@@ -26,6 +26,9 @@ public sealed class TileSelector : Singleton<TileSelector>
     /// <summary>Raised when the level ends or the fail timer stops: every tile stops its damage effect.</summary>
     public static readonly Notification HideDamageVfx = new();
 
+    /// <summary>A chain is fired, with its number of links.</summary>
+    public static readonly Notification<int> ChainFired = new();
+
     /// <summary>The layers the selection ray tests.</summary>
     public LayerMask tileLayer;
 
@@ -63,6 +66,15 @@ public sealed class TileSelector : Singleton<TileSelector>
 
     protected override void Update()
     {
+        // A pause drops the chain being dragged whole: nothing fires from under a menu, and no
+        // release is missed while the game stands.
+        if (Time.paused)
+        {
+            if (!animatingSelectedTiles && selectedPieces_List.Count > 0)
+                DropChain();
+            return;
+        }
+
         if (animatingSelectedTiles || GridManager.Instance is not { gridCreated: true } || LevelController.Instance is not { buildingLevelAnimation: false })
             return;
 
@@ -90,6 +102,7 @@ public sealed class TileSelector : Singleton<TileSelector>
         }
         else if (links >= 2)
         {
+            ChainFired.Raise(links);
             AudioManager.Instance?.PlayPlantWater();
             animatingSelectedTiles = true;
             firing = StartRoutine(Fire());
@@ -209,6 +222,22 @@ public sealed class TileSelector : Singleton<TileSelector>
         FocusOnPieces.Raise(false);
         lastTile = null;
         animatingSelectedTiles = false;
+        currentType = PieceType.None;
+    }
+
+    /// <summary>Lets go of the chain being dragged without firing it: every link is unselected.</summary>
+    public void DropChain()
+    {
+        foreach (var link in selectedPieces_List)
+        {
+            if (link.IsAlive)
+                link.parentTile?.UnselectTile();
+        }
+
+        LineRendererController.Instance?.ResetLine();
+        selectedPieces_List.Clear();
+        FocusOnPieces.Raise(false);
+        lastTile = null;
         currentType = PieceType.None;
     }
 

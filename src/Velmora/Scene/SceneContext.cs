@@ -8,6 +8,8 @@ using Velmora.Engine.Cameras;
 using Velmora.Engine.UI;
 using Velmora.Hud;
 using Velmora.Hud.Feedback;
+using Velmora.Services;
+using Velmora.Shell;
 
 namespace Velmora.Scene;
 
@@ -52,6 +54,15 @@ public sealed class SceneContext
     public AudioManager? Audio { get; internal set; }
 
     public NoticePanel? Notices { get; internal set; }
+
+    // Services and the shell.
+    public AnalyticsManager? Analytics { get; internal set; }
+
+    public ReviewPrompt? ReviewPrompt { get; internal set; }
+
+    public PauseMenu? PauseMenu { get; internal set; }
+
+    public Statistics? Statistics { get; internal set; }
 
     // Economy and the game manager.
     public ConsumableManager? Currencies { get; internal set; }

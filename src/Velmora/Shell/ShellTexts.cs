@@ -41,7 +41,7 @@ public static class ShellTexts
     /// <summary>The controls, as the help lists them: what to do, and what it does.</summary>
     public static readonly (string Input, string Action)[] Controls =
     [
-        ("Drag across matching shapes", "Chain them and fire"),
+        ("Drag over matching shapes", "Chain them and fire"),
         ("Mouse wheel", "Zoom"),
         ("Right or middle drag", "Move the camera"),
         ("Esc or P", "Pause"),

@@ -15,7 +15,7 @@ public sealed class StatisticsScreen : Behaviour
     /// <summary>The rows, in the order they are shown.</summary>
     public static readonly IReadOnlyList<StatisticRow> Rows =
     [
-        new("Time played", s => NumberFormatter.FormatTime(Math.Floor(s.timePlayed))),
+        new("Time played", s => TimePlayed(s.timePlayed)),
         new("Levels completed", s => Count(s.levelsCompleted)),
         new("Levels failed", s => Count(s.levelsFailed)),
         new("Best level", s => Count(s.bestLevel)),
@@ -44,4 +44,7 @@ public sealed class StatisticsScreen : Behaviour
     }
 
     private static string Count(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
+
+    /// <summary>Whole seconds in the shared short form ("1h 2m 5s"), "0s" before the first.</summary>
+    private static string TimePlayed(double seconds) => seconds < 1 ? "0s" : NumberFormatter.FormatTime(Math.Floor(seconds));
 }

@@ -45,9 +45,9 @@ public static class ShellTemplates
             Widgets.Icon("Star" + i, content, Widgets.TopCentre, new Vector2((i - 2) * 100f, -200f), 84f, Core.Sprites.Star, UiStyle.CoinColor);
         var dialog = window.Popup.gameObject.AddComponent<ReviewDialog>(d => d.popup = window.Popup);
         Widgets.Button("YesButton", content, Widgets.TopCentre, new Vector2(-190f, -350f), new Vector2(340f, ButtonHeight), ShellTexts.ReviewYes, () => dialog.Answer(true),
-            UiStyle.GreenColor, fontSize: UiStyle.LabelSize);
+            UiStyle.GreenColor, fontSize: UiStyle.NumberSize);
         Widgets.Button("NotNowButton", content, Widgets.TopCentre, new Vector2(190f, -350f), new Vector2(340f, ButtonHeight), ShellTexts.ReviewNotNow, () => dialog.Answer(false),
-            UiStyle.InsetColor, fontSize: UiStyle.LabelSize);
+            UiStyle.InsetColor, fontSize: UiStyle.NumberSize);
         window.CloseButton.button!.onClick.AddListener(() => dialog.Answer(false));
         return dialog;
     }
@@ -68,7 +68,7 @@ public static class ShellTemplates
         {
             var (name, label, act, color) = buttons[i];
             Widgets.Button(name, window.Content.transform, Widgets.TopCentre, new Vector2(0f, -(70f + (i * 160f))), new Vector2(520f, ButtonHeight), label, act, color,
-                fontSize: UiStyle.LabelSize);
+                fontSize: UiStyle.NumberSize);
         }
 
         return window.Popup;
@@ -146,7 +146,7 @@ public static class ShellTemplates
 
     private static Popup BuildStatistics(Transform canvas, PauseMenu menu, out StatisticsScreen? screen)
     {
-        var window = Widgets.Popup("StatisticsPopup", canvas, ShellTexts.StatisticsTitle, new Vector2(880f, 1560f));
+        var window = Widgets.Popup("StatisticsPopup", canvas, ShellTexts.StatisticsTitle, new Vector2(880f, 1340f));
         window.Title.fontSize = UiStyle.NumberSize;
         window.CloseButton.button!.onClick.AddListener(menu.Back);
         var content = window.Content.transform;
@@ -176,7 +176,7 @@ public static class ShellTemplates
 
     private static Popup BuildControls(Transform canvas, PauseMenu menu)
     {
-        var window = Widgets.Popup("ControlsPopup", canvas, ShellTexts.ControlsTitle, new Vector2(920f, 1060f));
+        var window = Widgets.Popup("ControlsPopup", canvas, ShellTexts.ControlsTitle, new Vector2(920f, 1000f));
         window.CloseButton.button!.onClick.AddListener(menu.Back);
         ControlsList(window.Content.transform, 10f);
         return window.Popup;
@@ -209,17 +209,22 @@ public static class ShellTemplates
         {
             if (ProgressReset.Run() is null)
                 menu.Back();
-        }, UiStyle.BadgeColor, fontSize: UiStyle.LabelSize);
+        }, UiStyle.BadgeColor, fontSize: UiStyle.NumberSize);
         Widgets.Button("CancelResetButton", content, Widgets.TopCentre, new Vector2(200f, -590f), new Vector2(360f, ButtonHeight), ShellTexts.Cancel, menu.Back,
-            UiStyle.InsetColor, fontSize: UiStyle.LabelSize);
+            UiStyle.InsetColor, fontSize: UiStyle.NumberSize);
         return window.Popup;
     }
 
-    /// <summary>The controls for a new player, over the home view: it lets the pointer through and fades by itself.</summary>
+    /// <summary>
+    /// The controls for a new player, over the home view above the board, one line each: it lets
+    /// the pointer through and fades by itself.
+    /// </summary>
     private static ControlsCard BuildControlsCard(Transform canvas)
     {
-        var panel = Widgets.Panel("ControlsCard", canvas, Widgets.TopCentre, new Vector2(0f, -(HudLayout.TopBarBottom + 330f)), new Vector2(920f, 900f), Widgets.TopCentre,
-            UiStyle.PopupPanelColor);
+        const float rowHeight = 58f, top = 96f;
+        var controls = ShellTexts.Controls;
+        var panel = Widgets.Panel("ControlsCard", canvas, Widgets.TopCentre, new Vector2(0f, -(HudLayout.TopBarBottom + 24f)),
+            new Vector2(980f, top + (controls.Length * rowHeight) + 30f), Widgets.TopCentre, UiStyle.PopupPanelColor);
         panel.gameObject.GetComponent<Image>()!.raycastTarget = false;
         var group = panel.gameObject.AddComponent<CanvasGroup>(g =>
         {
@@ -227,8 +232,16 @@ public static class ShellTemplates
             g.blocksRaycasts = false;
             g.interactable = false;
         });
-        Widgets.Label("Title", panel.transform, Widgets.TopCentre, new Vector2(0f, -70f), new Vector2(800f, 100f), ShellTexts.ControlsTitle, UiStyle.NumberSize).wrap = false;
-        ControlsList(panel.transform, 120f);
+        Widgets.Label("Title", panel.transform, Widgets.TopCentre, new Vector2(0f, -52f), new Vector2(900f, 70f), ShellTexts.ControlsTitle, UiStyle.LabelSize).wrap = false;
+        for (var i = 0; i < controls.Length; i++)
+        {
+            var y = -(top + (i * rowHeight) + (rowHeight / 2f));
+            Widgets.Label("Input" + i, panel.transform, Widgets.TopLeft, new Vector2(40f + 250f, y), new Vector2(500f, rowHeight), controls[i].Input, UiStyle.SmallSize,
+                UiStyle.CoinColor, alignment: TextAnchor.MiddleLeft).wrap = false;
+            Widgets.Label("Action" + i, panel.transform, Widgets.TopLeft, new Vector2(560f + 200f, y), new Vector2(400f, rowHeight), controls[i].Action, UiStyle.SmallSize,
+                alignment: TextAnchor.MiddleLeft).wrap = false;
+        }
+
         return panel.gameObject.AddComponent<ControlsCard>(c => c.group = group);
     }
 }

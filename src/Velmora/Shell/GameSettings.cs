@@ -60,7 +60,7 @@ public static class Settings
 
     private static Holder Open()
     {
-        var file = new ShellFile<GameSettings>(Application.RequireCurrent().Options.DataFolder, FileName);
+        var file = new ShellFile<GameSettings>(FileName);
         var record = file.Load(out var problem);
         record.KeepInRange();
         if (problem != null)

@@ -17,6 +17,12 @@ public sealed class ShellFile<T>
     /// <summary>Far more than either record needs; a larger file is not one of ours.</summary>
     public const long MaxBytes = 256 * 1024;
 
+    /// <summary>The file <paramref name="fileName"/> in the running application's data folder (in memory without one).</summary>
+    public ShellFile(string fileName)
+        : this(Application.RequireCurrent().Options.DataFolder, fileName)
+    {
+    }
+
     public ShellFile(string? folder, string fileName)
     {
         FileName = fileName;

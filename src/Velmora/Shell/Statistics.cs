@@ -109,7 +109,7 @@ public sealed class Statistics : Singleton<Statistics>
 
     private static Holder Open()
     {
-        var file = new ShellFile<PlayerStatistics>(Application.RequireCurrent().Options.DataFolder, FileName);
+        var file = new ShellFile<PlayerStatistics>(FileName);
         var record = file.Load(out var problem);
         record.KeepInRange();
         if (problem != null)

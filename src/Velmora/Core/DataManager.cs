@@ -287,12 +287,24 @@ public sealed class DataManager : Singleton<DataManager>
         if (folderChecked.Value)
             return;
         folderChecked.Value = true;
+        TellKeptAside(store);
         if (store.CheckFolder() is not { } problem)
             return;
         Log.Warning($"Saves cannot be written: {problem}.");
         Notices.Show(NoticeKind.Error, $"Progress cannot be saved: {problem}.");
         // The first failing write would only say it again.
         saveProblemTold.Value = true;
+    }
+
+    /// <summary>A store file that could not be read (broken, or too large) was renamed aside when the store opened: the player is told what they play on.</summary>
+    private static void TellKeptAside(PreferenceStore store)
+    {
+        if (store.KeptAside.Count == 0)
+            return;
+        var names = string.Join(", ", store.KeptAside.Select(Path.GetFileName));
+        Notices.Show(NoticeKind.Warning, store.LoadResult == StoreLoad.FromBackup
+            ? $"The save file could not be read and is kept aside ({names}); the backup from the save before is used."
+            : $"The save file could not be read and is kept aside ({names}); a new game starts.");
     }
 
     /// <summary>Keeps every loaded value within its meaning, telling the player which ones were not.</summary>

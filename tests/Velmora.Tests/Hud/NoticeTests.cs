@@ -75,6 +75,30 @@ public sealed class NoticeTests
         Assert.Contains("before the reload", host.NoticesSeen(1));
     }
 
+    [Theory]
+    [InlineData(true, "the backup from the save before is used")]
+    [InlineData(false, "a new game starts")]
+    public void AStoreFileSetAsideWhenItCannotBeReadIsToldOnScreen(bool withBackup, string told)
+    {
+        using var folder = new TempFolder();
+        if (withBackup)
+        {
+            var good = Velmora.Engine.Persistence.PreferenceStore.Open(folder.Path);
+            good.SetString("SaveData", """{"currentLevel":3}""");
+            good.Save();
+            good.Save();
+        }
+
+        File.WriteAllText(folder.File("prefs.json"), "not a store file");
+        using var host = GameScene.Start(dataFolder: folder.Path);
+
+        var seen = host.NoticesSeen(1);
+
+        Assert.Contains(seen, n => n.StartsWith("The save file could not be read and is kept aside (prefs.json.corrupt-", StringComparison.Ordinal) && n.EndsWith(told + ".", StringComparison.Ordinal));
+        Assert.Equal(withBackup ? 3 : 0, GameScene.Save.Player_Data.currentLevel);
+        Assert.Equal("warning", Panel.icon!.sprite);
+    }
+
     [Fact]
     public void ThePanelNeverTakesThePointer()
     {

@@ -16,6 +16,22 @@ public sealed class ServicesTests
 {
     private static readonly ServiceSettings Shipped = GameScene.Data.Get(ServicesFile.Instance);
 
+    [Fact]
+    public void AnIdentifierWrittenAsANumberIsRefusedWithoutItsValue()
+    {
+        using var folder = TempFolder.CopyOfGameData();
+        var path = folder.File(ServicesFile.Instance.FileName);
+        var json = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        json["socialAppId"] = 1234567890123456;
+        File.WriteAllText(path, json.ToJsonString());
+
+        using var host = new HeadlessHost();
+        var error = Assert.Throws<DataException>(() => VelmoraScene.Register(host.App, new DataLoader(folder.Path)));
+
+        Assert.StartsWith("data/services.json: socialAppId: expected a string", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("1234567890123456", error.Message, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string, string> BrokenSettings => new()
     {
         { "attributionAppToken", "abc123abc12", "has 11 characters; it must be 12 lower-case letters and digits" },

@@ -8,7 +8,7 @@ namespace Velmora.Shell;
 /// The settings screen's controls: the master and effects volumes (heard at once, through the
 /// mixer), the record's sound and vibration switches with their buttons, fullscreen, floating
 /// texts, pausing on focus loss, event logging, and the way to reset progress. Changes apply at
-/// once and are written when the screen closes (and at quit).
+/// once and are written when the screen closes, when the window loses focus and at quit.
 /// </summary>
 public sealed class SettingsScreen : Behaviour
 {
@@ -32,6 +32,12 @@ public sealed class SettingsScreen : Behaviour
         pauseOnFocusLossToggle?.onValueChanged.AddListener(on => Change(s => s.pauseOnFocusLoss = on));
         analyticsToggle?.onValueChanged.AddListener(on => Change(s => s.analytics = on));
         resetButton?.onClick.AddListener(() => PauseMenu.Instance?.Open(ShellScreen.ResetConfirm));
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+            Commit();
     }
 
     protected override void OnApplicationQuit() => Commit();

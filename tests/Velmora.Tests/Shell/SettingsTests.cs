@@ -54,6 +54,26 @@ public sealed class SettingsTests
         Assert.DoesNotContain("masterVolume", File.ReadAllText(folder.File("prefs.json")));
     }
 
+    [Fact]
+    public void AChangeIsWrittenWhenTheScreenClosesOrTheWindowLosesFocusNotAtEveryStepOfADrag()
+    {
+        using var folder = new TempFolder();
+        using var scene = new ShellScene(dataFolder: folder.Path);
+        var file = folder.File(Settings.FileName);
+        scene.Click("SettingsButton");
+
+        foreach (var v in new[] { 0.9f, 0.8f, 0.7f, 0.6f, 0.5f })
+            Screen.masterSlider!.value = v;
+        Assert.False(File.Exists(file));
+
+        scene.Host.App.SendFocus(false);
+        Assert.Contains("\"masterVolume\":0.5", File.ReadAllText(file));
+
+        Screen.effectsSlider!.value = 0.75f;
+        scene.Press(Key.Escape);
+        Assert.Contains("\"effectsVolume\":0.75", File.ReadAllText(file));
+    }
+
     [Theory]
     [InlineData(1f, 1f, true, 0f, 0f)]
     [InlineData(0.5f, 1f, true, -12.04f, 0f)]

@@ -43,6 +43,12 @@ public sealed class BoardData
     public string diamondColor = "#009E73";
     public string hexaColor = "#CC79A7";
 
+    /// <summary>The centre callout while a board without a move reshuffles.</summary>
+    public string reshuffleMessage = "SHUFFLE!";
+
+    /// <summary>Seconds each piece takes to hop to its new tile in a reshuffle.</summary>
+    public float reshuffleDuration = 0.45f;
+
     /// <summary>Particles in one vanishing burst.</summary>
     public int burstCount = 14;
     public float burstSpeed = 3.5f;
@@ -68,6 +74,8 @@ public sealed class BoardFile : DataFile<BoardData>
         check.Require(record.timeToDisappearPieces > 0f, nameof(record.timeToDisappearPieces), "must be above 0 seconds");
         check.Require(record.countFontSize > 0f, nameof(record.countFontSize), "must be above 0");
         check.AtLeast(record.burstCount, 0, nameof(record.burstCount));
+        check.NotEmpty(record.reshuffleMessage, nameof(record.reshuffleMessage));
+        check.Require(float.IsFinite(record.reshuffleDuration) && record.reshuffleDuration > 0f, nameof(record.reshuffleDuration), "must be above 0 seconds");
         check.Colour(record.lineColor, nameof(record.lineColor));
         check.Colour(record.outlineColor, nameof(record.outlineColor));
         check.Colour(record.countTextColor, nameof(record.countTextColor));

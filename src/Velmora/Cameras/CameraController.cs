@@ -50,6 +50,9 @@ public sealed class CameraController : Behaviour
 
     public bool isAnimating;
 
+    /// <summary>True once the swing to the play view has arrived, until the rig is sent elsewhere; the play view's framing moves the rig only then.</summary>
+    public bool inPlayView;
+
     /// <summary>Reference pose of the rig; tutorial centring uses its height.</summary>
     public Vector3 initialPos;
 
@@ -115,6 +118,7 @@ public sealed class CameraController : Behaviour
     public void ThirdPersonCamera(bool realTime = false, Action? onArrived = null)
     {
         isAnimating = true;
+        inPlayView = false;
         if (realTime)
             StopMoving();
         cam?.FieldOfViewTo(thirdCameraZoom, ThirdPersonDuration).SetUpdate(realTime);
@@ -140,6 +144,7 @@ public sealed class CameraController : Behaviour
     public void HomeCamera(Action? onArrived = null)
     {
         isAnimating = true;
+        inPlayView = false;
         cameraShouldFollow = false;
         StopMoving();
         cam?.FieldOfViewTo(homeFieldOfView, ThirdPersonDuration).SetUpdate(true);
@@ -163,6 +168,10 @@ public sealed class CameraController : Behaviour
     private void OnThirdPersonArrived()
     {
         isAnimating = false;
+        // The pose may have been framed again on the way (the window was resized): end on it.
+        if (thirdPersonCameraTrans != null)
+            transform.position = thirdPersonCameraTrans.position;
+        inPlayView = true;
         if (target == null)
             return;
         offset = transform.position - target.position;
@@ -193,6 +202,7 @@ public sealed class CameraController : Behaviour
     {
         var goal = CenterGoal(centerPos, centerAtTop, height);
         goal.Y = height + offsetY;
+        inPlayView = false;
         transform.KillTweens();
         var glide = transform.MoveTo(goal, duration).SetDelay(delay).SetUpdate(realTime);
         if (onComplete != null)

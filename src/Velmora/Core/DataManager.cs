@@ -200,6 +200,7 @@ public sealed class DataManager : Singleton<DataManager>
         Player_Data.dirtyMoney = 0;
         Player_Data.boostData = null;
         Player_Data.offlineTimeLevel = 0;
+        Player_Data.upgradeLevels.Clear();
         Write();
     }
 

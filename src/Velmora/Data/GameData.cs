@@ -1,6 +1,7 @@
 using Velmora.Board;
 using Velmora.Core;
 using Velmora.Economy;
+using Velmora.Economy.Upgrades;
 using Velmora.Enemies;
 using Velmora.Hud;
 using Velmora.Services;
@@ -29,5 +30,9 @@ public static class GameData
         // Economy: the curve library and the balance tables built from it.
         CurvesFile.Instance,
         PriceSO.PricesFile,
+
+        // Upgrades: the panel and world buttons, and each upgradable's table.
+        UpgradesPanelFile.Instance,
+        .. UpgradeTables.Files,
     ]);
 }

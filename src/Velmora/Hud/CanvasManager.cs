@@ -140,18 +140,28 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         var random = Application.RequireCurrent().Random;
         var message = levelCompleteMessages[random.Range(1, levelCompleteMessages.Length)].ToUpperInvariant();
         var callout = timeCountText;
-        ShowCallout(callout, message, random.Range(-5, 6), false)
+        ShowCallout(callout, message, random.Range(-5, 6))
+            .OnComplete(() => StartRoutine(HideAfter(callout, 1f)));
+    }
+
+    /// <summary>A short message on the centre callout, upper case, held for a second (a reshuffled board says so here).</summary>
+    public void ShowMessage(string message)
+    {
+        if (timeCountText == null || string.IsNullOrEmpty(message))
+            return;
+        var callout = timeCountText;
+        ShowCallout(callout, message.ToUpperInvariant(), Application.RequireCurrent().Random.Range(-5, 6))
             .OnComplete(() => StartRoutine(HideAfter(callout, 1f)));
     }
 
     private IEnumerator HideAfter(Text callout, float seconds)
     {
         yield return Wait.Seconds(seconds);
-        HideCallout(callout, false);
+        HideCallout(callout);
     }
 
     /// <summary>Shows <paramref name="text"/> tilted by <paramref name="degrees"/>; returns the fade-in, whose end starts what follows.</summary>
-    private static FloatTween ShowCallout(Text callout, string text, int degrees, bool realTime)
+    private static FloatTween ShowCallout(Text callout, string text, int degrees, bool realTime = false)
     {
         callout.text = text;
         callout.transform.localRotation = MathEx.Euler(0f, 0f, degrees);
@@ -159,7 +169,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         return callout.FadeTo(1f, 0.3f).SetDelay(0.2f).SetUpdate(realTime);
     }
 
-    private static void HideCallout(Text callout, bool realTime)
+    private static void HideCallout(Text callout, bool realTime = false)
     {
         callout.transform.ScaleTo(0f, 0.3f).SetUpdate(realTime);
         callout.FadeTo(0f, 0.3f).SetUpdate(realTime);
@@ -191,6 +201,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
         playButton?.SetActive(false);
         switchButton?.SetActive(true);
         CameraController.Instance?.ThirdPersonCamera();
+        Economy.Upgrades.WorldCanvasManager.Instance?.gridPriceGO?.SetActive(false);
     }
 
     /// <summary>

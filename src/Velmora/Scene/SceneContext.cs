@@ -85,6 +85,9 @@ public sealed class SceneContext
 
     public LevelController? LevelController { get; internal set; }
 
+    // Upgrades.
+    public Velmora.Economy.Upgrades.UpgradesManager? Upgrades { get; internal set; }
+
     // Save owner.
     public DataManager? DataManager { get; internal set; }
 }

@@ -62,6 +62,10 @@ public static class VelmoraScene
         // (the world texts listen to kills; the money texts sit beside the HUD's money) ...
         new("Feedback", FeedbackStep.Build),
 
+        // (the upgradables: their levels set the board's build speed, the magazine and the fail
+        // countdown before the stored level is built) ...
+        new("Upgrades", UpgradesStep.Build),
+
         // ... and last the board with the level controller, which loads the stored level.
         new("Board", BoardStep.Build),
 

@@ -28,4 +28,20 @@ public sealed class AutoplayTests
             Assert.True(Time.time - started <= 180f);
         }
     }
+
+    [Fact]
+    public void OnTheHomeViewTheBotBuysTheCheapestAffordableUpgradeUntilNoneIsLeftThenPlays()
+    {
+        using var host = GameScene.StartWithStored("""{"cleanMoney": 10000}""");
+        Autoplay.Attach(host.App);
+        var play = Velmora.Hud.CanvasManager.Instance!.playButton!;
+
+        Assert.True(host.StepUntil(() => !play.activeSelf, 60 * 60), "the bot never left the home view");
+
+        // 800, 1000, 1200, 1500, 1650 and 2000 (Bounty, before the grid's 2000): 1850 is left, which buys nothing more.
+        var levels = Velmora.Economy.Upgrades.UpgradesManager.Instance!.upgradables.ToDictionary(u => u.saveKey, u => u.currentLevel);
+        Assert.Equal(new Dictionary<string, int> { ["Volley"] = 1, ["Power"] = 1, ["Nerve"] = 1, ["Bounty"] = 1, ["Builder"] = 2 }, levels);
+        Assert.Equal(1850f, Velmora.Economy.ConsumableManager.Instance!.money.value);
+        Assert.False(Velmora.Economy.Upgrades.UpgradesManager.Instance.popup!.container!.activeSelf);
+    }
 }

@@ -38,6 +38,16 @@ public sealed class DesignerDataTests
         { "tables/prices.json", t => t["balancingParameters_Price"]!["divisions"] = "eight", "balancingParameters_Price.divisions", "expected a whole number" },
         { "tables/prices.json", t => t["balancingParameters_Price"]!["curveType"] = "Log3x", "balancingParameters_Price.curveType", "expected one of" },
         { "tables/prices.json", t => t["kind"] = "Square", "kind", "\"Square\" is not this table's kind" },
+        { "tables/upgrade_power.json", t => t["upgradesInfo"]!["upgrades"]![0]!["values"]!.AsArray().RemoveAt(0), "upgradesInfo.upgrades[0].values", "has 14 entries for the 15 levels" },
+        { "tables/upgrade_volley.json", t => t["upgradesInfo"]!["icons"]![1] = "upgrade_shield", "upgradesInfo.icons[1]", "\"upgrade_shield\" is not one of the game's sprites" },
+        { "tables/upgrade_nerve.json", t => t["upgradesInfo"]!["price"] = new JsonArray(), "upgradesInfo.price", "is empty; run calculate" },
+        { "tables/upgrade_bounty.json", t => t["upgradesInfo"]!["upgrades"]![0]!["values"]![3] = "__big__", "upgradesInfo.upgrades[0].values[3]", "" },
+        { "tables/upgrade_builder.json", t => t["upgradesInfo"]!["balancingParameters"]!["roundFactor"] = 0, "upgradesInfo.balancingParameters.roundFactor", "0 is not a multiple" },
+        { "tables/upgrade_builder.json", t => t["kind"] = "Price", "kind", "\"Price\" is not this table's kind (\"Upgrades\")" },
+        { "upgrades.json", u => u["tabs"]![1]!["upgrades"]![0] = "Shield", "tabs[1].upgrades[0]", "\"Shield\" is not an upgrade (one of Volley, Power, Nerve, Bounty, Builder)" },
+        { "upgrades.json", u => u["tabs"]![1]!["upgrades"]![0] = "Volley", "tabs[1].upgrades[0]", "\"Volley\" is listed twice" },
+        { "upgrades.json", u => u["tabs"]!.AsArray().RemoveAt(1), "tabs", "holds 1 tabs; the panel has two" },
+        { "upgrades.json", u => u["gridPrice"] = -5, "gridPrice", "it must be a price of 0 or more" },
     };
 
     [Theory]

@@ -206,7 +206,7 @@ public sealed class CanvasManagerTests
 
         Assert.Equal(goesThrough, game.buttonPlayHit);
         Assert.Equal(!goesThrough, Hud.playButton!.activeSelf);
-        var expected = goesThrough ? CameraRig.ThirdPersonPosition : home;
+        var expected = goesThrough ? rig.thirdPersonCameraTrans!.position : home;
         Assert.True(Vector3.Distance(expected, rig.transform.position) < 1e-3f, $"the rig is at {rig.transform.position}, expected {expected}");
     }
 
@@ -227,7 +227,7 @@ public sealed class CanvasManagerTests
 
         host.RunSeconds(CameraController.ThirdPersonDuration + 0.05);
         Assert.False(rig.isAnimating);
-        Assert.True(Vector3.Distance(CameraRig.ThirdPersonPosition, rig.transform.position) < 1e-3f);
+        Assert.True(Vector3.Distance(rig.thirdPersonCameraTrans!.position, rig.transform.position) < 1e-3f);
         Assert.Equal(CameraRig.ThirdPersonFieldOfView, rig.cam!.fieldOfView, 3);
         Assert.Equal(CameraRig.ThirdPersonFieldOfView, rig.uiCam!.fieldOfView, 3);
     }

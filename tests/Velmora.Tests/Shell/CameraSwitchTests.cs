@@ -58,7 +58,7 @@ public sealed class CameraSwitchTests
         Assert.True(Time.paused, "the level ran before the camera was back");
         scene.Host.RunSeconds(CameraController.ThirdPersonDuration);
 
-        Assert.True(At(CameraRig.ThirdPersonPosition));
+        Assert.True(At(Rig.thirdPersonCameraTrans!.position));
         Assert.False(Time.paused);
         Assert.False(GameManager.Instance.isFocusOnPool);
         Assert.Equal(Sprites.ArrowUp, Hud.switchButtonIcon.sprite);
@@ -78,7 +78,7 @@ public sealed class CameraSwitchTests
         Hud.Switch();
         scene.Host.RunSeconds(CameraController.ThirdPersonDuration + 0.1);
 
-        Assert.True(At(CameraRig.ThirdPersonPosition));
+        Assert.True(At(Rig.thirdPersonCameraTrans!.position));
         Assert.False(Time.paused);
         Assert.False(Rig.isAnimating);
     }

@@ -54,7 +54,8 @@ public sealed class FeedbackTextManager : Singleton<FeedbackTextManager>
         {
             var cheer = messages[Application.RequireCurrent().Random.Range(1, messages.Length)].ToUpperInvariant();
             var yellow = Library.Instance?.lightYellow ?? Color.yellow;
-            ShowFeedbackText(at, at.forward * 2f, cheer, yellow, 4f, 1f);
+            // Two units up the field from the kill, whichever way the enemy faced.
+            ShowFeedbackText(at, new Vector3(0f, 0f, 2f), cheer, yellow, 4f, 1f);
         }
     }
 

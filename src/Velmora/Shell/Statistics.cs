@@ -80,7 +80,8 @@ public sealed class Statistics : Singleton<Statistics>
         return !holder.Changed;
     }
 
-    private static void Change(Action<PlayerStatistics> change)
+    /// <summary>Changes the statistics (a feature that counts something of its own, such as a prestige) so that the change is written.</summary>
+    public static void Change(Action<PlayerStatistics> change)
     {
         var holder = held.Value;
         change(holder.Record);

@@ -130,7 +130,10 @@ public static class DesktopHost
         {
             frame++;
             if (scripted is not null)
+            {
                 input.Feed(scripted.Sample(frame), area);
+                scripted.PressKeys(frame, input);
+            }
             clock.Advance(FixedStep);
             app.Frame();
             capture?.RenderUntil(app.Clock.unscaledTimeAsDouble);
@@ -146,6 +149,7 @@ public static class DesktopHost
     {
         DesktopLog.CaptureRaylib();
         using var window = DesktopWindow.Open(options);
+        app.Display = window;
         using var resources = new RenderResources();
         using var audio = DesktopAudio.Open();
         AudioOutput.Current = capture is null ? audio : new AudioTee(audio, capture.Mix);
@@ -188,7 +192,14 @@ public static class DesktopHost
             pointer = scripted?.Sample(frame) ?? DesktopWindow.SampleMouse();
             input.Feed(pointer, viewport);
             if (scripted is null)
+            {
                 FeedTouches(input);
+                DesktopWindow.FeedKeys(input);
+            }
+            else
+            {
+                scripted.PressKeys(frame, input);
+            }
             fixedClock?.Advance(FixedStep);
 
             int wanted = unpaced ? 0 : Math.Max(0, app.Clock.targetFrameRate);

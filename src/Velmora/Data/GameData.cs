@@ -4,6 +4,7 @@ using Velmora.Economy;
 using Velmora.Economy.Upgrades;
 using Velmora.Enemies;
 using Velmora.Hud;
+using Velmora.Services;
 
 namespace Velmora.Data;
 
@@ -26,6 +27,8 @@ public static class GameData
         // Camera and the world's small motions.
         Cameras.CameraInputFile.Instance,
         WorldHelpers.SceneryFile.Instance,
+        // The outside services' settings.
+        ServicesFile.Instance,
 
         // Economy: the curve library and the balance tables built from it.
         CurvesFile.Instance,

@@ -186,6 +186,31 @@ public static class SpriteArt
                 // Plain white, no outline: particles and shadows tint it.
                 c.Fill(p => Circle(p, 0.9f), White);
                 break;
+            case "button_green":
+                ButtonFace(c, Rgb(0x2FA95A), Rgb(0x46CF74));
+                break;
+            case "button_grey":
+                ButtonFace(c, Rgb(0x7B818B), Rgb(0x959AA3));
+                break;
+            case "upgrades":
+                Glyph(c, p => Min(Chevron(p - new Vector2(0, 0.3f)), Chevron(p - new Vector2(0, -0.22f))));
+                break;
+            case "fewer_shapes":
+                {
+                    Vector2[] tri = [new(0.02f, -0.2f), new(-0.36f, -0.78f), new(0.4f, -0.78f)];
+                    c.Fill(p => Box(p - new Vector2(-0.42f, 0.2f), new Vector2(0.3f, 0.3f), 0.06f) - 0.06f, Outline);
+                    c.Fill(p => Box(p - new Vector2(-0.42f, 0.2f), new Vector2(0.3f, 0.3f), 0.06f), Rgb(0xD55E00));
+                    c.Fill(p => Circle(p - new Vector2(0.36f, 0.2f), 0.32f) - 0.06f, Outline);
+                    c.Fill(p => Circle(p - new Vector2(0.36f, 0.2f), 0.32f), Rgb(0x56B4E9));
+                    // The shape that goes: faded, and struck out.
+                    c.Fill(p => Polygon(p, tri) - 0.02f, Rgb(0xF0E442, 0.45f));
+                    c.Fill(p => Segment(p, new(-0.45f, -0.1f), new(0.5f, -0.86f)) - 0.1f, Outline);
+                    c.Fill(p => Segment(p, new(-0.45f, -0.1f), new(0.5f, -0.86f)) - 0.065f, Rgb(0xF0444A));
+                    break;
+                }
+            case var emblem when emblem.StartsWith("upgrade_", StringComparison.Ordinal):
+                Emblem(c, emblem);
+                break;
             case "guide_wave":
                 Guide(c, GuidePose.Wave);
                 break;
@@ -220,6 +245,85 @@ public static class SpriteArt
             default:
                 throw new InvalidOperationException($"no painting for sprite '{name}'");
         }
+    }
+
+    /// <summary>A nine-sliced button face: the panel's rounded shape, lighter in its upper half.</summary>
+    private static void ButtonFace(Canvas c, Vector4 body, Vector4 light)
+    {
+        c.FillPixels(PanelShape, body);
+        c.FillPixels(p => Intersect(PanelShape(p) + 7f, p.Y - CellSize * 0.5f), light);
+    }
+
+    private static float Chevron(Vector2 p) =>
+        Min(Segment(p, new(-0.58f, -0.26f), new(0, 0.3f)), Segment(p, new(0, 0.3f), new(0.58f, -0.26f))) - 0.13f;
+
+    /// <summary>
+    /// An upgrade's emblem, "upgrade_{what}_{frame}": its symbol on a disc of its colour inside a
+    /// frame that grows richer by band of levels (bronze, silver with four studs, gold with eight).
+    /// </summary>
+    private static void Emblem(Canvas c, string name)
+    {
+        var parts = name.Split('_');
+        var frame = int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture);
+        var (ring, shine) = frame switch
+        {
+            1 => (Rgb(0xB0703A), Rgb(0xE3A56B)),
+            2 => (Rgb(0x9AA6B4), Rgb(0xEEF3F8)),
+            _ => (Rgb(0xE0A21E), Rgb(0xFFE48A)),
+        };
+        var (disc, symbol) = parts[1] switch
+        {
+            "volley" => (Rgb(0x2F6FDB), (Func<Vector2, float>)VolleySymbol),
+            "power" => (Rgb(0xD9432F), PowerSymbol),
+            "nerve" => (Rgb(0x7A4FD0), NerveSymbol),
+            "bounty" => (Rgb(0x2E9E5B), BountySymbol),
+            "builder" => (Rgb(0xC27A2C), BuilderSymbol),
+            _ => throw new InvalidOperationException($"no emblem for '{name}'"),
+        };
+
+        c.Fill(p => Circle(p, 0.94f), Outline);
+        c.Fill(p => Circle(p, 0.88f), ring);
+        c.Fill(p => Intersect(Ring(p, 0.8f, 0.05f), -(p.X + p.Y) - 0.3f), shine);
+        var studs = frame switch { 1 => 0, 2 => 4, _ => 8 };
+        for (int i = 0; i < studs; i++)
+        {
+            float angle = MathF.PI / 4f + i * 2f * MathF.PI / studs;
+            var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 0.8f;
+            c.Fill(p => Circle(p - at, 0.075f), shine);
+        }
+        c.Fill(p => Circle(p, 0.7f), Outline);
+        c.Fill(p => Circle(p, 0.66f), disc);
+        Glyph(c, symbol);
+    }
+
+    /// <summary>Three projectiles side by side, the middle one ahead.</summary>
+    private static float VolleySymbol(Vector2 p) => Min(
+        Segment(p, new(-0.26f, -0.34f), new(-0.26f, 0.12f)) - 0.11f,
+        Min(Segment(p, new(0, -0.24f), new(0, 0.26f)) - 0.11f, Segment(p, new(0.26f, -0.34f), new(0.26f, 0.12f)) - 0.11f));
+
+    private static float PowerSymbol(Vector2 p)
+    {
+        Vector2[] bolt = [new(0.12f, 0.52f), new(-0.3f, -0.02f), new(-0.03f, -0.02f), new(-0.14f, -0.52f), new(0.3f, 0.06f), new(0.03f, 0.06f)];
+        return Polygon(p, bolt) - 0.02f;
+    }
+
+    /// <summary>An hourglass: time to hold on.</summary>
+    private static float NerveSymbol(Vector2 p)
+    {
+        Vector2[] glass = [new(-0.3f, 0.42f), new(0.3f, 0.42f), new(0.05f, 0), new(0.3f, -0.42f), new(-0.3f, -0.42f), new(-0.05f, 0)];
+        return Min(Polygon(p, glass), Min(Box(p - new Vector2(0, 0.48f), new Vector2(0.38f, 0.06f), 0.03f), Box(p - new Vector2(0, -0.48f), new Vector2(0.38f, 0.06f), 0.03f)));
+    }
+
+    /// <summary>A stack of coins.</summary>
+    private static float BountySymbol(Vector2 p) => Min(
+        Min(Box(p - new Vector2(-0.06f, -0.38f), new Vector2(0.34f, 0.09f), 0.08f), Box(p - new Vector2(0.04f, -0.15f), new Vector2(0.34f, 0.09f), 0.08f)),
+        Min(Box(p - new Vector2(-0.04f, 0.08f), new Vector2(0.34f, 0.09f), 0.08f), Circle(p - new Vector2(0.1f, 0.4f), 0.16f)));
+
+    /// <summary>A hammer, tilted as it swings.</summary>
+    private static float BuilderSymbol(Vector2 p)
+    {
+        var q = Rotate(p, 0.6f);
+        return Min(Box(q - new Vector2(0, 0.3f), new Vector2(0.34f, 0.12f), 0.04f), Segment(q, new(0, 0.2f), new(0, -0.52f)) - 0.085f);
     }
 
     private enum GuidePose

@@ -31,8 +31,7 @@ public sealed class CameraDrawTests
     [WindowFact]
     public void A_depth_clearing_camera_draws_its_layer_over_what_the_first_camera_drew()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(450, 800, "camera test");
+        TestWindow.Open(450, 800, "camera test");
         try
         {
             var viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

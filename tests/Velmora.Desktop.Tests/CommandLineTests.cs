@@ -107,7 +107,7 @@ public sealed class CommandLineTests
             var error = new StringWriter();
             int code = CommandLine.Run(["--input-script", file], DesktopHost.Run, new StringWriter(), error);
             Assert.Equal(CommandLine.UsageExitCode, code);
-            Assert.Equal($"velmora: {file}:2: the action must be press, move or release, got 'jump'", error.ToString().TrimEnd());
+            Assert.Equal($"velmora: {file}:2: the action must be press, move, release, wheel or key, got 'jump'", error.ToString().TrimEnd());
         }
         finally
         {

@@ -10,8 +10,7 @@ public sealed class TextLayoutTests
     [WindowFact]
     public void Runs_wrap_at_spaces_size_by_their_tags_and_make_room_for_sprites()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(400, 300, "text test");
+        TestWindow.Open(400, 300, "text test");
         try
         {
             using var fonts = GameFonts.Load();

@@ -51,6 +51,9 @@ public sealed class SceneManager
         return scenes.Count - 1;
     }
 
+    /// <summary>The build index of the scene named <paramref name="name"/>, or −1 when none is.</summary>
+    public int GetBuildIndex(string name) => scenes.FindIndex(s => s.name == name);
+
     /// <summary>Loads a scene now (used by hosts at start and by tests).</summary>
     public void LoadSceneImmediate(string name) => Load(IndexOf(name));
 

@@ -16,6 +16,10 @@ public sealed class BoardData
 
     public PieceCountType pieceCountType = PieceCountType.Exponential;
     public int maxBullets = 16;
+
+    /// <summary>Most projectiles one chain may fire, and most particles in one burst: each is an object made on the spot.</summary>
+    public const int MaxBulletsLimit = 256;
+    public const int MaxBurstCount = 500;
     public float timeToDisappearPieces = 0.2f;
 
     /// <summary>Reference-pixel height of a count label at scale 1 (links rest at 1.2, the newest at 2).</summary>
@@ -43,6 +47,12 @@ public sealed class BoardData
     public string diamondColor = "#009E73";
     public string hexaColor = "#CC79A7";
 
+    /// <summary>The centre callout while a board without a move reshuffles.</summary>
+    public string reshuffleMessage = "SHUFFLE!";
+
+    /// <summary>Seconds each piece takes to hop to its new tile in a reshuffle.</summary>
+    public float reshuffleDuration = 0.45f;
+
     /// <summary>Particles in one vanishing burst.</summary>
     public int burstCount = 14;
     public float burstSpeed = 3.5f;
@@ -64,10 +74,12 @@ public sealed class BoardFile : DataFile<BoardData>
         check.Require(float.IsFinite(record.tileWidth) && record.tileWidth > 0f, nameof(record.tileWidth), "must be a width above 0");
         check.Require(record.tileLayer is >= 0 and < 32, nameof(record.tileLayer), $"is {record.tileLayer}; a layer is a number from 0 to 31");
         check.Require(Enum.IsDefined(record.pieceCountType), nameof(record.pieceCountType), "is not Exponential or Addition");
-        check.AtLeast(record.maxBullets, 1, nameof(record.maxBullets));
+        check.InRange(record.maxBullets, 1, BoardData.MaxBulletsLimit, nameof(record.maxBullets));
         check.Require(record.timeToDisappearPieces > 0f, nameof(record.timeToDisappearPieces), "must be above 0 seconds");
         check.Require(record.countFontSize > 0f, nameof(record.countFontSize), "must be above 0");
-        check.AtLeast(record.burstCount, 0, nameof(record.burstCount));
+        check.InRange(record.burstCount, 0, BoardData.MaxBurstCount, nameof(record.burstCount));
+        check.NotEmpty(record.reshuffleMessage, nameof(record.reshuffleMessage));
+        check.Require(float.IsFinite(record.reshuffleDuration) && record.reshuffleDuration > 0f, nameof(record.reshuffleDuration), "must be above 0 seconds");
         check.Colour(record.lineColor, nameof(record.lineColor));
         check.Colour(record.outlineColor, nameof(record.outlineColor));
         check.Colour(record.countTextColor, nameof(record.countTextColor));

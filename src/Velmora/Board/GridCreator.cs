@@ -127,6 +127,8 @@ public sealed class GridCreator : Behaviour
         AssignShape();
         int sizeA = (int)gridSize.X, sizeB = (int)gridSize.Y;
         var disappear = GridManager.Instance?.timeToDisappearPieces ?? GridManager.DefaultTimeToDisappear;
+        // Cells follow each other 0.01 s apart, quicker as the builder is upgraded.
+        var cellsPerSecond = 100f / (GridManager.Instance?.BuildStep(1f) ?? 1f);
         if (hadGrid)
         {
             count = 0;
@@ -137,13 +139,13 @@ public sealed class GridCreator : Behaviour
                     var tile = Tiles[a, b];
                     tile.tilePiece?.Disappear(false);
                     tile.tilePiece = null;
-                    tile.transform.ScaleTo(0f, 0.3f).SetDelay((count / 100f) + disappear);
+                    tile.transform.ScaleTo(0f, 0.3f).SetDelay((count / cellsPerSecond) + disappear);
                     tile.avoidThisTile = true;
                     count++;
                 }
             }
 
-            yield return Wait.Seconds((count / 100f) + disappear);
+            yield return Wait.Seconds((count / cellsPerSecond) + disappear);
         }
 
         var levels = LevelController.Instance;
@@ -165,13 +167,13 @@ public sealed class GridCreator : Behaviour
                     if (piece != null)
                     {
                         piece.unfocusSprite?.SetActive(false);
-                        piece.transform.ScaleTo(1f, 0.3f).SetDelay(count / 100f);
+                        piece.transform.ScaleTo(1f, 0.3f).SetDelay(count / cellsPerSecond);
                     }
 
                     // A tile whose shape has no template stays hidden: it could never be filled.
                     if (piece != null || manager == null)
                     {
-                        tile.transform.ScaleTo(1f, 0.3f).SetDelay(count / 100f);
+                        tile.transform.ScaleTo(1f, 0.3f).SetDelay(count / cellsPerSecond);
                         tile.avoidThisTile = false;
                     }
                 }
@@ -188,6 +190,9 @@ public sealed class GridCreator : Behaviour
             if (levels.currentLevel == 1)
                 TutorialManager.Instance?.AddStep(TutorialStepName.DiagonalConnect);
         }
+
+        // A fresh board can be born without a move as much as a refilled one.
+        manager?.ReshuffleIfDead();
     }
 
     /// <summary>A mask written as six groups of six digits, group a giving the cells b = 0 to 5.</summary>

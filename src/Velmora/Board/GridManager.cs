@@ -15,9 +15,6 @@ public sealed class GridManager : Singleton<GridManager>
 {
     public const float DefaultTimeToDisappear = 0.2f;
 
-    /// <summary>World z from which refilled pieces slide in.</summary>
-    public const float EntryZ = 3f;
-
     public GridCreator? gridCreator;
 
     /// <summary>One template per shape; the first of a shape is used.</summary>
@@ -32,6 +29,22 @@ public sealed class GridManager : Singleton<GridManager>
 
     /// <summary>True from the first <see cref="GridSetup"/> on.</summary>
     public bool gridCreated;
+
+    /// <summary>The centre callout while a board without a move reshuffles (designer text).</summary>
+    public string reshuffleMessage = "SHUFFLE!";
+
+    /// <summary>Seconds each piece takes to hop to its new tile in a reshuffle.</summary>
+    public float reshuffleDuration = 0.45f;
+
+    /// <summary>How fast the build and refill steps follow each other: 2 halves the time between two pieces.</summary>
+    public float buildSpeed = 1f;
+
+    /// <summary>Boards without a chain of two reshuffled since the scene started.</summary>
+    public int reshuffles;
+
+    // Reused by every reshuffle, so a dead board costs no allocation but the hops' own tweens.
+    private readonly List<Tile> shownTiles = new(36);
+    private readonly List<Piece> shuffled = new(36);
 
     private static GameRandom Random => Application.RequireCurrent().Random;
 
@@ -60,7 +73,7 @@ public sealed class GridManager : Singleton<GridManager>
         return piece;
     }
 
-    /// <summary>A new piece that slides in from the far edge onto <paramref name="tile"/>.</summary>
+    /// <summary>A new piece that slides in onto <paramref name="tile"/> from one tile beyond the board's far edge.</summary>
     public void SpawnPiece(PieceType type, Tile tile)
     {
         var template = TemplateOf(type);
@@ -68,8 +81,18 @@ public sealed class GridManager : Singleton<GridManager>
             return;
         var piece = GameObject.Instantiate(template, tile.transform);
         var at = tile.transform.position;
-        piece.transform.position = new Vector3(at.X, 1f, EntryZ);
+        piece.transform.position = new Vector3(at.X, 1f, EntryZ(tile));
         tile.AssignPiece(piece);
+    }
+
+    /// <summary>The world z new pieces enter from: one tile beyond the top row, wherever the level puts the board.</summary>
+    public float EntryZ(Tile tile)
+    {
+        var w = tile.Tile_Width;
+        if (gridCreator is not { } creator || creator.Tiles.Length == 0)
+            return tile.transform.position.Z + w;
+        var rows = creator.Tiles.GetLength(1);
+        return creator.transform.position.Z + (rows * w);
     }
 
     /// <summary>Gravity, then the fill; a reorganize still waiting is started again.</summary>
@@ -79,6 +102,9 @@ public sealed class GridManager : Singleton<GridManager>
             StopRoutine(organizeGrid);
         organizeGrid = StartRoutine(Reorganize());
     }
+
+    /// <summary>A step of the build or the refill, <paramref name="seconds"/> long at speed 1, at the board's <see cref="buildSpeed"/>.</summary>
+    public float BuildStep(float seconds) => buildSpeed > 0f ? seconds / buildSpeed : seconds;
 
     /// <summary>The tile at <paramref name="index"/> of the creation order, or null past the end.</summary>
     public Tile? GetTileByIndex(int index)
@@ -95,6 +121,32 @@ public sealed class GridManager : Singleton<GridManager>
             return PieceType.None;
         return types[Random.Range(0, types.Count)];
     }
+
+    /// <summary>Whether two touching shown pieces (diagonals included) share a shape, so a chain of two can be drawn.</summary>
+    public static bool HasChainOfTwo(Tile[,] tiles)
+    {
+        int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
+        for (var a = 0; a < sizeA; a++)
+        {
+            for (var b = 0; b < sizeB; b++)
+            {
+                var type = ShapeAt(tiles, a, b);
+                if (type == PieceType.None)
+                    continue;
+                // Each pair is looked at once: from its left, lower or lower-diagonal end.
+                if ((a + 1 < sizeA && ShapeAt(tiles, a + 1, b) == type)
+                    || (b + 1 < sizeB && ShapeAt(tiles, a, b + 1) == type)
+                    || (a + 1 < sizeA && b + 1 < sizeB && ShapeAt(tiles, a + 1, b + 1) == type)
+                    || (a > 0 && b + 1 < sizeB && ShapeAt(tiles, a - 1, b + 1) == type))
+                    return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static PieceType ShapeAt(Tile[,] tiles, int a, int b) =>
+        tiles[a, b] is { avoidThisTile: false, tilePiece: { } piece } ? piece.Piece_Type : PieceType.None;
 
     private Piece? TemplateOf(PieceType type)
     {
@@ -146,6 +198,9 @@ public sealed class GridManager : Singleton<GridManager>
             yield break;
         var tiles = creator.Tiles;
         int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
+        // Pieces come on a schedule rather than a wait after each, so at any build speed and frame
+        // rate they keep the builder's pace on average (two may come in one frame).
+        var due = Time.timeAsDouble;
         for (var b = 0; b < sizeB; b++)
         {
             for (var a = sizeA - 1; a >= 0; a--)
@@ -155,7 +210,91 @@ public sealed class GridManager : Singleton<GridManager>
                     continue;
                 SpawnPiece(DrawShape(), tile);
                 AudioManager.Instance?.PlayNewSeed();
-                yield return Wait.Seconds(0.05f);
+                due += BuildStep(0.05f);
+                while (Time.timeAsDouble + 1e-7 < due)
+                    yield return null;
+            }
+        }
+
+        ReshuffleIfDead();
+    }
+
+    /// <summary>
+    /// Checked when a fill or a board build ends: a full board on which no two touching pieces
+    /// share a shape would leave the player without a move, so its pieces hop to new places
+    /// (a layout with a chain of two) under a short callout. A board still filling, firing or
+    /// being rebuilt is left to the check at the end of that work.
+    /// </summary>
+    /// <returns>True when the board was reshuffled.</returns>
+    public bool ReshuffleIfDead()
+    {
+        var creator = gridCreator;
+        if (creator == null || LevelController.Instance is { buildingLevelAnimation: true } || TileSelector.Instance is { animatingSelectedTiles: true })
+            return false;
+        var tiles = creator.Tiles;
+        shownTiles.Clear();
+        foreach (var tile in tiles)
+        {
+            if (tile.avoidThisTile)
+                continue;
+            if (tile.tilePiece is not { IsAlive: true })
+                return false;
+            shownTiles.Add(tile);
+        }
+
+        if (shownTiles.Count < 2 || HasChainOfTwo(tiles))
+            return false;
+        Reshuffle(tiles);
+        return true;
+    }
+
+    private void Reshuffle(Tile[,] tiles)
+    {
+        // A single link held on a dead board goes, whole, before its piece moves away.
+        TileSelector.Instance?.DropSelection();
+        shuffled.Clear();
+        foreach (var tile in shownTiles)
+            shuffled.Add(tile.tilePiece!);
+        var random = Random;
+        for (var i = shuffled.Count - 1; i > 0; i--)
+        {
+            var j = random.Range(0, i + 1);
+            (shuffled[i], shuffled[j]) = (shuffled[j], shuffled[i]);
+        }
+
+        for (var i = 0; i < shownTiles.Count; i++)
+            shownTiles[i].tilePiece = shuffled[i];
+        if (!HasChainOfTwo(tiles))
+            PairUp();
+
+        for (var i = 0; i < shownTiles.Count; i++)
+        {
+            var tile = shownTiles[i];
+            tile.tilePiece!.HopTo(tile, reshuffleDuration, i * 0.012f);
+        }
+
+        reshuffles++;
+        CanvasManager.Instance?.ShowMessage(reshuffleMessage);
+    }
+
+    /// <summary>Puts two pieces of one shape on two touching tiles (a board of more tiles than shapes always has two alike).</summary>
+    private void PairUp()
+    {
+        for (var i = 0; i < shownTiles.Count; i++)
+        {
+            for (var j = i + 1; j < shownTiles.Count; j++)
+            {
+                if (!shownTiles[i].IsAdjacentTo(shownTiles[j]))
+                    continue;
+                var first = shownTiles[i].tilePiece!;
+                for (var k = 0; k < shownTiles.Count; k++)
+                {
+                    var other = shownTiles[k];
+                    if (k == i || other.tilePiece!.Piece_Type != first.Piece_Type)
+                        continue;
+                    (shownTiles[j].tilePiece, other.tilePiece) = (other.tilePiece, shownTiles[j].tilePiece);
+                    return;
+                }
             }
         }
     }

@@ -100,6 +100,27 @@ public class Piece : Behaviour
         }
     }
 
+    /// <summary>
+    /// A reshuffle's move: the piece belongs to <paramref name="tile"/> at once (the tile already
+    /// names it) and hops there in an arc over <paramref name="duration"/>, after <paramref name="delay"/>.
+    /// </summary>
+    public void HopTo(Tile tile, float duration, float delay)
+    {
+        parentTile = tile;
+        transform.SetParent(tile.transform);
+        var at = tile.transform.position;
+        transform.MoveTo(new System.Numerics.Vector3(at.X, 1f, at.Z), duration).SetDelay(delay).SetEase(Ease.InOutSine);
+        var sprite = spriteTrans;
+        if (sprite == null)
+            return;
+        var half = duration * 0.5f;
+        sprite.LocalMoveYTo(HopHeight, half).SetDelay(delay).SetEase(Ease.OutQuad);
+        sprite.LocalMoveYTo(0f, half).SetDelay(delay + half).SetEase(Ease.InQuad);
+    }
+
+    /// <summary>How high a reshuffled piece's shape rises on its way, world units.</summary>
+    public const float HopHeight = 1.1f;
+
     /// <summary>Shrinks and rises over the disappear time, then is destroyed.</summary>
     public void Disappear(bool playVfx)
     {

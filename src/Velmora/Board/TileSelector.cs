@@ -26,6 +26,9 @@ public sealed class TileSelector : Singleton<TileSelector>
     /// <summary>Raised when the level ends or the fail timer stops: every tile stops its damage effect.</summary>
     public static readonly Notification HideDamageVfx = new();
 
+    /// <summary>A chain is fired, with its number of links.</summary>
+    public static readonly Notification<int> ChainFired = new();
+
     /// <summary>The layers the selection ray tests.</summary>
     public LayerMask tileLayer;
 
@@ -42,17 +45,18 @@ public sealed class TileSelector : Singleton<TileSelector>
 
     public PieceCountType pieceCountType;
 
-    /// <summary>The fired chain's value; the shooting routine spends it.</summary>
+    /// <summary>The value of the chain fired last; its shooting routine keeps a magazine of its own.</summary>
     public float countValue;
 
     public int maxBullets = 16;
+
+    /// <summary>Multiplies the damage of every projectile of the chains fired from now on.</summary>
+    public float damageMultiplier = 1f;
 
     /// <summary>The delay between two links of the chain being fired.</summary>
     public float stepDelay;
 
     private Routine? firing;
-
-    protected override void Awake() => Listen(GameManager.OnFade, Fade);
 
     /// <summary>The value of a chain of <paramref name="links"/> links in <paramref name="mode"/>.</summary>
     public static float ChainValue(int links, PieceCountType mode) =>
@@ -63,37 +67,65 @@ public sealed class TileSelector : Singleton<TileSelector>
 
     protected override void Update()
     {
+        // A pause drops the chain being dragged whole: nothing fires from under a menu, and no
+        // release is missed while the game stands.
+        if (Time.paused)
+        {
+            if (!animatingSelectedTiles && selectedPieces_List.Count > 0)
+                DropSelection();
+            return;
+        }
+
         if (animatingSelectedTiles || GridManager.Instance is not { gridCreated: true } || LevelController.Instance is not { buildingLevelAnimation: false })
             return;
 
         if (PointerInput.GetMouseButtonUp(0))
             Release();
 
-        if (PointerInput.GetMouseButton(0) && UIChecker.Instance is not { IsOverUI: true })
+        // A drag the camera took (a pan begun off the board, a pinch) is no chain.
+        if (PointerInput.GetMouseButton(0) && UIChecker.Instance is not { IsOverUI: true } && Cameras.PinchAndZoomPerspective.Instance is not { claimsPrimaryPointer: true })
             Hold(PointerInput.mousePosition);
     }
 
     private void Release()
     {
-        LineRendererController.Instance?.ResetLine();
         var links = selectedPieces_List.Count;
-        if (links == 1)
+        if (links >= 2)
         {
-            AudioManager.Instance?.PlayWrongMove();
-            FocusOnPieces.Raise(false);
-            var only = selectedPieces_List[0];
-            if (only.IsAlive)
-                only.parentTile?.UnselectTile();
-            lastTile = null;
-            currentType = PieceType.None;
-            selectedPieces_List.Clear();
-        }
-        else if (links >= 2)
-        {
+            ChainFired.Raise(links);
             AudioManager.Instance?.PlayPlantWater();
+            LineRendererController.Instance?.ResetLine();
             animatingSelectedTiles = true;
             firing = StartRoutine(Fire());
+            return;
         }
+
+        // One link is cancelled; none leaves nothing behind either (no stale end to start from).
+        if (links == 1)
+            AudioManager.Instance?.PlayWrongMove();
+        DropSelection();
+    }
+
+    /// <summary>
+    /// Lets go of the chain being dragged, whole: every living link loses its outline and count,
+    /// the line goes, the pulse goes, and the next chain may start anywhere with any shape.
+    /// </summary>
+    public void DropSelection()
+    {
+        LineRendererController.Instance?.ResetLine();
+        var hadLinks = selectedPieces_List.Count > 0;
+        foreach (var link in selectedPieces_List)
+        {
+            if (link != null && link.IsAlive)
+                link.ToggleOutline(false);
+        }
+
+        selectedPieces_List.Clear();
+        // Only links pulse, so a release over nothing leaves every other piece's animation alone.
+        if (hadLinks)
+            FocusOnPieces.Raise(false);
+        lastTile = null;
+        currentType = PieceType.None;
     }
 
     private void Hold(Vector3 pointer)
@@ -122,7 +154,7 @@ public sealed class TileSelector : Singleton<TileSelector>
             line?.ResetLine();
             var newest = chain[^1];
             if (newest.IsAlive)
-                newest.parentTile?.UnselectTile();
+                newest.ToggleOutline(false);
             chain.RemoveAt(chain.Count - 1);
             FocusOnPieces.Raise(false);
             piece.ScaleLastPiece(true);
@@ -175,7 +207,7 @@ public sealed class TileSelector : Singleton<TileSelector>
 
         currentType = PieceType.None;
         if (newestLink != null)
-            StartShooting(newestLink);
+            StartShooting(newestLink, countValue);
 
         // The shooting takes over from the newest link: the next chain may start anywhere.
         lastTile = null;
@@ -193,27 +225,21 @@ public sealed class TileSelector : Singleton<TileSelector>
     }
 
     /// <summary>
-    /// Where the fired chain's value becomes projectiles, spent from <paramref name="newestLink"/>'s
-    /// position (it is still rising as it vanishes). The routine runs with this selector's routines,
-    /// so a level change stops what is left of the magazine.
+    /// Where the fired chain's value becomes its own magazine of projectiles, spent from
+    /// <paramref name="newestLink"/>'s position (it is still rising as it vanishes). The routine
+    /// runs with this selector's routines, so a level change stops what is left of the magazine.
     /// </summary>
-    private void StartShooting(Piece newestLink) => StartRoutine(new Shooting(this).Run(newestLink.transform.position));
+    private void StartShooting(Piece newestLink, float value) =>
+        StartRoutine(new Shooting(value, maxBullets, damageMultiplier).Run(newestLink.transform.position));
 
     /// <summary>Abandons any chain and any running selector routine (level complete or failed).</summary>
     public void OnLevelChange()
     {
         StopAllRoutines();
         firing = null;
-        LineRendererController.Instance?.ResetLine();
-        selectedPieces_List.Clear();
-        FocusOnPieces.Raise(false);
-        lastTile = null;
+        DropSelection();
         animatingSelectedTiles = false;
-        currentType = PieceType.None;
     }
-
-    /// <summary>The big hit-stop's fade: the chain list is emptied, nothing else.</summary>
-    public void Fade(bool fadeOn) => selectedPieces_List.Clear();
 
     /// <summary>True while a fired chain is still running into itself.</summary>
     public bool IsFiring => firing is { IsRunning: true };

@@ -31,6 +31,8 @@ public sealed class Autoplay : Behaviour
     public int chainsDrawn;
 
     private int wait;
+    private readonly LevelEndPlayer levelEnd = new();
+    private readonly UpgradeShopper shopper = new();
     private readonly List<Tile> best = new();
     private readonly List<Tile> path = new();
     private readonly List<Tile> tiles = new();
@@ -51,12 +53,15 @@ public sealed class Autoplay : Behaviour
         return true;
     }
 
-    /// <summary>Puts a scripted pointer in the application's input and a bot that drives it into the scene.</summary>
+    /// <summary>Puts a scripted pointer in the application's input and a bot that drives it into the scene, with a tally of its failures.</summary>
     public static Autoplay Attach(Application app)
     {
         var input = new ScriptedInput();
         app.Input = input;
         var go = new GameObject("Autoplay");
+        // The player plays on through the reloads at each level's end.
+        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<FailureTally>();
         return go.AddComponent<Autoplay>(bot => bot.input = input);
     }
 
@@ -70,7 +75,10 @@ public sealed class Autoplay : Behaviour
             return;
         }
 
-        if (TutorialFollower.Act(this, input) || PressPlayIfShown())
+        if (levelEnd.Play(input))
+            return;
+
+        if (shopper.Step(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())
@@ -80,28 +88,6 @@ public sealed class Autoplay : Behaviour
         var camera = Camera.main;
         if (camera == null)
             return;
-
-        // After a chain the selector only accepts a start next to the last link; a player taps a
-        // single piece there to let go of it, or starts the next chain from that end.
-        var last = TileSelector.Instance!.lastTile;
-        if (last != null && !best[0].IsAdjacentTo(last))
-        {
-            if (best[^1].IsAdjacentTo(last))
-            {
-                best.Reverse();
-            }
-            else
-            {
-                var near = TileNear(last);
-                if (near == null)
-                    return;
-                input.Press(Screen(camera, near));
-                input.Idle(framesPerLink);
-                input.Release();
-                wait = 1;
-                return;
-            }
-        }
 
         var first = Screen(camera, best[0]);
         input.Press(first);
@@ -116,17 +102,6 @@ public sealed class Autoplay : Behaviour
         input.Release();
         chainsDrawn++;
         wait = framesBetweenChains;
-    }
-
-    private Tile? TileNear(Tile last)
-    {
-        foreach (var tile in tiles)
-        {
-            if (tile.IsAdjacentTo(last))
-                return tile;
-        }
-
-        return null;
     }
 
     private static Vector2 Screen(Camera camera, Tile tile)

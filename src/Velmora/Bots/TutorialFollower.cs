@@ -57,9 +57,10 @@ public sealed class TutorialFollower : Behaviour
             return false;
         if (manager.skip is { IsAsking: true } asking)
         {
-            // Only the bot's own give-up opens the question; it answers yes once it is up.
-            if (Stuck && asking.confirmation is { IsOpen: true } && asking.confirmButton != null)
-                Tap(input, UiLayout.GetScreenCenter(asking.confirmButton));
+            // Yes when the bot gave up; no to a question a stray tap opened.
+            var answer = Stuck ? asking.confirmButton : asking.cancelButton;
+            if (asking.confirmation is { IsOpen: true } && answer != null)
+                Tap(input, UiLayout.GetScreenCenter(answer));
             return true;
         }
 

@@ -16,9 +16,9 @@ public static class CameraRig
     public const int WorldUiLayer = 5;
 
     /// <summary>
-    /// The play view: closer and a little narrower than the home view, the board in the lower
-    /// middle of a portrait screen (about a third up) with the ground beyond it, where the top
-    /// spawns walk in, in view up to the HUD; a full 6-wide board still fits the width.
+    /// The play view: looking down the field at 55 degrees, a little narrower than the home view.
+    /// This position is where it starts; the play view's framing moves it for each level and
+    /// screen, so every attacker and its label is in the picture.
     /// </summary>
     public static readonly Vector3 ThirdPersonPosition = new(0f, 15f, -7.5f);
     public static readonly Vector3 ThirdPersonEuler = new(55f, 0f, 0f);
@@ -50,7 +50,7 @@ public static class CameraRig
         pose.transform.position = ThirdPersonPosition;
         pose.transform.rotation = MathEx.Euler(ThirdPersonEuler);
 
-        return rig.AddComponent<CameraController>(c =>
+        var controller = rig.AddComponent<CameraController>(c =>
         {
             c.cam = main;
             c.uiCam = uiCam;
@@ -61,5 +61,7 @@ public static class CameraRig
             c.maxFOV = main.fieldOfView;
             c.maxSize = main.orthographicSize;
         });
+        rig.AddComponent<PlayViewFraming>(f => f.controller = controller);
+        return controller;
     }
 }

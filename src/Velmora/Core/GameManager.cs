@@ -33,10 +33,13 @@ public sealed class GameManager : Singleton<GameManager>
     public Tween? failTimerTxtTween;
     public Tween? failTimerTxtTweenGrid;
 
+    /// <summary>What the level end screen pays: the gains of the level that ended (designer data per level).</summary>
+    public float gains;
+
     /// <summary>Authored; the review prompt is asked for when it is 2.</summary>
     public int currentLevel = 1;
 
-    /// <summary>Set once the play button has been pressed; the tutorial reads it.</summary>
+    /// <summary>Set once the player has left the home view (the play button, or the level end screen's button); the tutorial reads it, and until it is set no enemy comes and the fail timer does not run.</summary>
     public bool buttonPlayHit { get; set; }
 
     /// <summary>Authored; nothing in the game changes it.</summary>
@@ -99,7 +102,7 @@ public sealed class GameManager : Singleton<GameManager>
         // Called on every tile hit: the refusals come first and cost nothing.
         if (play == levelFailAnimationStart)
             return;
-        if (play && LevelController.Instance is { buildingLevelAnimation: true })
+        if (play && (LevelController.Instance is { buildingLevelAnimation: true } || !buttonPlayHit))
             return;
         levelFailAnimationStart = play;
         if (play)

@@ -6,6 +6,8 @@ using Velmora.Enemies;
 using Velmora.Engine;
 using Velmora.Engine.Rendering;
 using Velmora.Hud;
+using Velmora.Hud.LevelEnd;
+using Velmora.Services;
 
 namespace Velmora.Core;
 
@@ -16,6 +18,12 @@ namespace Velmora.Core;
 /// </summary>
 public sealed class LevelController : Singleton<LevelController>
 {
+    /// <summary>A level is complete; with its number as the player saw it.</summary>
+    public static readonly Notification<int> OnLevelCompleted = new();
+
+    /// <summary>A level has failed; with its number as the player saw it.</summary>
+    public static readonly Notification<int> OnLevelFailed = new();
+
     public List<LevelSetup> levelSetups = new();
 
     /// <summary>Scene objects that every level load and retry deactivates.</summary>
@@ -33,6 +41,13 @@ public sealed class LevelController : Singleton<LevelController>
     public bool buildingLevelAnimation;
 
     public ParticleSystem? confetti;
+
+    /// <summary>Seconds the failure sequence lets the enemies rush before it clears the field; the failed screen fades in then.</summary>
+    public const float FailureDelay = 1f;
+
+    // True while a completion sequence runs: a second completion (a level that completes at its
+    // own load, inside the sequence) is not started on top of it.
+    private bool completing;
 
     private readonly LevelSetup noLevel = new();
 
@@ -55,7 +70,15 @@ public sealed class LevelController : Singleton<LevelController>
         if (levelSetups.Count > 0)
             currentLevel = Math.Clamp(currentLevel, 0, levelSetups.Count - 1);
         if (!CanvasManager.levelEndScreenOpen)
+        {
             LoadLevel(currentLevel);
+        }
+        else
+        {
+            // The scene came back under the level end screen: nothing is built, so nothing plays
+            // until its button loads the level (the board's building ends this).
+            buildingLevelAnimation = true;
+        }
         LoopTheLevels();
     }
 
@@ -113,29 +136,53 @@ public sealed class LevelController : Singleton<LevelController>
         return c == 1 ? currentLevel : currentLevel + ((levelSetups.Count - 1) * (c - 1));
     }
 
-    /// <summary>The spawner's kill quota is reached.</summary>
-    public void LevelComplete() => StartRoutine(LevelCompleteSequence());
+    /// <summary>The spawner's kill quota is reached; ignored while a completion already runs.</summary>
+    public void LevelComplete()
+    {
+        if (completing)
+            return;
+        PrepareLevelEnd();
+        StartRoutine(LevelCompleteSequence(currentSetup.name));
+    }
 
     /// <summary>The fail timer ran out; ignored while a sequence is already running.</summary>
     public void LevelFailed()
     {
         if (buildingLevelAnimation)
             return;
+        PrepareLevelEnd();
+        LevelEndScreen.Instance?.ShowLevelFailed(FailureDelay, currentSetup.name);
         StartRoutine(LevelFailedSequence(currentLevel));
     }
 
-    /// <summary>Reloads the game scene from the stored record.</summary>
+    // The level end screen pays the gains of the level that ended, whatever is loaded by then.
+    private void PrepareLevelEnd()
+    {
+        if (GameManager.Instance is { } game)
+            game.gains = currentSetup.gains;
+    }
+
+    /// <summary>Reloads the game scene from the stored record, under the loading overlay when the scene has one.</summary>
     public void RestartGame() => StartRoutine(Restart());
 
     public IEnumerator Restart()
     {
-        var loading = Application.RequireCurrent().SceneManager.LoadSceneAsync(sceneToLoad);
+        var scenes = Application.RequireCurrent().SceneManager;
+        if (LoadingScreen.Instance is { } overlay)
+        {
+            // The overlay outlives this scene: it loads the new one and clears once it is up.
+            overlay.LoadSceneAndClear(scenes.GetBuildIndex(sceneToLoad));
+            yield break;
+        }
+
+        var loading = scenes.LoadSceneAsync(sceneToLoad);
         while (!loading.isDone)
             yield return null;
     }
 
-    private IEnumerator LevelCompleteSequence()
+    private IEnumerator LevelCompleteSequence(string endedLevel)
     {
+        completing = true;
         TileSelector.HideDamageVfx.Raise();
         TileSelector.Instance?.OnLevelChange();
         buildingLevelAnimation = true;
@@ -146,6 +193,7 @@ public sealed class LevelController : Singleton<LevelController>
             record.currentLevelFailCounter = 0;
         LoopTheLevels();
         Analytics(AnalyticType.Complete, "Level_Complete");
+        OnLevelCompleted.Raise(CurrentLevelAfterLoop() + 1);
 
         var spawner = EnemySpawn.Instance;
         if (spawner != null)
@@ -190,6 +238,8 @@ public sealed class LevelController : Singleton<LevelController>
         isLevelCleared = false;
         spawner?.OnStart();
         CanvasManager.Instance?.UpdateInfos();
+        completing = false;
+        LevelEndScreen.Instance?.ShowLevelClear(endedLevel);
     }
 
     private IEnumerator LevelFailedSequence(int level)
@@ -200,8 +250,9 @@ public sealed class LevelController : Singleton<LevelController>
             record.currentLevelFailCounter++;
         LoopTheLevels();
         Analytics(AnalyticType.Fail, "Level_Fail");
+        OnLevelFailed.Raise(CurrentLevelAfterLoop() + 1);
         TileSelector.Instance?.OnLevelChange();
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(FailureDelay);
 
         TileSelector.HideDamageVfx.Raise();
         foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy"))
@@ -292,7 +343,7 @@ public sealed class LevelController : Singleton<LevelController>
     // Each progression event goes just before its custom twin; both carry the number the player sees.
     private void Analytics(AnalyticType type, string eventName)
     {
-        var analytics = Singletons.Find<IAnalyticsManager>();
+        var analytics = AnalyticsManager.Instance;
         if (analytics == null)
             return;
         var shown = CurrentLevelAfterLoop() + 1;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Velmora.Board;
 using Velmora.Data;
@@ -26,6 +27,12 @@ public sealed class LevelSetup
     public Vector3 topPos;
     public Vector3 downPos;
     public List<PieceType> pieceTypes = new();
+
+    /// <summary>The designer's name for the level, shown when it ends.</summary>
+    public string name = "";
+
+    /// <summary>The money the level end screen pays when the level ends, cleared or failed.</summary>
+    public float gains;
 
     /// <summary>The kill quota: the sum of the tiers' quantities.</summary>
     public int AmountToKill()
@@ -58,6 +65,9 @@ public sealed class LevelEntry
     public List<EnemyTier> spawnsSetups = new();
     public List<BlockSpawn> blockSpawn = new();
 
+    /// <summary>The money paid when the level ends; a level without it pays 0.</summary>
+    public float gains;
+
     /// <summary>A fresh setup: the tiers are copies, so a scene's life scaling never reaches the data read from disk.</summary>
     public LevelSetup ToSetup()
     {
@@ -72,6 +82,8 @@ public sealed class LevelEntry
             topPos = topPos,
             downPos = downPos,
             pieceTypes = new List<PieceType>(pieceTypes),
+            name = name,
+            gains = gains,
         };
         foreach (var tier in spawnsSetups)
         {
@@ -97,6 +109,13 @@ public sealed class LevelsData
 public sealed class LevelsFile : DataFile<LevelsData>
 {
     public static readonly LevelsFile Instance = new();
+
+    /// <summary>Most enemies one tier may bring, and most a horde tier brings at once (all in one frame).</summary>
+    public const int MaxTierQuantity = 1000;
+    public const int MaxHordeQuantity = 100;
+
+    /// <summary>The most a level pays; the level end screen's count shows amounts up to the 32-bit range.</summary>
+    public const float MaxGains = 1_000_000_000f;
 
     private LevelsFile()
         : base("levels.json")
@@ -135,12 +154,26 @@ public sealed class LevelsFile : DataFile<LevelsData>
 
         check.Require(Finite(level.gridPosition) && Finite(level.topPos) && Finite(level.downPos), entry, "gridPosition, topPos and downPos must be finite numbers");
 
+        check.Require(float.IsFinite(level.gains) && level.gains >= 0f && level.gains <= MaxGains, entry + ".gains",
+            string.Create(CultureInfo.InvariantCulture, $"is {level.gains}; a level pays from 0 to {MaxGains:0} money"));
+
         TierCheck.Validate(level.spawnsSetups, level.blockSpawn, entry, check);
+        for (var t = 0; t < level.spawnsSetups.Count; t++)
+            check.AtLeast(level.spawnsSetups[t].quantityToSpawn, 0, $"{entry}.spawnsSetups[{t}].quantityToSpawn");
+
+        // The level completes when its kills reach the tiers' total: a total of 0 would complete it
+        // at its own load, over and over, and one past the 32-bit range could never be counted.
+        long total = 0;
+        foreach (var tier in level.spawnsSetups)
+            total += tier.quantityToSpawn;
+        check.Require(total > 0 || level.spawnsSetups.Count == 0, entry + ".spawnsSetups", "spawn 0 enemies in all; a level needs at least one enemy to kill");
+        check.Require(total <= int.MaxValue, entry + ".spawnsSetups", string.Create(CultureInfo.InvariantCulture, $"spawn {total} enemies in all, more than a level can count ({int.MaxValue})"));
+
         for (var t = 0; t < level.spawnsSetups.Count; t++)
         {
             var tier = level.spawnsSetups[t];
             var at = $"{entry}.spawnsSetups[{t}]";
-            check.AtLeast(tier.quantityToSpawn, 0, at + ".quantityToSpawn");
+            check.InRange(tier.quantityToSpawn, 0, tier.isHordeMode ? MaxHordeQuantity : MaxTierQuantity, at + ".quantityToSpawn");
             check.AtLeast(tier.life, 1, at + ".life");
             check.AtLeast(tier.originalLife, 0, at + ".originalLife");
 

@@ -37,6 +37,9 @@ public sealed class PlayerData
     public MissionsInfo? missionsInfo;
     public int offlineTimeLevel;
     public List<string> completedTutorials = new();
+
+    /// <summary>Upgrade levels by upgradable (its save key); appended after the record's first 27 keys, so an older record reads with every level at 0.</summary>
+    public Dictionary<string, int> upgradeLevels = new();
 }
 
 /// <summary>A running money boost: its multiplier and the seconds left of it.</summary>

@@ -98,6 +98,13 @@ public static class PlayerDataCheck
             Seconds(changes, "boostData.originalDuration", ref boost.originalDuration);
         }
 
+        foreach (var key in record.upgradeLevels.Keys.ToList())
+        {
+            var level = record.upgradeLevels[key];
+            Whole(changes, $"upgradeLevels.{key}", ref level);
+            record.upgradeLevels[key] = level;
+        }
+
         var missions = record.missionsInfo?.missionsInfosToSaves ?? [];
         for (var i = 0; i < missions.Length; i++)
         {

@@ -36,6 +36,23 @@ public abstract class Singleton<T> : Behaviour
         return instance != null;
     }
 
+    /// <summary>
+    /// For a manager that outlives scene loads, first thing in its Awake: the first one made since
+    /// the start keeps the slot and is exempted from unloading; a copy that a later scene brings is
+    /// destroyed at once, before anything can find two. False when this one was the copy.
+    /// </summary>
+    protected bool KeepFirstAcrossLoads()
+    {
+        if (Instance is { } first && first != this)
+        {
+            GameObject.DestroyImmediate(gameObject);
+            return false;
+        }
+
+        GameObject.DontDestroyOnLoad(gameObject);
+        return true;
+    }
+
     /// <summary>Empties the slot when it holds this object. Subclasses that override call the base.</summary>
     protected override void OnDestroy()
     {

@@ -23,11 +23,16 @@ namespace Velmora.Core;
 /// <item><term>18</term><description>dot</description></item>
 /// <item><term>19, 20</term><description>sound_on, sound_off (the sound switch)</description></item>
 /// <item><term>21, 22</term><description>vibration_on, vibration_off (the vibration switch)</description></item>
-/// <item><term>23 to 25</term><description>guide_wave, guide_present, guide_point (the tutorial guide's portraits)</description></item>
-/// <item><term>26</term><description>hand_point (the tutorial's pointing hand)</description></item>
-/// <item><term>27</term><description>ring (the tutorial's highlighter)</description></item>
-/// <item><term>28</term><description>speech_tail (the point of a speech box, pointing up)</description></item>
-/// <item><term>29</term><description>highlight_frame (the highlighter around a button, nine-sliced)</description></item>
+/// <item><term>23, 24</term><description>button_green, button_grey (the grid button, nine-sliced)</description></item>
+/// <item><term>25</term><description>upgrades (the button that opens the upgrade panel)</description></item>
+/// <item><term>26</term><description>fewer_shapes (what the grid button sells)</description></item>
+/// <item><term>27 to 41</term><description>the upgrade emblems, three frames each (levels 0–4, 5–9, 10 and up):
+/// upgrade_volley_1 to _3, upgrade_power_1 to _3, upgrade_nerve_1 to _3, upgrade_bounty_1 to _3, upgrade_builder_1 to _3</description></item>
+/// <item><term>42 to 44</term><description>guide_wave, guide_present, guide_point (the tutorial guide's portraits)</description></item>
+/// <item><term>45</term><description>hand_point (the tutorial's pointing hand)</description></item>
+/// <item><term>46</term><description>ring (the tutorial's highlighter)</description></item>
+/// <item><term>47</term><description>speech_tail (the point of a speech box, pointing up)</description></item>
+/// <item><term>48</term><description>highlight_frame (the highlighter around a button, nine-sliced)</description></item>
 /// </list>
 /// </summary>
 public static class Sprites
@@ -55,6 +60,10 @@ public static class Sprites
     public const string SoundOff = "sound_off";
     public const string VibrationOn = "vibration_on";
     public const string VibrationOff = "vibration_off";
+    public const string ButtonGreen = "button_green";
+    public const string ButtonGrey = "button_grey";
+    public const string Upgrades = "upgrades";
+    public const string FewerShapes = "fewer_shapes";
     public const string GuideWave = "guide_wave";
     public const string GuidePresent = "guide_present";
     public const string GuidePoint = "guide_point";
@@ -72,8 +81,25 @@ public static class Sprites
         Diamond, Coin, Star, Heart, Check, Cross, Warning, Padlock,
         ArrowUp, ArrowDown, ArrowLeft, ArrowRight, Finger, Gear, Play, Circle,
         RoundedPanel, RoundedOutline, Dot, SoundOn, SoundOff, VibrationOn, VibrationOff,
+        ButtonGreen, ButtonGrey, Upgrades, FewerShapes,
+        .. UpgradeEmblems("volley"), .. UpgradeEmblems("power"), .. UpgradeEmblems("nerve"), .. UpgradeEmblems("bounty"), .. UpgradeEmblems("builder"),
         GuideWave, GuidePresent, GuidePoint, HandPoint, Ring, SpeechTail, HighlightFrame,
     ];
+
+    /// <summary>Frames of an upgrade's emblem: one per band of 5 levels.</summary>
+    public const int EmblemFrames = 3;
+
+    /// <summary>The emblem of <paramref name="upgrade"/> in frame <paramref name="frame"/> (from 1): "upgrade_volley_2".</summary>
+    public static string UpgradeEmblem(string upgrade, int frame) =>
+        "upgrade_" + upgrade + "_" + frame.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string[] UpgradeEmblems(string upgrade)
+    {
+        var names = new string[EmblemFrames];
+        for (var i = 0; i < names.Length; i++)
+            names[i] = UpgradeEmblem(upgrade, i + 1);
+        return names;
+    }
 
     /// <summary>The index of <paramref name="name"/>, or −1 when the game has no such sprite.</summary>
     public static int IndexOf(string name)

@@ -32,6 +32,13 @@ public sealed class DataCheck
     public bool AtLeast(float value, float minimum, string entry) =>
         Require(value >= minimum, entry, string.Create(CultureInfo.InvariantCulture, $"is {value}; it must be at least {minimum}"));
 
+    /// <summary>
+    /// A number from <paramref name="minimum"/> to <paramref name="maximum"/>; counts of things the
+    /// game builds take an upper bound this way, so a slip of the keyboard cannot stall the start.
+    /// </summary>
+    public bool InRange(long value, long minimum, long maximum, string entry) =>
+        Require(value >= minimum && value <= maximum, entry, string.Create(CultureInfo.InvariantCulture, $"is {value}; it must be from {minimum} to {maximum}"));
+
     /// <summary>A colour written "#RRGGBB" or "#RRGGBBAA"; white when it is not one (the file has failed then).</summary>
     public Color Colour(string? hex, string entry)
     {

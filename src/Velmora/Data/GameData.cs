@@ -1,8 +1,10 @@
 using Velmora.Board;
 using Velmora.Core;
 using Velmora.Economy;
+using Velmora.Economy.Upgrades;
 using Velmora.Enemies;
 using Velmora.Hud;
+using Velmora.Services;
 using Velmora.Tutorial;
 
 namespace Velmora.Data;
@@ -23,11 +25,21 @@ public static class GameData
         SpawnPointsFile.Instance,
         HudTextsFile.Instance,
 
+        // Camera and the world's small motions.
+        Cameras.CameraInputFile.Instance,
+        WorldHelpers.SceneryFile.Instance,
+        // The outside services' settings.
+        ServicesFile.Instance,
+
         // The tutorial's steps and words.
         TutorialFile.Instance,
 
         // Economy: the curve library and the balance tables built from it.
         CurvesFile.Instance,
         PriceSO.PricesFile,
+
+        // Upgrades: the panel and world buttons, and each upgradable's table.
+        UpgradesPanelFile.Instance,
+        .. UpgradeTables.Files,
     ]);
 }

@@ -7,6 +7,9 @@ public enum GainSource
 {
     /// <summary>A killed enemy: its maximum life × 100.</summary>
     Kill = 0,
+
+    /// <summary>The level end screen's payout: the gains of the level that ended, cleared or failed.</summary>
+    LevelEnd = 1,
 }
 
 /// <summary>The factor a registrant applies to gains from <paramref name="source"/>; 1 leaves them as they are.</summary>

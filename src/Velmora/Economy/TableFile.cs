@@ -29,8 +29,15 @@ public interface ITableFile : IDataFile
 public sealed class TableFile<T> : DataFile<T>, ITableFile
     where T : CurveCalculator
 {
-    public TableFile(string fileName, string kind)
-        : base(fileName) => Kind = kind;
+    private readonly Action<T, DataCheck>? validate;
+
+    /// <param name="validate">The kind's own checks of its stored tables, if it has any.</param>
+    public TableFile(string fileName, string kind, Action<T, DataCheck>? validate = null)
+        : base(fileName)
+    {
+        Kind = kind;
+        this.validate = validate;
+    }
 
     public string Kind { get; }
 
@@ -56,9 +63,7 @@ public sealed class TableFile<T> : DataFile<T>, ITableFile
         return true;
     }
 
-    protected override void Validate(T record, DataCheck check)
-    {
-    }
+    protected override void Validate(T record, DataCheck check) => validate?.Invoke(record, check);
 
     /// <summary>Its balancing settings against the curve library of data/curves.json.</summary>
     protected override DataError? CheckAgainst(T record, DataLoader data)

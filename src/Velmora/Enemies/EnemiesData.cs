@@ -26,6 +26,9 @@ public sealed class EnemiesData
     public string lighter = "#FFFFFF";
     public string lighterBlue = "#DDEBFF";
     public int feedbackTexts = 6;
+
+    /// <summary>The world feedback texts are all made at start; more than this would only stall it.</summary>
+    public const int MaxFeedbackTexts = 200;
 }
 
 public sealed class EnemiesFile : DataFile<EnemiesData>
@@ -56,7 +59,7 @@ public sealed class EnemiesFile : DataFile<EnemiesData>
         check.Colour(record.bandanaColor, nameof(record.bandanaColor));
         check.Colour(record.lighter, nameof(record.lighter));
         check.Colour(record.lighterBlue, nameof(record.lighterBlue));
-        check.Require(record.feedbackTexts >= 0, nameof(record.feedbackTexts), "must be 0 or more");
+        check.InRange(record.feedbackTexts, 0, EnemiesData.MaxFeedbackTexts, nameof(record.feedbackTexts));
     }
 }
 

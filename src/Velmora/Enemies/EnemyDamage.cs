@@ -19,6 +19,9 @@ public sealed class EnemyDamage : Behaviour
 
     private Tile? targetTile;
 
+    /// <summary>The tile this enemy stands attacking, if any.</summary>
+    public Tile? AttackedTile => targetTile;
+
     protected override void Start()
     {
         anim = GetComponentInChildren<Animator>();

@@ -18,6 +18,9 @@ public sealed class EnemyHitStop : Behaviour
     private double hitStopEnds;
     private EnemyMovement? movement;
 
+    // False until the first frame has recorded where the enemy stands.
+    private bool positionRecorded;
+
     protected override void Start()
     {
         anim ??= GetComponentInChildren<Animator>();
@@ -40,7 +43,12 @@ public sealed class EnemyHitStop : Behaviour
     /// <summary>Freezes the enemy's motion for 0.045 s of game time and shakes it meanwhile.</summary>
     public void HitStop()
     {
-        transform.position = beforePos;
+        // A hit before the enemy's first frame (a stray projectile at a point it was just made at)
+        // has no place recorded yet: the shake then starts from where the enemy stands.
+        if (positionRecorded)
+            transform.position = beforePos;
+        else
+            beforePos = transform.position;
         if (anim != null)
             anim.speed = 0f;
         movement ??= GetComponent<EnemyMovement>();
@@ -83,5 +91,6 @@ public sealed class EnemyHitStop : Behaviour
         }
 
         beforePos = transform.position;
+        positionRecorded = true;
     }
 }

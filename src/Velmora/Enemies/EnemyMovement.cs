@@ -199,25 +199,50 @@ public sealed class EnemyMovement : Behaviour
         }
     }
 
+    /// <summary>
+    /// The tile ahead: a ray along the way the enemy walks (a zigzag walker's body is turned 45
+    /// degrees off it), else the nearer of two rays 1.5 units to either side of it. An enemy that
+    /// found none but is attacking a tile takes that tile, so an attacker is always a target.
+    /// </summary>
     public void FindTargetTile()
     {
         if (targetTileRef != null && targetTileRef.IsAlive)
             return;
         targetTileRef = null;
         var origin = transform.position;
-        var forward = transform.forward;
-        if (Physics.Raycast(origin, forward, out var hit, 100f, tileLayer) && hit.collider.GetComponent<Tile>() is { } ahead)
+        var ahead = WalkDirection();
+        if (Physics.Raycast(origin, ahead, out var hit, 100f, tileLayer) && hit.collider.GetComponent<Tile>() is { } tile)
         {
-            targetTileRef = ahead;
+            targetTileRef = tile;
             return;
         }
 
-        var left = Physics.Raycast(origin - new Vector3(1.5f, 0f, 0f), forward, out var hitL, 100f, tileLayer) ? hitL.collider.GetComponent<Tile>() : null;
-        var right = Physics.Raycast(origin + new Vector3(1.5f, 0f, 0f), forward, out var hitR, 100f, tileLayer) ? hitR.collider.GetComponent<Tile>() : null;
+        var side = Lateral(ahead) * 1.5f;
+        var left = Physics.Raycast(origin - side, ahead, out var hitL, 100f, tileLayer) ? hitL.collider.GetComponent<Tile>() : null;
+        var right = Physics.Raycast(origin + side, ahead, out var hitR, 100f, tileLayer) ? hitR.collider.GetComponent<Tile>() : null;
         if (left != null && right != null)
             targetTileRef = Vector3.Distance(origin, right.transform.position) < Vector3.Distance(origin, left.transform.position) ? right : left;
         else
             targetTileRef = left ?? right;
+        if (targetTileRef == null && enemy?.enemyDamage?.AttackedTile is { IsAlive: true } attacked)
+            targetTileRef = attacked;
+    }
+
+    /// <summary>The way the enemy walks on the whole: its set-up direction (a zigzag weaves about it), else where it faces.</summary>
+    private Vector3 WalkDirection()
+    {
+        var flat = new Vector3(direction.X, 0f, direction.Z);
+        return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : transform.forward;
+    }
+
+    /// <summary>Across the walk, on the ground: world x for a walk up or down the field, its perpendicular otherwise (x, then z, growing).</summary>
+    private static Vector3 Lateral(Vector3 walk)
+    {
+        var across = new Vector3(walk.Z, 0f, -walk.X);
+        if (across.LengthSquared() < 1e-8f)
+            return Vector3.UnitX;
+        across = Vector3.Normalize(across);
+        return across.X < -1e-6f || (MathF.Abs(across.X) <= 1e-6f && across.Z < 0f) ? -across : across;
     }
 
     public float DistanceFromTargetTile()

@@ -52,6 +52,9 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
         var levels = Levels;
         if (levels == null || levels.buildingLevelAnimation)
             return;
+        // The level plays once the player has left the home view; until then the timer stands still.
+        if (GameManager.Instance is { buttonPlayHit: false })
+            return;
         if (temptimer >= spawnTime)
         {
             SpawnEnemyAtRandomPosition();
@@ -301,8 +304,8 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
 
     /// <summary>
     /// Kill accounting: the tutorial's first kill, the counts, the payment through the gains path,
-    /// then <see cref="EnemyKilled"/> (the kill's feedback texts, and later missions and
-    /// statistics), the analytics kill counter, the quota, and whether any enemy still attacks.
+    /// then <see cref="EnemyKilled"/> (the kill's feedback texts, the analytics kill counter, the
+    /// statistics, and later missions), the quota, and whether any enemy still attacks.
     /// </summary>
     public void OnEnemyKilled(Enemy enemy)
     {
@@ -322,9 +325,6 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
         var paid = Gains.Pay(GainSource.Kill, maxLife * 100);
         moneyPaidForKills += paid;
         EnemyKilled.Raise(new EnemyKill(enemy, paid));
-
-        if (record != null)
-            Singletons.Find<IAnalyticsManager>()?.FireDesignAnalyticsEvent("TotalEnemiesKilled", record.totalEnemiesKilled);
         UpdateEnemiesKilled();
         GameManager.Instance?.EnemiesAttackingGrid();
     }

@@ -21,6 +21,18 @@ public sealed class HudTextsData
     public string soundLabel = "SOUND";
 
     public string vibrationLabel = "VIBRATION";
+
+    /// <summary>The level end screen: the two titles and their buttons.</summary>
+    public string levelCompleteTitle = "LEVEL COMPLETE";
+
+    public string levelFailedTitle = "LEVEL FAILED";
+
+    public string continueButton = "CONTINUE";
+
+    public string retryButton = "RETRY";
+
+    /// <summary>The word on the loading overlay.</summary>
+    public string loadingText = "LOADING";
 }
 
 public sealed class HudTextsFile : DataFile<HudTextsData>
@@ -49,5 +61,10 @@ public sealed class HudTextsFile : DataFile<HudTextsData>
         check.NotEmpty(record.settingsTitle, nameof(record.settingsTitle));
         check.NotEmpty(record.soundLabel, nameof(record.soundLabel));
         check.NotEmpty(record.vibrationLabel, nameof(record.vibrationLabel));
+        check.NotEmpty(record.levelCompleteTitle, nameof(record.levelCompleteTitle));
+        check.NotEmpty(record.levelFailedTitle, nameof(record.levelFailedTitle));
+        check.NotEmpty(record.continueButton, nameof(record.continueButton));
+        check.NotEmpty(record.retryButton, nameof(record.retryButton));
+        check.NotEmpty(record.loadingText, nameof(record.loadingText));
     }
 }

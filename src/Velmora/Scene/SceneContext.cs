@@ -8,6 +8,9 @@ using Velmora.Engine.Cameras;
 using Velmora.Engine.UI;
 using Velmora.Hud;
 using Velmora.Hud.Feedback;
+using Velmora.Hud.LevelEnd;
+using Velmora.Services;
+using Velmora.Shell;
 
 namespace Velmora.Scene;
 
@@ -40,6 +43,10 @@ public sealed class SceneContext
     // Camera.
     public CameraController? CameraController { get; internal set; }
 
+    public InputManager? InputManager { get; internal set; }
+
+    public PinchAndZoomPerspective? PinchAndZoom { get; internal set; }
+
     // HUD.
     public CanvasManager? Hud { get; internal set; }
 
@@ -52,6 +59,19 @@ public sealed class SceneContext
     public AudioManager? Audio { get; internal set; }
 
     public NoticePanel? Notices { get; internal set; }
+
+    /// <summary>The loading overlay and the level end screen: the first ones made, which survive reloads.</summary>
+    public LoadingScreen? LoadingScreen { get; internal set; }
+
+    public LevelEndScreen? LevelEndScreen { get; internal set; }
+    // Services and the shell.
+    public AnalyticsManager? Analytics { get; internal set; }
+
+    public ReviewPrompt? ReviewPrompt { get; internal set; }
+
+    public PauseMenu? PauseMenu { get; internal set; }
+
+    public Statistics? Statistics { get; internal set; }
 
     // Economy and the game manager.
     public ConsumableManager? Currencies { get; internal set; }
@@ -73,6 +93,9 @@ public sealed class SceneContext
     public TileSelector? TileSelector { get; internal set; }
 
     public LevelController? LevelController { get; internal set; }
+
+    // Upgrades.
+    public Velmora.Economy.Upgrades.UpgradesManager? Upgrades { get; internal set; }
 
     // Tutorial.
     public Tutorial.TutorialManager? Tutorial { get; internal set; }

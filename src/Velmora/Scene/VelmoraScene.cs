@@ -26,11 +26,20 @@ public static class VelmoraScene
         // The main camera and the shared services (screen fit, palette, easing curves): every step after reads them.
         new("Core", CoreStep.Build),
 
+        // The outside services: the analytics manager wakes before anything can send it an event.
+        new("Services", ServicesStep.Build),
+
         // Static decor from data only: it needs nothing above and nothing below needs it.
         new("Decor", DecorStep.Build),
 
         // The camera rig, on the main camera: the HUD's buttons and the level flow move it.
         new("Camera", CameraStep.Build),
+
+        // The player's hands on the camera and the world, on the rig the step above made.
+        new("Camera input", CameraInputStep.Build),
+
+        // The world's small motions: they hear the camera controller's zoom, so they come after it.
+        new("Scenery", SceneryStep.Build),
 
         // The HUD; its canvas becomes the main canvas that the steps below hang their texts and screens under.
         new("HUD", HudStep.Build),
@@ -41,6 +50,15 @@ public static class VelmoraScene
 
         // The notice panel, on its own canvas over the HUD: it shows what goes wrong with the save.
         new("Notices", NoticesStep.Build),
+
+        // The loading overlay and the level end screen: screens over the HUD that survive reloads
+        // (the copies a reload builds discard themselves as they awake). The level controller
+        // below reads whether the end screen is open when the record loads.
+        new("Loading screen", LoadingScreenStep.Build),
+        new("Level end screen", LevelEndStep.Build),
+        // The pause menu and its screens on the popup canvas, the review dialog and the statistics;
+        // it hands the player's volumes to the audio manager before that starts.
+        new("Shell", ShellStep.Build),
 
         // From here to the board, the listeners of the save owner's loaded notification, in the
         // order they must hear it: first the currencies, which copy money and diamonds ...
@@ -54,6 +72,10 @@ public static class VelmoraScene
 
         // (the world texts listen to kills; the money texts sit beside the HUD's money) ...
         new("Feedback", FeedbackStep.Build),
+
+        // (the upgradables: their levels set the board's build speed, the magazine and the fail
+        // countdown before the stored level is built) ...
+        new("Upgrades", UpgradesStep.Build),
 
         // ... and last the board with the level controller, which loads the stored level.
         new("Board", BoardStep.Build),

@@ -60,6 +60,9 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     // A returning player's activation waits for the play button.
     private bool activateOnPlay;
 
+    // True while a beat of the tutorial holds the time scale at 0.
+    private bool pausing;
+
     public bool IsDuringTutorial => currentStep != null;
 
     /// <summary>The running step's name, or None.</summary>
@@ -95,7 +98,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             ToggleTutorialTrigger(true);
         }
 
-        if (nextSteps.Count > 0 && !doingStep && loaded)
+        // A step never starts under the level end screen: it waits for the next level's board.
+        if (nextSteps.Count > 0 && !doingStep && loaded && !CanvasManager.levelEndScreenOpen)
             CheckStepToStart();
     }
 
@@ -193,7 +197,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         HideDragFinger();
         CanvasManager.Instance?.ShowTutorialText(false, string.Empty);
         MainCharacterManager.Instance?.Hide();
-        Time.timeScale = 1f;
+        PauseGame(false);
         fadeForTutorial?.FadeTo(0f, 0.2f);
         data?.SaveData();
         // A step that ends on the home view gives it its play button back.
@@ -257,15 +261,26 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     }
 
     /// <summary>
-    /// Holds game time at 0, or lets it run at 1. A pause wins over the big hit-stop: the
-    /// hit-stop's time-scale tweens stop here (its dim lifts when its own wait ends, after the
-    /// pause), and it does not start while a sub-step pauses.
+    /// Holds game time at 0, or gives it back at 1. The tutorial owns the time scale only while
+    /// it pauses: a beat that does not pause leaves the time scale to whoever set it (the big
+    /// hit-stop's dip runs on), and giving it back writes 1 only when the tutorial had taken it.
+    /// A pause wins over the big hit-stop: the hit-stop's time-scale tweens stop here (its dim
+    /// lifts when its own wait ends, after the pause), and it does not start while a sub-step
+    /// pauses. The shell's pause holds the clock, not the time scale, so the two never meet.
     /// </summary>
     public void PauseGame(bool pause)
     {
         if (pause)
+        {
             Tween.Kill(Application.RequireCurrent().Clock);
-        Time.timeScale = pause ? 0f : 1f;
+            Time.timeScale = 0f;
+            pausing = true;
+        }
+        else if (pausing)
+        {
+            Time.timeScale = 1f;
+            pausing = false;
+        }
     }
 
     public void ShowPointFinger(Transform target, Vector2 offset, bool animate) => finger?.PassTransform(target, offset);

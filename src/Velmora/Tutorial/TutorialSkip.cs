@@ -17,8 +17,9 @@ public sealed class TutorialSkip : Behaviour
     /// <summary>The skip controls, one on each dialogue box.</summary>
     public List<RectTransform> controls = new();
 
-    /// <summary>The question's "yes".</summary>
+    /// <summary>The question's "yes" and "no".</summary>
     public GameObject? confirmButton;
+    public GameObject? cancelButton;
 
     /// <summary>True while the question is up (from its opening to the end of its closing).</summary>
     public bool IsAsking => confirmation?.container is { activeSelf: true };

@@ -3,6 +3,7 @@ using Velmora.Cameras;
 using Velmora.Core;
 using Velmora.Engine;
 using Velmora.Hud;
+using Velmora.Shell;
 using PointerInput = Velmora.Engine.Input.Input;
 
 namespace Velmora.Tutorial;
@@ -42,9 +43,10 @@ public sealed class TutorialStep : Behaviour
     /// <summary>Real seconds before a tap may advance the first sub-step.</summary>
     public float currentTimeToWait;
 
-    /// <summary>True when a press now would advance the sub-step.</summary>
+    /// <summary>True when a press now would advance the sub-step: not while the level end screen is open, nor while the shell's pause (a menu, a dialog) holds the game.</summary>
     public bool CanTapNow =>
-        started && currentSubStep is { canTapToGoNextStep: true } && currentTimeToWait <= 0f && !doingAnimation && !CanvasManager.levelEndScreenOpen;
+        started && currentSubStep is { canTapToGoNextStep: true } && currentTimeToWait <= 0f && !doingAnimation && !CanvasManager.levelEndScreenOpen
+        && !GamePause.IsPaused;
 
     public void StartStep()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Board;
 using Velmora.Core;
+using Velmora.Enemies;
 using Velmora.Engine;
 using Velmora.Engine.Cameras;
 using Velmora.Engine.Hosting;
@@ -18,9 +19,9 @@ internal sealed class BoardScene : IDisposable
     public const int Moon = 2;
     public const int SquareShape = 3;
 
-    public BoardScene()
+    public BoardScene(int width = 1080, int height = 1920)
     {
-        Host = GameScene.Start();
+        Host = GameScene.Start(width: width, height: height);
         Host.Input = Pointer;
         Haptics.device = Vibrations;
         // Let the first build's tweens finish.
@@ -105,6 +106,45 @@ internal sealed class BoardScene : IDisposable
         Pointer.Release();
         Host.Step();
     }
+
+    public EnemySpawn Spawner => EnemySpawn.Instance!;
+
+    /// <summary>Stops the spawner's own waves and removes the enemies already out, so a test places its own.</summary>
+    public void QuietField()
+    {
+        Spawner.spawnTime = float.MaxValue;
+        foreach (var enemy in Spawner.currentEnemys.ToArray())
+            GameObject.DestroyImmediate(enemy.gameObject);
+        Spawner.currentEnemys.Clear();
+    }
+
+    /// <summary>An enemy of the scene's own template with <paramref name="life"/> at <paramref name="position"/>, walking along <paramref name="heading"/> at <paramref name="speed"/> (null: its own speed).</summary>
+    public Enemy AddEnemy(int life, Vector3 position, Vector3 heading, float? speed = 0f, Action<EnemyTier>? tier = null)
+    {
+        Enemy enemy = null!;
+        Host.Build(() =>
+        {
+            var t = new EnemyTier(life) { quantityToSpawn = 1 };
+            tier?.Invoke(t);
+            enemy = GameObject.Instantiate(Spawner.enemyTemplate!, position, Quaternion.Identity).GetComponent<Enemy>()!;
+            enemy.SetupTypes(t);
+            enemy.enemyLife!.SetupLife(t, false, life, false);
+            if (t.isDiagonal)
+                enemy.enemyMovement!.MoveToDirectionDiagonal(heading, Side.None);
+            else
+                enemy.enemyMovement!.MoveToDirection(heading, Side.None);
+            if (speed is { } fixedSpeed)
+                enemy.enemyMovement.speed = fixedSpeed;
+            Spawner.currentEnemys.Add(enemy);
+        });
+        return enemy;
+    }
+
+    /// <summary>Every piece on a shown tile that shows a selection (outline or count label).</summary>
+    public List<Piece> MarkedPieces() =>
+        [.. Creator.tileList.Where(t => !t.avoidThisTile && t.tilePiece is { IsAlive: true })
+            .Select(t => t.tilePiece!)
+            .Where(p => p.outline!.enabled || p.countText!.gameObject.activeSelf)];
 
     public (int a, int b)[] CoordinatesOfChain() =>
         [.. Chain.Select(p => ((int)p.parentTile!.Coordinates.X, (int)p.parentTile!.Coordinates.Y))];

@@ -70,4 +70,36 @@ public sealed class RefillTests
             Assert.Null(board[1, b].tilePiece);
         Assert.All(board.Creator.tileList, t => Assert.Equal(!t.avoidThisTile, t.tilePiece != null));
     }
+
+    // Square: the board at its default place; Heartbreaker: moved down the field by the level.
+    [Theory]
+    [InlineData(BoardScene.SquareShape)]
+    [InlineData(8)]
+    public void EveryNewPieceEntersFromOneTileBeyondTheTopRow(int level)
+    {
+        using var board = new BoardScene();
+        board.Play(level, PieceType.Circle);
+        var a = Enumerable.Range(0, 6).First(x => !board[x, 5].avoidThisTile && !board[x, 4].avoidThisTile);
+        board.Place(a, 5, PieceType.Square);
+        board.Place(a, 4, PieceType.Square);
+        var w = board[a, 5].Tile_Width;
+        var entry = board[a, 5].transform.position.Z + w;
+
+        board.Hold((a, 5), (a, 4));
+        board.Release();
+        var firstSeen = new Dictionary<Piece, float>();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            board.Host.Step();
+            foreach (var b in new[] { 4, 5 })
+            {
+                if (board[a, b].tilePiece is { Piece_Type: PieceType.Circle } fresh)
+                    firstSeen.TryAdd(fresh, fresh.transform.position.Z);
+            }
+        }
+
+        Assert.Equal(2, firstSeen.Count);
+        Assert.All(firstSeen.Values, z => Assert.Equal(entry, z, 2));
+        Assert.Equal(board[a, 5].transform.position.Z, board[a, 5].tilePiece!.transform.position.Z, 3);
+    }
 }

@@ -42,17 +42,18 @@ public sealed class TileAndLevelTests
     }
 
     [Fact]
-    public void ALevelChangeAbandonsTheChainAndTheFadeOnlyEmptiesIt()
+    public void ALevelChangeAbandonsTheChainAndTheFadeLeavesItWhole()
     {
         using var board = new BoardScene();
         board.Play(BoardScene.SquareShape, PieceType.Square);
         board.Hold((0, 0), (1, 1), (2, 2));
         GameManager.OnFade.Raise(true);
-        Assert.Empty(board.Chain);
+        Assert.Equal([(0, 0), (1, 1), (2, 2)], board.CoordinatesOfChain());
         Assert.Equal(PieceType.Square, board.Selector.currentType);
         Assert.Same(board[2, 2], board.Selector.lastTile);
 
-        board.Hold((3, 3), (3, 4));
+        board.MoveOn((3, 3), (3, 4));
+        Assert.Equal(5, board.Chain.Count);
         board.Release();
         Assert.True(board.Selector.animatingSelectedTiles);
         board.Selector.OnLevelChange();

@@ -6,6 +6,7 @@ using Velmora.Enemies;
 using Velmora.Engine;
 using Velmora.Scene;
 using Velmora.Tests.Core;
+using Velmora.Tests.Economy;
 using Xunit.Abstractions;
 
 namespace Velmora.Tests.Bots;
@@ -25,19 +26,19 @@ public sealed class SoakTests
         using var host = GameScene.Prepare(dataFolder: folder.Path);
         VelmoraScene.Load(host.App);
         var bot = Autoplay.Attach(host.App);
-        var levels = LevelController.Instance!;
-        var spawner = EnemySpawn.Instance!;
-        var creator = GameObject.FindObjectOfType<GridCreator>()!;
+        var ledger = GainsLedger.Attach();
         var completions = 0;
         var highest = 0;
-        var lastLevel = levels.currentLevel;
+        var lastLevel = LevelController.Instance!.currentLevel;
         var peakObjects = 0;
         var owners = new Dictionary<Piece, Tile>();
 
+        // Every level end reloads the scene, so the managers are looked up afresh each frame.
         const int frames = 60 * 60 * 30;
         for (var frame = 0; frame < frames; frame++)
         {
             host.Step();
+            var levels = LevelController.Instance!;
             if (levels.currentLevel != lastLevel)
             {
                 completions++;
@@ -45,13 +46,13 @@ public sealed class SoakTests
             }
 
             highest = Math.Max(highest, levels.CurrentLevelAfterLoop());
-            foreach (var enemy in spawner.currentEnemys)
+            foreach (var enemy in EnemySpawn.Instance!.currentEnemys)
                 Assert.True(enemy.IsAlive, $"a destroyed enemy is still listed at frame {frame}");
             if (frame % 30 != 0)
                 continue;
 
             owners.Clear();
-            foreach (var tile in creator.tileList)
+            foreach (var tile in GameObject.FindObjectOfType<GridCreator>()!.tileList)
             {
                 if (tile.tilePiece is not { IsAlive: true } piece)
                     continue;
@@ -59,16 +60,17 @@ public sealed class SoakTests
                 Assert.True(piece.parentTile == tile, $"{piece.name} on {tile.name} names {piece.parentTile?.name} at frame {frame}");
             }
 
-            // Kills are the only income while the bot plays.
+            // Kills and level payouts are the only income while the bot plays, and none is lost to a reload.
             if (ConsumableManager.Instance is { } currencies)
-                Assert.Equal(spawner.moneyPaidForKills, currencies.money.value, 3);
+                Assert.Equal(ledger.total, currencies.money.value, 3);
             var objects = host.World.CountObjects();
             peakObjects = Math.Max(peakObjects, objects);
             Assert.True(objects < 2500, $"{objects} live objects at frame {frame}");
         }
 
         output.WriteLine($"30 minutes: {completions} levels completed, running level reached {highest + 1}, "
-            + $"{DataManager.Instance!.Player_Data.totalEnemiesKilled} kills, {bot.chainsDrawn} chains, money paid {spawner.moneyPaidForKills}, peak objects {peakObjects}");
+            + $"{DataManager.Instance!.Player_Data.totalEnemiesKilled} kills, {bot.chainsDrawn} chains, {ledger.Count(GainSource.LevelEnd)} level end payouts, money paid {ledger.total}, peak objects {peakObjects}");
         Assert.True(completions >= 3);
+        Assert.True(ledger.Count(GainSource.LevelEnd) >= completions, "a level ended without its payout");
     }
 }

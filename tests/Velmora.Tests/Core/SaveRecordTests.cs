@@ -17,7 +17,7 @@ public sealed class SaveRecordTests
         "L2_UpgradeCount", "L3_UpgradeCount", "currentLevel", "lastLevelPlayed", "savedEnemies",
         "totalEnemiesKilled", "enemiesKilledOnCurrentLevel", "gameFinishedCounter", "currentLevelFailCounter",
         "tapBoostLevel", "gainsBonusLevel", "ascencionBonusLevel", "missionsInfo", "offlineTimeLevel",
-        "completedTutorials",
+        "completedTutorials", "upgradeLevels",
     ];
 
     // Written with single quotes for readability.
@@ -26,7 +26,7 @@ public sealed class SaveRecordTests
         + "'lastLogin':'','boostData':{'multiplier':0,'duration':0,'originalDuration':0},'totalMoneyEarned':0,'prestigePoints':0,"
         + "'prestigePointsInPreviousRun':0,'L2_UpgradeCount':0,'L3_UpgradeCount':0,'currentLevel':0,'lastLevelPlayed':0,'savedEnemies':[],"
         + "'totalEnemiesKilled':0,'enemiesKilledOnCurrentLevel':0,'gameFinishedCounter':1,'currentLevelFailCounter':0,'tapBoostLevel':0,"
-        + "'gainsBonusLevel':0,'ascencionBonusLevel':0,'missionsInfo':{'missionsInfosToSaves':[]},'offlineTimeLevel':0,'completedTutorials':[]}")
+        + "'gainsBonusLevel':0,'ascencionBonusLevel':0,'missionsInfo':{'missionsInfosToSaves':[]},'offlineTimeLevel':0,'completedTutorials':[],'upgradeLevels':{}}")
         .Replace('\'', '"');
 
     [Fact]

@@ -1,5 +1,6 @@
 using Velmora.Core;
 using Velmora.Economy;
+using Velmora.Economy.Upgrades;
 using Velmora.Engine;
 using Velmora.Scene;
 
@@ -101,7 +102,11 @@ public sealed class StartUpTests
         LoadedProbe probe = null!;
         using var host = GameScene.StartWithStored("""{"cleanMoney":75,"currentLevel":2}""", _ => probe = GameScene.AddObject<LoadedProbe>().GetComponent<LoadedProbe>()!);
 
-        Assert.Equal([typeof(ConsumableManager), typeof(GameManager), typeof(LevelController), typeof(LoadedProbe)], probe.heardBy);
+        // The upgradables take their levels before the level controller builds the stored level.
+        Assert.Equal(
+            [typeof(ConsumableManager), typeof(GameManager), typeof(VolleyUpgrade), typeof(PowerUpgrade), typeof(NerveUpgrade), typeof(BountyUpgrade), typeof(BuilderUpgrade),
+                typeof(LevelController), typeof(LoadedProbe)],
+            probe.heardBy);
         Assert.Same(VelmoraScene.SaveOwner, VelmoraScene.Steps[^1]);
         Assert.Equal(75f, ConsumableManager.Instance!.money.value);
         Assert.Equal(2, LevelController.Instance!.currentLevel);

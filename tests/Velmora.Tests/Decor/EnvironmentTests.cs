@@ -45,7 +45,7 @@ public sealed class EnvironmentTests
         var camera = Camera.main!;
         if (playView)
         {
-            camera.transform.position = CameraRig.ThirdPersonPosition;
+            camera.transform.position = CameraController.Instance!.thirdPersonCameraTrans!.position;
             camera.transform.rotation = MathEx.Euler(CameraRig.ThirdPersonEuler);
             camera.fieldOfView = CameraRig.ThirdPersonFieldOfView;
         }

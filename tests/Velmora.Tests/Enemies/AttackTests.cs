@@ -66,6 +66,22 @@ public sealed class AttackTests
     }
 
     [Fact]
+    public void AnEnemyHitBeforeItsFirstFrameShakesWhereItWasMadeNotAtTheOrigin()
+    {
+        using var field = new EnemyField();
+        // Made at a top point as a stray projectile from an earlier volley arrives there.
+        var spawned = new Vector3(-0.6f, 0f, 15f);
+        var enemy = field.Add(5, spawned);
+        enemy.enemyMovement!.speed = 0f;
+
+        enemy.enemyLife!.TakeDamage(1);
+        field.Host.RunSeconds(0.2);
+
+        Assert.Equal(4, enemy.enemyLife.currentLife);
+        Assert.True(Vector3.Distance(spawned, enemy.transform.position) < 1e-3f, $"the enemy stands at {enemy.transform.position}");
+    }
+
+    [Fact]
     public void AnEnemyKeepsItsAccumulatedAttackTimeForTheNextTile()
     {
         using var field = new EnemyField();

@@ -42,7 +42,8 @@ internal sealed class EnemyField : IDisposable
             });
             Currencies = new GameObject("Currencies").AddComponent<ConsumableManager>();
             new GameObject("HUD").AddComponent<CanvasManager>(c => c.levelCompleteMessages = ["Level complete", "Nice", "Great"]);
-            Game = new GameObject("GameManager").AddComponent<GameManager>();
+            // The field is in play: the player has left the home view, so the timers run.
+            Game = new GameObject("GameManager").AddComponent<GameManager>(g => g.buttonPlayHit = true);
             Selector = new GameObject("TileSelector").AddComponent<TileSelector>();
             Levels = new GameObject("LevelController").AddComponent<LevelController>();
             // Without tiers of its own the level has a quota no test reaches, and the spawn timer never ticks.

@@ -65,4 +65,26 @@ public sealed class FeedbackTextTests
         Assert.Contains(texts, t => t.text!.text is "NICE" or "GREAT");
         Assert.All(texts, t => Assert.True(t.coin!.enabled));
     }
+
+    // Enemies from the top, the left and the right: the cheer goes up the field from where the kill was, whatever the enemy faced.
+    [Theory]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(-1f, 0f, 0f)]
+    public void TheCheerOfAKillStartsTwoUnitsUpTheFieldFromTheEnemy(float x, float y, float z)
+    {
+        using var field = new EnemyField();
+        var enemy = field.Add(3, new Vector3(2f, 0f, 9f), new Vector3(x, y, z));
+        enemy.enemyMovement!.speed = 0f;
+        field.Host.Step();
+        var at = enemy.transform.position;
+
+        enemy.enemyLife!.TakeDamage(3);
+
+        var texts = GameObject.FindObjectsOfType<FeedbackText>();
+        var amount = texts.Single(t => t.text!.text == "<sprite=1>300");
+        var cheer = texts.Single(t => t.text!.text is "NICE" or "GREAT");
+        Assert.Equal(at, amount.originalPos);
+        Assert.Equal(at + new Vector3(0f, 0f, 2f), cheer.originalPos);
+    }
 }

@@ -210,7 +210,7 @@ public sealed class CanvasManagerTests
 
         Assert.Equal(goesThrough, game.buttonPlayHit);
         Assert.Equal(!goesThrough && shown, Hud.playButton!.activeSelf);
-        var expected = goesThrough ? CameraRig.ThirdPersonPosition : home;
+        var expected = goesThrough ? rig.thirdPersonCameraTrans!.position : home;
         Assert.True(Vector3.Distance(expected, rig.transform.position) < 1e-3f, $"the rig is at {rig.transform.position}, expected {expected}");
     }
 
@@ -231,7 +231,7 @@ public sealed class CanvasManagerTests
 
         host.RunSeconds(CameraController.ThirdPersonDuration + 0.05);
         Assert.False(rig.isAnimating);
-        Assert.True(Vector3.Distance(CameraRig.ThirdPersonPosition, rig.transform.position) < 1e-3f);
+        Assert.True(Vector3.Distance(rig.thirdPersonCameraTrans!.position, rig.transform.position) < 1e-3f);
         Assert.Equal(CameraRig.ThirdPersonFieldOfView, rig.cam!.fieldOfView, 3);
         Assert.Equal(CameraRig.ThirdPersonFieldOfView, rig.uiCam!.fieldOfView, 3);
     }
@@ -288,20 +288,6 @@ public sealed class CanvasManagerTests
         host.Step();
         Assert.Equal(listening - 1, Velmora.Core.GameManager.OnFade.Count);
         Velmora.Core.GameManager.OnFade.Raise(false);
-    }
-
-    [Theory]
-    [InlineData(false, true, "arrow_up")]
-    [InlineData(true, false, "arrow_down")]
-    public void SwitchFollowsThePoolFocusFlag(bool focusOnPool, bool switchPos, string icon)
-    {
-        using var host = StartWithMoney(0f);
-        Velmora.Core.GameManager.Instance!.isFocusOnPool = focusOnPool;
-
-        Hud.Switch();
-
-        Assert.Equal(switchPos, Hud.switchCameraPos);
-        Assert.Equal(icon, Hud.switchButtonIcon!.sprite);
     }
 
     [Fact]

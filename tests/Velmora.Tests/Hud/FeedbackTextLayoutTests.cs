@@ -119,6 +119,54 @@ public sealed class FeedbackTextLayoutTests
         }
     }
 
+    // In the open, under the top bar (the pair is held down below it), and at both side edges.
+    [Theory]
+    [InlineData(270f, 560f)]
+    [InlineData(270f, 955f)]
+    [InlineData(5f, 700f)]
+    [InlineData(535f, 300f)]
+    public void TheCheerReadsAboveItsAmount(float x, float y)
+    {
+        using var host = StartScene();
+        var (amount, cheer) = ShowKill(TargetAt(x, y));
+
+        for (var frame = 0; frame < 50; frame++)
+        {
+            host.Step();
+            var below = OnScreen(amount);
+            var above = OnScreen(cheer);
+            // The cheer's lower edge clears the amount's upper edge (a pixel of slack for the frame the layout trails).
+            var clear = (above.Y - (cheer.text!.fontSize * Px * 0.5f)) - (below.Y + (amount.text!.fontSize * Px * 0.5f));
+            Assert.True(clear >= -1f, $"the cheer overlaps or sits under its amount by {-clear} px at frame {frame}");
+        }
+    }
+
+    [Fact]
+    public void AQuickSeriesOfKillsFadesTheOldestInsteadOfBuildingAColumn()
+    {
+        using var host = StartScene();
+        var kills = new List<(FeedbackText Amount, FeedbackText Cheer)>();
+        for (var kill = 0; kill < 8; kill++)
+        {
+            kills.Add(ShowKill(TargetAt(270f + (kill * 3f), 600f)));
+            for (var frame = 0; frame < 3; frame++)
+            {
+                host.Step();
+                // Pooled texts come back for later kills: each counts once.
+                var up = kills.SelectMany(k => new[] { k.Amount, k.Cheer }).Distinct().Where(t => t.text!.color.a > 0f && !t.fadingEarly).ToList();
+                Assert.InRange(up.Count, 1, FeedbackTextLayout.MaxShown);
+                // Two kills' texts take a quarter of the screen at most; a column of eight kills' would take most of it.
+                var ys = up.Select(t => OnScreen(t).Y).ToList();
+                Assert.True(ys.Max() - ys.Min() <= Height / 4f, $"{up.Count} texts span {ys.Max() - ys.Min()} px");
+            }
+        }
+
+        // The ones that made way are gone a moment later; the last two kills' texts remain.
+        host.RunSeconds(FeedbackTextLayout.MakeWayFade + 0.05);
+        var visible = kills.SelectMany(k => new[] { k.Amount, k.Cheer }).Distinct().Where(t => t.text!.color.a > 0f).ToHashSet();
+        Assert.True(visible.SetEquals(kills.TakeLast(2).SelectMany(k => new[] { k.Amount, k.Cheer })), $"{visible.Count} texts still show");
+    }
+
     [Fact]
     public void TheTextGrowsWithItsPopInWhileItsCoinKeepsItsSize()
     {

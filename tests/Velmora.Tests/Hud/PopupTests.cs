@@ -16,7 +16,7 @@ public sealed class PopupTests
 {
     private const double Frame = 1.0 / 60.0;
 
-    private static Popup Settings => GameObject.FindObjectsOfType<Popup>().Single(p => p.name == "SettingsPopup");
+    private static Popup Settings => GameObject.FindObjectsOfType<Popup>().Single(p => p.gameObject.name == "SettingsPopup");
 
     private static ButtonLook HudButton(string name) => GameObject.FindObjectsOfType<ButtonLook>(true).Single(b => b.gameObject.name == name);
 

@@ -27,7 +27,7 @@ public sealed class SoundAndHapticsTests
     /// <summary>Opens the settings popup and taps one of its buttons, as a player does.</summary>
     private static void TapInSettings(HeadlessHost host, ScriptedInput pointer, string button)
     {
-        var popup = GameObject.FindObjectsOfType<Popup>().Single(p => p.name == "SettingsPopup");
+        var popup = GameObject.FindObjectsOfType<Popup>().Single(p => p.gameObject.name == "SettingsPopup");
         if (!popup.IsOpen)
         {
             pointer.Press(UiLayout.GetScreenCenter(SettingsButton("SettingsButton").gameObject)).Idle(1).Release();

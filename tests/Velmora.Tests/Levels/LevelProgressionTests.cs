@@ -3,8 +3,12 @@ using Velmora.Core;
 using Velmora.Enemies;
 using Velmora.Engine;
 using Velmora.Engine.Hosting;
+using Velmora.Hud;
+using Velmora.Hud.LevelEnd;
 using Velmora.Scene;
+using Velmora.Services;
 using Velmora.Tests.Core;
+using Velmora.Tests.Services;
 
 namespace Velmora.Tests.Levels;
 
@@ -16,12 +20,11 @@ public sealed class LevelProgressionTests
 
     private static PlayerData Record => GameScene.Save.Player_Data;
 
-    /// <summary>The scene from a stored record, with the analytics role played by a recorder and the list cut to <paramref name="levelCount"/> levels.</summary>
-    private static HeadlessHost Start(string stored, out ProgressionAnalytics analytics, int levelCount = 10)
+    /// <summary>The scene from a stored record, with the events its analytics manager writes and the list cut to <paramref name="levelCount"/> levels.</summary>
+    private static HeadlessHost Start(string stored, out RecordedEvents analytics, int levelCount = 10)
     {
-        ProgressionAnalytics? found = null;
-        var host = GameScene.StartWithStored(stored, _ => found = GameScene.AddObject<ProgressionAnalytics>().GetComponent<ProgressionAnalytics>());
-        analytics = found!;
+        var host = GameScene.StartWithStored(stored);
+        analytics = RecordedEvents.OfScene();
         Assert.True(Levels.levelSetups.Count >= levelCount, "the shipped list is shorter than the test needs");
         Levels.levelSetups.RemoveRange(levelCount, Levels.levelSetups.Count - levelCount);
         host.StepUntil(() => !Levels.buildingLevelAnimation, 600);
@@ -30,6 +33,14 @@ public sealed class LevelProgressionTests
 
     private static void WaitForTheBoard(HeadlessHost host) =>
         Assert.True(host.StepUntil(() => !Levels.buildingLevelAnimation, 60 * 10), "the board was not rebuilt");
+
+    /// <summary>Through the level end screen as a player goes: its button once it comes, then the level it loads (in the reloaded scene).</summary>
+    private static void ContinueAfterTheEndScreen(HeadlessHost host)
+    {
+        Assert.True(host.StepUntil(() => LevelEndScreen.Instance is { AwaitingContinue: true }, 60 * 10), "the level end screen's button did not come");
+        LevelEndScreen.Instance!.Continue();
+        WaitForTheBoard(host);
+    }
 
     [Fact]
     public void CompletingTheLastOfTenLevelsWrapsToTheSecondEntryWithTheLifeOfThePassJustPlayed()
@@ -43,9 +54,9 @@ public sealed class LevelProgressionTests
 
         Assert.Equal(
             [
-                "progression Complete Level_Complete Level10 \"\"",
+                "progression completed Level_Complete Level10 \"\"",
                 "custom Level_Complete 10",
-                "progression Start Level_Start Level11 \"\"",
+                "progression started Level_Start Level11 \"\"",
                 "custom Level_Start 11",
             ],
             analytics.LevelEvents);
@@ -93,18 +104,18 @@ public sealed class LevelProgressionTests
     public void ThreeFailuresAtTheSecondPassTakeSixOffTheDoubledDoubling()
     {
         using var host = Start("""{"currentLevel":4,"gameFinishedCounter":2}""", out _);
-        TileSelector.Instance!.pieceCountType = PieceCountType.Exponential;
-        var tier = Levels.currentSetup.spawnsSetups[0];
-        tier.originalLife = 5;
+        Assert.Equal(PieceCountType.Exponential, TileSelector.Instance!.pieceCountType);
 
+        // Each failure is paid and saved behind its screen, and the reloaded scene scales from the stored counters.
         for (var i = 0; i < 3; i++)
         {
             Levels.LevelFailed();
-            WaitForTheBoard(host);
+            ContinueAfterTheEndScreen(host);
         }
 
         Assert.Equal(3, Record.currentLevelFailCounter);
-        Assert.Equal(14, tier.life);
+        var tier = Levels.currentSetup.spawnsSetups[0];
+        Assert.Equal(Math.Max((4 * tier.originalLife) - 6, tier.originalLife), tier.life);
     }
 
     [Theory]
@@ -127,6 +138,7 @@ public sealed class LevelProgressionTests
     public void AFailureRetriesTheSameLevelAndLeavesTheKillStatisticsAlone()
     {
         using var host = Start("""{"currentLevel":3,"gameFinishedCounter":2,"totalEnemiesKilled":40,"enemiesKilledOnCurrentLevel":5}""", out var analytics);
+        CanvasManager.Instance!.PlayButton();
         var spawner = EnemySpawn.Instance!;
         host.StepUntil(() => spawner.currentEnemys.Count >= 2, 60 * 20);
         Assert.True(spawner.currentEnemys.Count >= 2, "no enemies came to clear");
@@ -150,9 +162,9 @@ public sealed class LevelProgressionTests
         // Index 3 on the second pass is the running number 12, shown as 13.
         Assert.Equal(
             [
-                "progression Fail Level_Fail Level13 \"\"",
+                "progression failed Level_Fail Level13 \"\"",
                 "custom Level_Fail 13",
-                "progression Retry Level_Retry Level13 \"\"",
+                "progression started Level_Retry Level13 \"\"",
                 "custom Level_Retry 13",
             ],
             analytics.LevelEvents);
@@ -180,17 +192,51 @@ public sealed class LevelProgressionTests
         Assert.Equal(duringCompletion ? 0 : 1, analytics.LevelEvents.Count(e => e.StartsWith("custom Level_Fail", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACompletionIsNeverStartedWhileOneRuns(bool nextLevelHasNoQuota)
+    {
+        using var host = Start("""{"currentLevel":2}""", out var analytics);
+        if (nextLevelHasNoQuota)
+        {
+            // The data refuses such a level; here it is reached in memory, as a broken file once was:
+            // its load inside the completion completes it again, and that completion loads it again.
+            foreach (var tier in Levels.levelSetups[3].spawnsSetups)
+                tier.quantityToSpawn = 0;
+            Levels.LevelComplete();
+        }
+        else
+        {
+            // With enemies to clear the sequence takes a while; the quota is reached again meanwhile.
+            CanvasManager.Instance!.PlayButton();
+            Assert.True(host.StepUntil(() => EnemySpawn.Instance!.currentEnemys.Count >= 2, 60 * 20), "no enemies came");
+            Levels.LevelComplete();
+            host.Step();
+            Levels.LevelComplete();
+        }
+
+        WaitForTheBoard(host);
+
+        Assert.Equal(3, Levels.currentLevel);
+        Assert.Equal(["custom Level_Complete 3"], analytics.LevelEvents.Where(e => e.StartsWith("custom Level_Complete", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void WithoutAnAnalyticsManagerTheSequencesRunAndSendNothing()
     {
         using var host = GameScene.StartWithStored("""{"currentLevel":1}""");
+        host.Step();
+        var gone = RecordedEvents.OfScene();
+        GameObject.Destroy(AnalyticsManager.Instance!.gameObject);
         host.Step();
 
         Levels.LevelComplete();
         WaitForTheBoard(host);
 
         Assert.Equal(2, Levels.currentLevel);
-        Assert.Null(Singletons.Find<IAnalyticsManager>());
+        Assert.Null(AnalyticsManager.Instance);
+        Assert.Empty(gone.LevelEvents);
     }
 
     [Fact]
@@ -207,9 +253,16 @@ public sealed class LevelProgressionTests
         before.currentLevel = 8;
         before.RestartGame();
 
-        Assert.True(host.StepUntil(() => LevelController.Instance != null && LevelController.Instance != before, 10), "the scene was not reloaded");
+        // The reload goes under the loading overlay, which is gone again once the new scene is up.
+        var overlay = LoadingScreen.Instance!;
+        Assert.True(overlay.container!.activeSelf);
+        Assert.True(host.StepUntil(() => LevelController.Instance != null && LevelController.Instance != before, 60), "the scene was not reloaded");
         Assert.False(before.IsAlive);
         Assert.Equal(VelmoraScene.Name, host.App.SceneManager.activeScene.name);
         Assert.Equal(6, Levels.currentLevel);
+        Assert.Same(overlay, LoadingScreen.Instance);
+        host.RunSeconds(LoadingScreen.ClearSeconds + 0.05);
+        Assert.False(overlay.container.activeSelf);
+        Assert.False(LoadingScreen.isOpen);
     }
 }

@@ -17,8 +17,7 @@ public sealed class BigHitStopTests
         var fades = new List<bool>();
         Velmora.Core.GameManager.OnFade.Add(fades.Add);
 
-        field.Selector.countValue = 32f;
-        field.Selector.StartRoutine(new Velmora.Board.Shooting(field.Selector).Run(Vector3.Zero));
+        field.Selector.StartRoutine(new Velmora.Board.Shooting(32f, field.Selector.maxBullets).Run(Vector3.Zero));
 
         Assert.True(sturdy.bigHitStop);
         Assert.True(field.Game.bigHitAnimation);
@@ -41,16 +40,18 @@ public sealed class BigHitStopTests
         Assert.True(field.Game.bigHitAnimation);
     }
 
-    [Fact]
-    public void AShotBelow32EmptiesTheChainInsteadOfDimming()
+    [Theory]
+    [InlineData(31, false)]
+    [InlineData(32, true)]
+    public void OnlyAShotAtThirtyTwoOrMoreDims(int life, bool dims)
     {
         using var field = new EnemyField();
-        var enemy = field.Add(31, new Vector3(0f, 0f, 12f));
+        var enemy = field.Add(life, new Vector3(0f, 0f, 12f));
         field.Host.Step();
 
-        Velmora.Board.Shooting.CheckBigHit(field.Selector, enemy);
+        Velmora.Board.Shooting.CheckBigHit(enemy);
 
-        Assert.False(enemy.bigHitStop);
-        Assert.False(field.Game.bigHitAnimation);
+        Assert.Equal(dims, enemy.bigHitStop);
+        Assert.Equal(dims, field.Game.bigHitAnimation);
     }
 }

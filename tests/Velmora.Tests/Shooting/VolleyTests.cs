@@ -13,8 +13,7 @@ public sealed class VolleyTests
 
     private static Velmora.Board.Shooting Fire(EnemyField field, float chainValue)
     {
-        field.Selector.countValue = chainValue;
-        var shooting = new Velmora.Board.Shooting(field.Selector);
+        var shooting = new Velmora.Board.Shooting(chainValue, field.Selector.maxBullets);
         field.Selector.StartRoutine(shooting.Run(Muzzle));
         return shooting;
     }
@@ -26,10 +25,10 @@ public sealed class VolleyTests
         var target = field.Add(5, new Vector3(0f, 0f, 10f));
         field.Host.Step();
 
-        Fire(field, 8f);
+        var shooting = Fire(field, 8f);
 
         Assert.True(target.ignore);
-        Assert.Equal(0f, field.Selector.countValue);
+        Assert.Equal(0f, shooting.countValue);
         field.Host.RunSeconds(0.7);
         Assert.Equal(5, field.Projectiles.released);
     }
@@ -42,13 +41,13 @@ public sealed class VolleyTests
         var far = field.Add(5, new Vector3(3f, 0f, 11f));
         field.Host.Step();
 
-        Fire(field, 8f);
+        var shooting = Fire(field, 8f);
         Assert.True(near.ignore);
         Assert.False(far.ignore);
-        Assert.Equal(3f, field.Selector.countValue);
+        Assert.Equal(3f, shooting.countValue);
 
         field.Host.Step();
-        Assert.Equal(0f, field.Selector.countValue);
+        Assert.Equal(0f, shooting.countValue);
         Assert.False(far.ignore); // three is not enough to kill it
         field.Host.RunSeconds(0.7);
         Assert.Equal(8, field.Projectiles.released);
@@ -65,11 +64,11 @@ public sealed class VolleyTests
         var shooting = Fire(field, 64f);
         Assert.Equal(4f, shooting.damage);
         Assert.Equal(64f, shooting.originalCountValue);
-        Assert.Equal(14f, field.Selector.countValue);
+        Assert.Equal(14f, shooting.countValue);
         Assert.False(target.ignore);
 
         field.Host.Step();
-        Assert.Equal(12f, field.Selector.countValue);
+        Assert.Equal(12f, shooting.countValue);
         Assert.Equal(10, target.enemyLife!.currentLife);
     }
 
@@ -100,17 +99,17 @@ public sealed class VolleyTests
         away.enemyMovement!.speed = 0f;
         field.Host.Step();
 
-        Fire(field, 4f);
+        var shooting = Fire(field, 4f);
         field.Host.Step(30);
 
-        Assert.Equal(4f, field.Selector.countValue);
+        Assert.Equal(4f, shooting.countValue);
         Assert.Equal(0, field.Projectiles.released);
         Assert.Equal(float.PositiveInfinity, away.enemyMovement.DistanceFromTargetTile());
 
         // The first enemy that can reach the board takes the waiting volley.
         field.Add(5, new Vector3(3f, 0f, 10f));
         field.Host.Step(2);
-        Assert.Equal(0f, field.Selector.countValue);
+        Assert.Equal(0f, shooting.countValue);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using Velmora.Core;
 using Velmora.Engine;
 using Velmora.Hud;
 using Velmora.Tests.Core;
+using Velmora.Tests.Services;
 using Velmora.Tutorial;
 using static Velmora.Tests.Tutorial.TutorialScene;
 
@@ -143,9 +144,8 @@ public sealed class StepQueueTests
     [Fact]
     public void CompletingAPausedStepRestoresTimeRecordsReportsAndSavesItAndItNeverComesBack()
     {
-        var analytics = new List<(string Name, float Value)>();
-        using var host = NewPlayer(out var pointer, [Step(TutorialStepName.FirstKill, 0, Line(pause: true), Line(pause: true))],
-            _ => GameScene.AddObject<RecordingAnalytics>(a => analytics = a.Events));
+        using var host = NewPlayer(out var pointer, [Step(TutorialStepName.FirstKill, 0, Line(pause: true), Line(pause: true))]);
+        var events = RecordedEvents.OfScene();
         host.RunSeconds(Activation);
         Assert.Equal(0f, Time.timeScale);
 
@@ -158,7 +158,7 @@ public sealed class StepQueueTests
         Assert.Equal(1f, Time.timeScale);
         Assert.False(Manager.IsDuringTutorial);
         Assert.Contains("\"completedTutorials\":[\"FirstKill\"]", GameScene.Stored);
-        Assert.Equal([("Tutorial_01:FirstKill", 1f)], analytics);
+        Assert.Equal(["custom Tutorial_01:FirstKill 1"], events.CustomEvents.Where(e => e.Contains("Tutorial_", StringComparison.Ordinal)));
 
         host.RunSeconds(0.5);
         Assert.False(Character(CharacterEmphasis.Bottom).isShowing);

@@ -5,6 +5,7 @@ using Velmora.Engine;
 using Velmora.Engine.Input;
 using Velmora.Scene;
 using Velmora.Tests.Core;
+using Velmora.Tests.Services;
 using Velmora.Tutorial;
 using static Velmora.Tests.Tutorial.TutorialScene;
 
@@ -115,11 +116,10 @@ public sealed class TutorialFlowTests
     [MemberData(nameof(Answers))]
     public void SkipAsksFirstThenCompletesEveryStepToComeOrGoesBackWhereItWas(string answer)
     {
-        var analytics = new List<(string Name, float Value)>();
         var shut = Line("One.");
         shut.canHitPlayButton = false;
-        using var host = NewPlayer(out var pointer, [Step(TutorialStepName.FirstKill, 0, shut, Line("Two."))],
-            _ => GameScene.AddObject<RecordingAnalytics>(a => analytics = a.Events));
+        using var host = NewPlayer(out var pointer, [Step(TutorialStepName.FirstKill, 0, shut, Line("Two."))]);
+        var events = RecordedEvents.OfScene();
         host.RunSeconds(Activation + 1.2);
         Assert.False(HudCanvas.playButton!.activeSelf);
 
@@ -143,7 +143,8 @@ public sealed class TutorialFlowTests
 
         Assert.False(Manager.IsDuringTutorial);
         Assert.Equal(["FirstKill", "DiagonalConnect", "Removed"], GameScene.Save.Player_Data.completedTutorials);
-        Assert.Equal(["Tutorial_01:FirstKill", "Tutorial_02:DiagonalConnect", "Tutorial_03:Removed"], analytics.Select(e => e.Name));
+        Assert.Equal(["custom Tutorial_01:FirstKill 1", "custom Tutorial_02:DiagonalConnect 1", "custom Tutorial_03:Removed 1"],
+            events.CustomEvents.Where(e => e.Contains("Tutorial_", StringComparison.Ordinal)));
         Assert.Contains("\"completedTutorials\":[\"FirstKill\",\"DiagonalConnect\",\"Removed\"]", GameScene.Stored);
         // The home view gets its play button back, and nothing is queued again.
         Assert.True(HudCanvas.playButton.activeSelf);

@@ -55,12 +55,18 @@ public sealed class ProjectileManager : Singleton<ProjectileManager>
     {
         var delay = DelayFor(power);
         var n = (int)count;
+        // A hit deals whole damage, so a share such as 1.25 is carried from one projectile to the
+        // next (1, 1, 1, 2, ...): the volley deals what the shooting counted on, not 1 per projectile.
+        var carried = 0f;
         for (var i = 0; i < n; i++)
         {
             var projectile = Take(spawnPos);
             if (projectile == null)
                 yield break;
-            projectile.Setup(direction, damage, power);
+            carried += damage;
+            var whole = MathF.Floor(carried + 1e-4f);
+            carried -= whole;
+            projectile.Setup(direction, whole, power);
             released++;
             yield return Wait.Seconds(delay);
         }

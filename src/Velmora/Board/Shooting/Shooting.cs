@@ -7,36 +7,46 @@ using Velmora.Engine;
 namespace Velmora.Board;
 
 /// <summary>
-/// Spends a fired chain's magazine, one target per frame: the enemy closest to its target tile
-/// that is on screen and not already taken care of gets just enough projectiles to kill it.
+/// Spends one fired chain's magazine, one target per frame: the enemy closest to its target tile
+/// that is on screen and not already taken care of gets just enough projectiles to kill it. Each
+/// fired chain has its own, so a chain fired while an earlier magazine still waits keeps its own
+/// count and damage, and neither touches the chain the player is dragging.
 /// </summary>
 public sealed class Shooting
 {
     /// <summary>Damage per projectile; above the bullet cap the chain's value is shared out.</summary>
-    public float damage;
+    public float damage = 1f;
 
     /// <summary>The chain's value at release: the volley's power.</summary>
     public float originalCountValue;
 
+    /// <summary>The projectiles left in this chain's magazine.</summary>
+    public float countValue;
+
     public Vector3 posToSpawn;
 
-    private readonly TileSelector selector;
+    /// <summary>
+    /// A magazine for a chain of <paramref name="chainValue"/>, at most <paramref name="maxBullets"/>
+    /// projectiles, each projectile's damage multiplied by <paramref name="damageMultiplier"/>.
+    /// </summary>
+    public Shooting(float chainValue, int maxBullets, float damageMultiplier = 1f)
+    {
+        originalCountValue = chainValue;
+        countValue = chainValue;
+        if (countValue > maxBullets)
+        {
+            damage = countValue / maxBullets;
+            countValue = maxBullets;
+        }
 
-    public Shooting(TileSelector selector) => this.selector = selector;
+        damage *= damageMultiplier;
+    }
 
     /// <summary>The routine the firing starts; its first step runs at once.</summary>
     public IEnumerator Run(Vector3 newestPiecePosition)
     {
-        damage = 1f;
-        originalCountValue = selector.countValue;
-        if (selector.countValue > selector.maxBullets)
-        {
-            damage = selector.countValue / selector.maxBullets;
-            selector.countValue = selector.maxBullets;
-        }
-
         posToSpawn = newestPiecePosition;
-        while (selector.countValue > 0f)
+        while (countValue > 0f)
         {
             Step();
             yield return Wait.EndOfFrame;
@@ -71,36 +81,36 @@ public sealed class Shooting
         float l = life.currentLife;
         var toAim = aim - posToSpawn;
         var direction = toAim.Length() > 0.00001f ? Vector3.Normalize(toAim) : Vector3.Zero;
-        var value = selector.countValue * damage;
+        var value = countValue * damage;
         var projectiles = ProjectileManager.Instance;
 
         if (value < l)
         {
-            Fire(projectiles, selector.countValue, direction);
-            selector.countValue = 0f;
+            Fire(projectiles, countValue, direction);
+            countValue = 0f;
         }
         else if (value == l)
         {
             target.Ignore();
-            Fire(projectiles, selector.countValue, direction);
-            selector.countValue = 0f;
-            CheckBigHit(selector, target);
+            Fire(projectiles, countValue, direction);
+            countValue = 0f;
+            CheckBigHit(target);
         }
         else if (l > damage)
         {
             var k = MathF.Round(l / damage, MidpointRounding.ToEven);
             Fire(projectiles, k, direction);
-            selector.countValue -= k;
+            countValue -= k;
             if (l - (k * damage) <= 0f)
                 target.Ignore();
-            CheckBigHit(selector, target);
+            CheckBigHit(target);
         }
         else
         {
             Fire(projectiles, 1f, direction);
             target.Ignore();
-            selector.countValue -= 1f;
-            CheckBigHit(selector, target);
+            countValue -= 1f;
+            CheckBigHit(target);
         }
 
         var anyLeft = false;
@@ -114,10 +124,14 @@ public sealed class Shooting
         }
 
         if (!anyLeft)
-            selector.countValue = 0f;
+            countValue = 0f;
     }
 
-    /// <summary>The live enemy nearest its target tile, skipping the ignored and the hidden; none has an infinite distance.</summary>
+    /// <summary>
+    /// The live enemy nearest its target tile, skipping the ignored and those hidden off the screen;
+    /// one without a target tile has an infinite distance and is never chosen. An enemy attacking a
+    /// tile is always a candidate: it is in the picture, and the tile it hits is its target.
+    /// </summary>
     public static Enemy? ChooseTarget(List<Enemy> enemies)
     {
         Enemy? best = null;
@@ -126,7 +140,7 @@ public sealed class Shooting
         {
             if (enemy == null || !enemy.IsAlive || enemy.ignore || enemy.enemyMovement == null)
                 continue;
-            if (enemy.enemyMovement.IsEnemyOffTheScreen())
+            if (enemy.enemyDamage is not { isAttacking: true } && enemy.enemyMovement.IsEnemyOffTheScreen())
                 continue;
             var distance = enemy.enemyMovement.DistanceFromTargetTile();
             if (distance < bestDistance)
@@ -142,17 +156,13 @@ public sealed class Shooting
     private void Fire(ProjectileManager? projectiles, float count, Vector3 direction) =>
         projectiles?.InstantiateProjectiles(count, posToSpawn, direction, damage, originalCountValue);
 
-    /// <summary>A shot at a sturdy enemy (32 life or more) starts the big hit-stop; otherwise the chain list is emptied.</summary>
-    public static void CheckBigHit(TileSelector selector, Enemy enemy)
+    /// <summary>A shot at a sturdy enemy (32 life or more, not a wheel) starts the big hit-stop; the chain being dragged is never touched.</summary>
+    public static void CheckBigHit(Enemy enemy)
     {
         if (enemy.enemyLife is { currentLife: >= 32, isWheel: false })
         {
             enemy.bigHitStop = true;
             GameManager.Instance?.BigHitStopEffect(true, enemy);
-        }
-        else
-        {
-            selector.selectedPieces_List.Clear();
         }
     }
 }

@@ -35,8 +35,12 @@ public sealed class FeedbackText : Behaviour
 
     // Layout state, kept by FeedbackTextLayout.
     internal int shownOrder;
+    internal int shownFrame;
     internal bool placed;
     internal Vector2 shift;
+
+    /// <summary>True while the text fades out early, making way for newer ones.</summary>
+    public bool fadingEarly { get; private set; }
 
     private Transform Rect => rect ??= transform;
 
@@ -72,6 +76,7 @@ public sealed class FeedbackText : Behaviour
 
     public void ShowText(bool pulseAnimation, float scale, float animationDuration)
     {
+        fadingEarly = false;
         SetAlpha(1f);
         TakeLook();
         pulsing = pulseAnimation;
@@ -99,6 +104,22 @@ public sealed class FeedbackText : Behaviour
             coinTween = coin.FadeTo(0f, animationDuration).SetDelay(0.56f).OnComplete(Return);
         else
             fadeTween?.OnComplete(Return);
+    }
+
+    /// <summary>Stops the text's animation where it is and fades it out in <paramref name="duration"/>, then returns it to the pool.</summary>
+    internal void FadeOutEarly(float duration)
+    {
+        KillAll();
+        fadingEarly = true;
+        if (text != null)
+            fadeTween = text.FadeTo(0f, duration);
+        if (coin != null)
+            coinTween = coin.FadeTo(0f, duration);
+        var last = coinTween ?? fadeTween;
+        if (last != null)
+            last.OnComplete(Return);
+        else
+            Return();
     }
 
     public void KillAll()

@@ -7,9 +7,12 @@ namespace Velmora.Hud.Feedback;
 
 /// <summary>
 /// Keeps the floating world texts readable: each sits where its object is, but inside the
-/// screen's side margins and below the HUD's top bar, and a text that would cover an older
-/// one is pushed down under it. Only where a text is drawn changes: its transform, and so the
-/// animations, are left alone. Runs once a frame for every shown text.
+/// screen's side margins and below the HUD's top bar. The texts of one kill (shown together for
+/// one object) stay stacked in the order they came, each later one above the one before, so the
+/// cheer reads over its amount; a kill whose texts would cover an older kill's moves down under
+/// them as a whole; and when more than <see cref="MaxShown"/> texts are up, the oldest fade out
+/// at once, so a quick series of kills never builds a column. Only where a text is drawn changes:
+/// its transform, and so the animations, are left alone. Runs once a frame for every shown text.
 /// </summary>
 public static class FeedbackTextLayout
 {
@@ -22,16 +25,37 @@ public static class FeedbackTextLayout
     /// <summary>How fast a text glides up into a place freed above it (per second).</summary>
     public const float Glide = 16f;
 
+    /// <summary>The most texts up at once (two kills' worth); older ones make way.</summary>
+    public const int MaxShown = 4;
+
+    /// <summary>Seconds a text takes to fade when it makes way for newer ones.</summary>
+    public const float MakeWayFade = 0.2f;
+
     // Share of the type size a character takes across, for a bold face in capitals and digits.
     private const float CharWidth = 0.62f;
 
     // Share of the type size an inline sprite takes across.
     private const float SpriteWidth = 1.08f;
 
+    /// <summary>Where one text goes this frame, in screen pixels.</summary>
+    private struct Spot
+    {
+        public Vector3 at;
+        public float size;
+        public float textHalfW;
+        public float coinBeside;
+        public bool inlineCoin;
+        public float halfW;
+        public float halfH;
+        public float x;
+        public float y;
+    }
+
     private sealed class State
     {
         public readonly List<FeedbackText> shown = [];
         public readonly List<Vector4> placed = [];
+        public readonly List<Spot> group = [];
         public int laidOutFrame = -1;
         public int nextOrder;
     }
@@ -42,9 +66,20 @@ public static class FeedbackTextLayout
     {
         var s = state.Value;
         text.shownOrder = s.nextOrder++;
+        text.shownFrame = Time.frameCount;
         text.placed = false;
         if (!s.shown.Contains(text))
             s.shown.Add(text);
+
+        // The oldest make way (they are first in the list while it is in showing order).
+        s.shown.RemoveAll(static t => !t.IsAlive);
+        s.shown.Sort(static (a, b) => a.shownOrder.CompareTo(b.shownOrder));
+        while (s.shown.Count > MaxShown)
+        {
+            var oldest = s.shown[0];
+            s.shown.RemoveAt(0);
+            oldest.FadeOutEarly(MakeWayFade);
+        }
     }
 
     internal static void Remove(FeedbackText text) => state.Value.shown.Remove(text);
@@ -64,51 +99,81 @@ public static class FeedbackTextLayout
 
         // Reference pixels are those of a 1080-wide screen.
         var px = screen.X / HudLayout.ReferenceWidth;
-        var margin = SideMargin * px;
-        var top = screen.Y - (HudLayout.TopBarBottom * px);
-        var blend = 1f - MathF.Exp(-Glide * Time.unscaledDeltaTime);
+        var frameOf = new Frame(camera, screen, px, SideMargin * px, screen.Y - (HudLayout.TopBarBottom * px), Gap * px, 1f - MathF.Exp(-Glide * Time.unscaledDeltaTime));
 
-        // Older texts keep their place; newer ones move out of their way.
-        s.shown.RemoveAll(t => !t.IsAlive);
+        // Older kills keep their place; newer ones move out of their way.
+        s.shown.RemoveAll(static t => !t.IsAlive);
         s.shown.Sort(static (a, b) => a.shownOrder.CompareTo(b.shownOrder));
         s.placed.Clear();
-        foreach (var text in s.shown)
-            Place(text, camera, screen, px, margin, top, blend, s.placed);
+        var first = 0;
+        for (var i = 1; i <= s.shown.Count; i++)
+        {
+            if (i < s.shown.Count && SameKill(s.shown[i - 1], s.shown[i]))
+                continue;
+            PlaceKill(s, first, i, frameOf);
+            first = i;
+        }
     }
 
-    private static void Place(FeedbackText feedback, Camera camera, Vector2 screen, float px, float margin, float top, float blend, List<Vector4> placed)
+    private static bool SameKill(FeedbackText a, FeedbackText b) => a.target == b.target && a.shownFrame == b.shownFrame;
+
+    private readonly record struct Frame(Camera Camera, Vector2 Screen, float Px, float Margin, float Top, float Gap, float Blend);
+
+    /// <summary>Places the texts shown[first..end), one kill's, as a block.</summary>
+    private static void PlaceKill(State s, int first, int end, Frame f)
     {
-        var label = feedback.text;
-        if (label == null)
+        var group = s.group;
+        group.Clear();
+        for (var i = first; i < end; i++)
+        {
+            if (Measure(s.shown[i], f) is { } spot)
+            {
+                // Each later text of the kill sits above the one before it.
+                if (group.Count > 0)
+                {
+                    var below = group[^1];
+                    spot.y = MathF.Max(spot.y, below.y + below.halfH + f.Gap + spot.halfH);
+                }
+
+                group.Add(spot);
+            }
+            else
+            {
+                group.Add(default);
+            }
+        }
+
+        // The block stays under the top bar and above the bottom edge, the top bar winning.
+        float blockTop = float.NegativeInfinity, blockBottom = float.PositiveInfinity;
+        foreach (var spot in group)
+        {
+            if (spot.size <= 0f)
+                continue;
+            blockTop = MathF.Max(blockTop, spot.y + spot.halfH);
+            blockBottom = MathF.Min(blockBottom, spot.y - spot.halfH);
+        }
+
+        if (float.IsInfinity(blockTop))
             return;
-        var natural = feedback.transform.position + feedback.baseOffset;
-        var at = camera.WorldToScreenPoint(natural);
-        if (at.Z <= 0f)
-            return;
+        var dy = 0f;
+        if (blockBottom < f.Margin)
+            dy = f.Margin - blockBottom;
+        if (blockTop + dy > f.Top)
+            dy = f.Top - blockTop;
 
-        var size = label.fontSize * px;
-        var textHalfW = Width(label.text) * size * 0.5f;
-
-        // The coin is the size of the text's own inline coin: under that coin when the text starts
-        // with one, else just left of the text, the pair centred where the text would be.
-        var inlineCoin = label.text.StartsWith("<sprite", StringComparison.Ordinal);
-        var coinBeside = feedback.coin != null && !inlineCoin ? size * 1.1f : 0f;
-        var halfW = MathF.Min(textHalfW + (coinBeside * 0.5f), (screen.X * 0.5f) - margin);
-        var halfH = size * 0.6f;
-
-        var x = Math.Clamp(at.X, margin + halfW, screen.X - margin - halfW);
-        var y = Math.Clamp(at.Y, halfH + margin, top - halfH);
-        var gap = FeedbackTextLayout.Gap * px;
-        for (var pass = 0; pass <= placed.Count; pass++)
+        // Under any older kill it would cover: the whole block moves down below that one.
+        for (var pass = 0; pass <= s.placed.Count; pass++)
         {
             var moved = false;
-            foreach (var r in placed)
+            foreach (var r in s.placed)
             {
-                // r: centre x, centre y, half width, half height.
-                if (MathF.Abs(x - r.X) < halfW + r.Z && MathF.Abs(y - r.Y) < halfH + r.W)
+                foreach (var spot in group)
                 {
-                    y = r.Y - r.W - gap - halfH;
+                    if (spot.size <= 0f || MathF.Abs(spot.x - r.X) >= spot.halfW + r.Z || MathF.Abs(spot.y + dy - r.Y) >= spot.halfH + r.W)
+                        continue;
+                    dy = r.Y - r.W - f.Gap - blockTop;
                     moved = true;
+                    break;
                 }
             }
 
@@ -116,26 +181,71 @@ public static class FeedbackTextLayout
                 break;
         }
 
-        var shift = new Vector2(x - at.X, y - at.Y);
+        for (var i = first; i < end; i++)
+        {
+            var spot = group[i - first];
+            if (spot.size > 0f)
+                Apply(s.shown[i], spot, spot.y + dy, f, s.placed);
+        }
+    }
+
+    /// <summary>The text's natural screen place and size, clamped sideways; null behind the camera or without a label.</summary>
+    private static Spot? Measure(FeedbackText feedback, Frame f)
+    {
+        var label = feedback.text;
+        if (label == null)
+            return null;
+        var at = f.Camera.WorldToScreenPoint(feedback.transform.position + feedback.baseOffset);
+        if (at.Z <= 0f)
+            return null;
+
+        var size = label.fontSize * f.Px;
+        var textHalfW = Width(label.text) * size * 0.5f;
+
+        // The coin is the size of the text's own inline coin: under that coin when the text starts
+        // with one, else just left of the text, the pair centred where the text would be.
+        var inlineCoin = label.text.StartsWith("<sprite", StringComparison.Ordinal);
+        var coinBeside = feedback.coin != null && !inlineCoin ? size * 1.1f : 0f;
+        var halfW = MathF.Min(textHalfW + (coinBeside * 0.5f), (f.Screen.X * 0.5f) - f.Margin);
+        return new Spot
+        {
+            at = at,
+            size = size,
+            textHalfW = textHalfW,
+            coinBeside = coinBeside,
+            inlineCoin = inlineCoin,
+            halfW = halfW,
+            halfH = size * 0.6f,
+            x = Math.Clamp(at.X, f.Margin + halfW, f.Screen.X - f.Margin - halfW),
+            y = at.Y,
+        };
+    }
+
+    private static void Apply(FeedbackText feedback, Spot spot, float y, Frame f, List<Vector4> placed)
+    {
+        var label = feedback.text!;
+        var at = spot.at;
+        var shift = new Vector2(spot.x - at.X, y - at.Y);
         // Pushed down at once, so texts never cover each other; back up (into a place an older text
         // left) with a glide, so nothing jumps.
-        var shiftY = feedback.placed && shift.Y > feedback.shift.Y ? feedback.shift.Y + ((shift.Y - feedback.shift.Y) * blend) : shift.Y;
+        var shiftY = feedback.placed && shift.Y > feedback.shift.Y ? feedback.shift.Y + ((shift.Y - feedback.shift.Y) * f.Blend) : shift.Y;
         feedback.shift = new Vector2(shift.X, shiftY);
         feedback.placed = true;
         var final = new Vector2(at.X + feedback.shift.X, at.Y + feedback.shift.Y);
-        placed.Add(new Vector4(final.X, final.Y, halfW, halfH));
+        placed.Add(new Vector4(final.X, final.Y, spot.halfW, spot.halfH));
 
-        var textAt = new Vector2(final.X + (coinBeside * 0.5f), final.Y);
-        var world = camera.ScreenToWorldPoint(new Vector3(textAt, at.Z));
+        var textAt = new Vector2(final.X + (spot.coinBeside * 0.5f), final.Y);
+        var world = f.Camera.ScreenToWorldPoint(new Vector3(textAt, at.Z));
         label.offset = world - feedback.transform.position;
 
         if (feedback.coin is { } coin)
         {
-            var left = textAt.X - textHalfW;
-            var coinPx = inlineCoin ? size * 0.6f : size;
-            var coinX = inlineCoin ? left + (size * 0.54f) : left - (coinBeside * 0.5f);
-            var coinAt = camera.ScreenToWorldPoint(new Vector3(coinX, final.Y, at.Z + 0.05f));
-            var side = camera.ScreenToWorldPoint(new Vector3(coinX + coinPx, final.Y, at.Z + 0.05f));
+            var size = spot.size;
+            var left = textAt.X - spot.textHalfW;
+            var coinPx = spot.inlineCoin ? size * 0.6f : size;
+            var coinX = spot.inlineCoin ? left + (size * 0.54f) : left - (spot.coinBeside * 0.5f);
+            var coinAt = f.Camera.ScreenToWorldPoint(new Vector3(coinX, final.Y, at.Z + 0.05f));
+            var side = f.Camera.ScreenToWorldPoint(new Vector3(coinX + coinPx, final.Y, at.Z + 0.05f));
             var rootScale = feedback.transform.localScale.X;
             coin.transform.localScale = new Vector3(rootScale > 1e-4f ? 1f / rootScale : 1f);
             coin.transform.position = coinAt;

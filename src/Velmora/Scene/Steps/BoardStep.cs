@@ -37,6 +37,8 @@ public static class BoardStep
             m.gridCreator = creator;
             m.pieceTemplates = pieces;
             m.timeToDisappearPieces = board.timeToDisappearPieces;
+            m.reshuffleMessage = board.reshuffleMessage;
+            m.reshuffleDuration = board.reshuffleDuration;
         });
 
         BoardTemplates.ChainLine(board);

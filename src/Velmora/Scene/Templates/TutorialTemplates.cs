@@ -284,8 +284,8 @@ public static class TutorialTemplates
         var content = window.Content.transform;
         skip.confirmButton = Widgets.Button("SkipConfirm", content, Widgets.Centre, new Vector2(-200f, -10f), new Vector2(360f, 150f), data.skipConfirm, skip.Confirm,
             UiStyle.GreyColor, fontSize: UiStyle.LabelSize).gameObject;
-        Widgets.Button("SkipCancel", content, Widgets.Centre, new Vector2(200f, -10f), new Vector2(360f, 150f), data.skipCancel, skip.Cancel,
-            UiStyle.GreenColor, fontSize: UiStyle.LabelSize);
+        skip.cancelButton = Widgets.Button("SkipCancel", content, Widgets.Centre, new Vector2(200f, -10f), new Vector2(360f, 150f), data.skipCancel, skip.Cancel,
+            UiStyle.GreenColor, fontSize: UiStyle.LabelSize).gameObject;
         return window.Popup;
     }
 }

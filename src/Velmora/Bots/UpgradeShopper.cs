@@ -1,0 +1,136 @@
+using System.Numerics;
+using Velmora.Economy;
+using Velmora.Economy.Upgrades;
+using Velmora.Engine.Input;
+using Velmora.Engine.UI;
+
+namespace Velmora.Bots;
+
+/// <summary>
+/// The built-in player's shopping: while the home view is up it buys, one at a time, the
+/// cheapest thing the money covers (an upgrade's next level, or the grid button's improvement),
+/// through the interface as a player does: it opens the upgrade panel, picks the tab that holds
+/// the row, taps its buy button, and closes the panel when nothing more is affordable. Between
+/// levels, when something is affordable, it swings the camera to the home view with the switch
+/// button to shop there, and back to the play view when it is done.
+/// </summary>
+public sealed class UpgradeShopper
+{
+    /// <summary>Frames left for the interface to answer a tap before looking again.</summary>
+    public int framesAfterTap = 8;
+
+    /// <summary>Taps on one home view before giving up on it (a row out of reach, say).</summary>
+    public int maxTapsPerVisit = 60;
+
+    private int taps;
+    private bool visiting;
+    private bool visitDue;
+    private Core.LevelController? lastLevels;
+
+    /// <summary>
+    /// Queues the next tap of the shopping on <paramref name="input"/>; true while it shops, so
+    /// the player does nothing else this frame, false once there is nothing (more) to buy here.
+    /// </summary>
+    public bool Step(ScriptedInput input)
+    {
+        var manager = UpgradesManager.Instance;
+        if (manager == null)
+            return false;
+        if (!UpgradesManager.IsHomeView)
+        {
+            taps = 0;
+            visiting = false;
+            return NewLevelJustBuilt() && Cheapest(manager) is not (null, null) && Visit(input);
+        }
+
+        var popup = manager.popup;
+        var open = popup != null && popup.IsOpen;
+        // The panel is on its way in or out: wait for it.
+        if (popup?.container is { activeSelf: true } && !open)
+            return true;
+
+        var (row, grid) = Cheapest(manager);
+        if (taps >= maxTapsPerVisit || (row == null && grid == null))
+        {
+            if (open)
+                return Tap(input, manager.closeButton);
+            // Done shopping on a visit between levels: back to the play view.
+            if (!visiting)
+                return false;
+            visiting = false;
+            return Tap(input, Hud.CanvasManager.Instance?.switchButton);
+        }
+
+        if (grid != null)
+            return open ? Tap(input, manager.closeButton) : Tap(input, grid.content);
+        if (!open)
+            return Tap(input, manager.openButton);
+
+        var inBattle = manager.surfaceContentScroll is { } battle && row!.transform.IsChildOf(battle);
+        var listShown = inBattle ? manager.surfaceScrollRect : manager.undergroundScrollRect;
+        if (listShown is { gameObject.activeSelf: false })
+            return Tap(input, (inBattle ? manager.surfaceTab : manager.undergroundTab)?.gameObject);
+        return Tap(input, row!.button?.gameObject);
+    }
+
+    /// <summary>The panel row of the cheapest affordable upgrade, or the grid button when it is cheaper still; neither when nothing is affordable.</summary>
+    private static (UpgradeButton? Row, GridUpgradeButton? Grid) Cheapest(UpgradesManager manager)
+    {
+        UpgradeButton? row = null;
+        var best = float.PositiveInfinity;
+        foreach (var button in manager.upgradeButtons)
+        {
+            var upgradable = button.upgradable;
+            if (upgradable == null || upgradable.CheckMaxLevel() || !upgradable.HasUpgradeAvailable())
+                continue;
+            var price = upgradable.GetUpgradePrice();
+            if (price < best)
+            {
+                best = price;
+                row = button;
+            }
+        }
+
+        var grid = WorldCanvasManager.Instance?.gridPriceGO?.GetComponent<GridUpgradeButton>();
+        var money = ConsumableManager.Instance?.money;
+        if (grid is { content.activeInHierarchy: true, improvement.CanApply: true } && money != null && money.HasEnough(grid.price) && grid.price < best)
+            return (null, grid);
+        return (row, null);
+    }
+
+    /// <summary>True once the board of a new level is up: every level's end reloads the scene, so a new level controller means a new level.</summary>
+    private bool NewLevelJustBuilt()
+    {
+        var levels = Core.LevelController.Instance;
+        if (levels != null && !ReferenceEquals(levels, lastLevels))
+        {
+            visitDue = lastLevels != null;
+            lastLevels = levels;
+        }
+
+        if (!visitDue || levels is not { buildingLevelAnimation: false })
+            return false;
+        visitDue = false;
+        return true;
+    }
+
+    private bool Visit(ScriptedInput input)
+    {
+        if (!Tap(input, Hud.CanvasManager.Instance?.switchButton))
+            return false;
+        visiting = true;
+        // The panel waits for the camera's swing to the home view.
+        input.Idle((int)MathF.Ceiling(Cameras.CameraController.ThirdPersonDuration * 60f) + 4);
+        return true;
+    }
+
+    private bool Tap(ScriptedInput input, Engine.GameObject? target)
+    {
+        if (target == null || !target.activeInHierarchy)
+            return false;
+        var at = UiLayout.GetScreenCenter(target);
+        input.MoveTo(at).Press(at).Idle(1).Release().Idle(framesAfterTap);
+        taps++;
+        return true;
+    }
+}

@@ -3,6 +3,7 @@ using System.Globalization;
 using Velmora.Data;
 using Velmora.Endurance;
 using Velmora.Engine;
+using Velmora.StoreWriter;
 
 // Long runs that do not belong in CI: the kill run and the monkey's million frames.
 const string Usage = """
@@ -40,7 +41,7 @@ switch (args[0])
                 return 2;
             }
 
-            var result = KillRun.Run(writer, Count(10_000), Option("--lanes", Math.Max(2, Environment.ProcessorCount - 2)), Option("--seed", 1));
+            var result = KillRun.Run(writer, Count(10_000), Option("--lanes", Math.Max(2, Environment.ProcessorCount - 2)), Option("--seed", 1), Console.WriteLine);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"kill: one save takes {result.SaveMs:F2} ms; kills by the phase they fell in:"));
             foreach (var phase in KillRun.Phases)
                 Console.WriteLine($"  {phase,-34} {result.ByPhase.GetValueOrDefault(phase)}");

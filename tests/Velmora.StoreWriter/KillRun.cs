@@ -4,7 +4,7 @@ using System.Globalization;
 using Velmora.Engine;
 using Velmora.Engine.Persistence;
 
-namespace Velmora.Endurance;
+namespace Velmora.StoreWriter;
 
 /// <summary>
 /// The store writer (tests/Velmora.StoreWriter) saves numbered generations as fast as it can and
@@ -14,15 +14,16 @@ namespace Velmora.Endurance;
 /// store's, renaming it, syncing the folder, filling in the next generation). After each kill the
 /// store must open with no complaint and read as the last generation the writer reported or the
 /// one it was writing, every entry of one generation, and the backup never newer. The phase a
-/// kill fell in is told from the files it left.
+/// kill fell in is told from the files it left. The kill test runs a few hundred kills; the
+/// endurance tool (tools/Velmora.Endurance kill) ten thousand.
 /// </summary>
 public static class KillRun
 {
-    private const int PayloadCount = 64;
+    private const int PayloadCount = StoreWriterKeys.PayloadCount;
 
     public static readonly string[] Phases =
     [
-        "before the first save",
+        "in start-up, before the run's first save",
         "writing the backup",
         "between the backup and the store",
         "writing the store",
@@ -31,7 +32,9 @@ public static class KillRun
 
     public sealed record Result(int Kills, int InFlightLanded, IReadOnlyDictionary<string, int> ByPhase, IReadOnlyList<string> Faults, double SaveMs);
 
-    public static Result Run(string writer, int kills, int lanes, int seed)
+    /// <param name="writer">The store writer's built assembly (Velmora.StoreWriter.dll).</param>
+    /// <param name="progress">Told every thousand kills.</param>
+    public static Result Run(string writer, int kills, int lanes, int seed, Action<string>? progress = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "velmora-killrun-" + Guid.NewGuid().ToString("N"));
         var byPhase = new ConcurrentDictionary<string, int>(StringComparer.Ordinal);
@@ -53,7 +56,7 @@ public static class KillRun
                     var printed = RunAndKill(writer, folder, random, saveMs, out var writerErrors);
                     if (writerErrors.Length > 0)
                         faults.Add($"lane {lane} kill {kill}: the writer said: {writerErrors}");
-                    byPhase.AddOrUpdate(PhaseLeft(folder), 1, (_, n) => n + 1);
+                    byPhase.AddOrUpdate(PhaseLeft(folder, printed), 1, (_, n) => n + 1);
                     var last = Math.Max(stored, printed);
                     if (Check(folder, last, out var generation) is { } fault)
                         faults.Add($"lane {lane} kill {kill}: {fault}");
@@ -62,8 +65,12 @@ public static class KillRun
                     stored = generation;
                     var n = Interlocked.Increment(ref done);
                     if (n % 1000 == 0)
-                        Console.WriteLine($"kill: {n} kills, {faults.Count} faults");
+                        progress?.Invoke($"kill: {n} kills, {faults.Count} faults");
                 }
+
+                // The next good save clears what the kills left behind.
+                if (!PreferenceStore.Open(folder).Save() || Directory.GetFiles(folder, "*.tmp").Length > 0)
+                    faults.Add($"lane {lane}: the save after the last kill left temporary files or failed");
             });
         }
         finally
@@ -159,7 +166,7 @@ public static class KillRun
     }
 
     /// <summary>Which part of a save the kill fell in, from the files left in the folder.</summary>
-    private static string PhaseLeft(string folder)
+    private static string PhaseLeft(string folder, int printed)
     {
         var store = Path.Combine(folder, PreferenceStore.FileName);
         var backup = Path.Combine(folder, PreferenceStore.BackupFileName);
@@ -167,7 +174,7 @@ public static class KillRun
             return Phases[1];
         if (File.Exists(store + ".tmp"))
             return Phases[3];
-        if (!File.Exists(store))
+        if (printed == 0 || !File.Exists(store))
             return Phases[0];
         if (File.Exists(backup) && Generation(File.ReadAllBytes(backup)) == Generation(File.ReadAllBytes(store)))
             return Phases[2];
@@ -175,7 +182,7 @@ public static class KillRun
     }
 
     private static int Generation(byte[] bytes) =>
-        PreferenceFile.TryParse(bytes, out var entries, out _) && entries.TryGetValue("generation", out var text)
+        PreferenceFile.TryParse(bytes, out var entries, out _) && entries.TryGetValue(StoreWriterKeys.Generation, out var text)
             ? int.Parse(text, CultureInfo.InvariantCulture)
             : -1;
 
@@ -184,16 +191,18 @@ public static class KillRun
     {
         var log = new LogBuffer();
         var store = PreferenceStore.Open(folder, static () => new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), log);
-        generation = store.GetInt("generation");
+        generation = store.GetInt(StoreWriterKeys.Generation);
         if (log.Entries.Count > 0)
             return "opening the store said: " + string.Join(" | ", log.Entries.Select(e => e.Message));
         if (store.KeptAside.Count > 0)
             return "the store was kept aside as unreadable";
         if (generation != last && generation != last + 1)
             return $"the store reads generation {generation}, the writer had reported {last}";
+        if (store.LoadResult != (generation == 0 ? StoreLoad.Empty : StoreLoad.Loaded))
+            return $"the store opened as {store.LoadResult} at generation {generation}";
         for (var k = 0; k < PayloadCount && generation > 0; k++)
         {
-            var value = store.GetString(string.Create(CultureInfo.InvariantCulture, $"payload{k:00}"));
+            var value = store.GetString(StoreWriterKeys.Payload(k));
             if (!value.StartsWith(string.Create(CultureInfo.InvariantCulture, $"{generation}:{k}:"), StringComparison.Ordinal))
                 return $"entry payload{k:00} is not of generation {generation}: a mix of two saves";
         }

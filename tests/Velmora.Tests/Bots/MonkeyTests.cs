@@ -5,9 +5,9 @@ using Xunit.Abstractions;
 namespace Velmora.Tests.Bots;
 
 /// <summary>
-/// A seeded slice of the monkey run: random presses, drags, taps, releases outside the window
-/// and focus lost mid-drag over the real scene, with the soak's invariants checked as it goes.
-/// The full million frames run as a tool: tools/Velmora.Endurance monkey.
+/// A million frames of the monkey (about 20 s): random presses, drags, taps, releases outside
+/// the window and focus lost mid-drag over the real scene, with the soak's invariants checked as
+/// it goes. Other seeds and lengths: tools/Velmora.Endurance monkey FRAMES --seed N.
 /// </summary>
 [Collection("App")]
 public sealed class MonkeyTests
@@ -16,17 +16,15 @@ public sealed class MonkeyTests
 
     public MonkeyTests(ITestOutputHelper output) => this.output = output;
 
-    [Theory]
+    [Fact]
     [Trait("Category", "Soak")]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void RandomPointerInputKeepsEveryInvariant(int seed)
+    public void AMillionFramesOfRandomPointerInputKeepEveryInvariant()
     {
-        var result = Monkey.Run(50_000, seed, GameScene.Data);
+        var result = Monkey.Run(1_000_000, seed: 1, GameScene.Data);
 
         output.WriteLine(result.ToString());
         // The slice did what it is for: chains pressed and broken off every way, and the game went on.
-        Assert.True(result.Presses > 1000 && result.ReleasesOutside > 50 && result.FocusLosses > 100, result.ToString());
+        Assert.True(result.Presses > 10_000 && result.ReleasesOutside > 1000 && result.FocusLosses > 1000, result.ToString());
         Assert.True(result.Kills > 0, result.ToString());
     }
 }

@@ -137,7 +137,7 @@ internal static class PreferenceFile
     private static string Clip(string text)
     {
         text = text.ReplaceLineEndings(" ");
-        return text.Length <= 80 ? text : text[..80] + "…";
+        return text.Length <= 200 ? text : text[..200] + "…";
     }
 
     private static string Checksum(ReadOnlySpan<byte> payload) => Convert.ToHexStringLower(SHA256.HashData(payload));

@@ -81,7 +81,8 @@ public sealed class InputScript
     public ReadOnlySpan<PointerAction> ActionsAt(int frame)
     {
         int start = LowerBound(frame);
-        int end = LowerBound(frame + 1);
+        // The last frame there is has nothing after it (frame + 1 would wrap round).
+        int end = frame == int.MaxValue ? actions.Length : LowerBound(frame + 1);
         return actions.AsSpan(start, end - start);
     }
 

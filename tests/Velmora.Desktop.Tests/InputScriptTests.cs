@@ -57,6 +57,20 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void The_last_frame_there_is_plays_its_actions()
+    {
+        var script = InputScript.Parse("7 press 1 1\n2147483647 release 2 2\n", "s");
+        var pointer = new ScriptedPointer(script);
+
+        Assert.Equal(int.MaxValue, script.LastFrame);
+        Assert.Equal(1, script.ActionsAt(int.MaxValue).Length);
+        Assert.True(pointer.Sample(7).Pressed);
+        var last = pointer.Sample(int.MaxValue);
+        Assert.True(last.Released);
+        Assert.Equal(new Vector2(2, 2), last.Position);
+    }
+
+    [Fact]
     public void A_missing_file_and_a_folder_are_one_line_each()
     {
         string folder = Path.Combine(Path.GetTempPath(), "velmora-script-" + Guid.NewGuid().ToString("N"));

@@ -21,7 +21,7 @@ public sealed class InvariantBrokenException(string message) : Exception(message
 /// taps, releases outside the window and focus lost (and found again) mid-drag. After every frame
 /// the invariants the long soak keeps hold: no destroyed enemy is listed as current; every 30
 /// frames each piece stands on one tile at most and names that tile, the money is what the gains
-/// path has paid since the currencies were loaded, and the live objects stay bounded.
+/// path has paid less what was spent since the currencies were loaded, and the live objects stay bounded.
 /// </summary>
 public static class Monkey
 {
@@ -42,6 +42,19 @@ public static class Monkey
         double paid = 0;
         void Gained(GainSource source, float amount) => paid += amount;
         Gains.OnGained.Add(Gained);
+        // Random taps reach the upgrade panel's buy buttons too: what they spend leaves the money.
+        double spent = 0;
+        void Spent(ConsumableType type, float amount)
+        {
+            if (type == ConsumableType.CleanMoney)
+                spent += amount;
+        }
+
+        ConsumableManager.OnConsume.Add(Spent);
+        // Kills as they fall: the saved total starts again at every progress reset the taps reach.
+        var kills = 0;
+        void Killed(EnemyKill kill) => kills++;
+        EnemySpawn.EnemyKilled.Add(Killed);
         try
         {
             ConsumableManager? currencies = null;
@@ -91,13 +104,13 @@ public static class Monkey
                 if (now != currencies)
                 {
                     currencies = now;
-                    baseline = (now?.money.value ?? 0) - paid;
+                    baseline = (now?.money.value ?? 0) - paid + spent;
                 }
 
-                if (now != null && Math.Abs(now.money.value - (baseline + paid)) > 1e-3 * Math.Max(1, paid))
+                if (now != null && Math.Abs(now.money.value - (baseline + paid - spent)) > 1e-3 * Math.Max(1, paid))
                 {
                     throw new InvariantBrokenException(string.Create(CultureInfo.InvariantCulture,
-                        $"frame {frame}: the money is {now.money.value}, but the gains path paid {paid} since it was {baseline}"));
+                        $"frame {frame}: the money is {now.money.value}, but the gains path paid {paid} and {spent} was spent since it was {baseline}"));
                 }
 
                 var objects = host.World.CountObjects();
@@ -106,12 +119,13 @@ public static class Monkey
                     throw new InvariantBrokenException($"frame {frame}: {objects} live objects");
             }
 
-            var kills = Velmora.Core.DataManager.Instance?.Player_Data.totalEnemiesKilled ?? 0;
             return new Result(frames, pointer.Presses, pointer.ReleasesOutside, pointer.FocusLosses, kills, levelChanges, peak, paid);
         }
         finally
         {
             Gains.OnGained.Remove(Gained);
+            ConsumableManager.OnConsume.Remove(Spent);
+            EnemySpawn.EnemyKilled.Remove(Killed);
         }
     }
 
@@ -254,7 +268,8 @@ public static class Monkey
 
         private Vector2? TileAt(GridCreator? creator, int a, int b)
         {
-            if (creator?.Tiles is not { } tiles || Camera.main is not { } camera || tiles[a, b] is not { } tile)
+            // A reloaded scene has no tiles until its level is loaded again.
+            if (creator?.Tiles is not { } tiles || a >= tiles.GetLength(0) || b >= tiles.GetLength(1) || Camera.main is not { } camera || tiles[a, b] is not { } tile)
                 return null;
             var p = camera.WorldToScreenPoint(tile.transform.position);
             var jitter = new Vector2((float)(random.NextDouble() - 0.5) * 40f, (float)(random.NextDouble() - 0.5) * 40f);

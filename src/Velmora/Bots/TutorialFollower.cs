@@ -5,6 +5,7 @@ using Velmora.Engine.Cameras;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
+using Velmora.Shell;
 using Velmora.Tutorial;
 
 namespace Velmora.Bots;
@@ -64,6 +65,10 @@ public sealed class TutorialFollower : Behaviour
             return true;
         }
 
+        // While the shell holds the game (a menu, the home view of the camera switch) the tutorial steps aside and waits.
+        if (GamePause.IsPaused)
+            return false;
+
         // A step is about to start: a new player waits to be greeted before pressing anything.
         if (manager.currentStep == null && manager.nextSteps.Count > 0 && manager.canShowTutorial && !manager.loaded)
             return true;
@@ -99,7 +104,8 @@ public sealed class TutorialFollower : Behaviour
         if (finger != null && sub.fingerSetup is { showFinger: true, showFingerPoint: true }
             && TutorialTargets.ScreenPoint(finger.targetRect != null ? finger.targetRect.transform : finger.targetWorld) is { } pointed)
         {
-            if (read && Now - lastTap >= retrySeconds)
+            // What lies under the speech box's skip control is tapped by a player through the box, not on it.
+            if (read && Now - lastTap >= retrySeconds && manager.skip?.IsOnControl(new Vector3(pointed, 0f)) != true)
                 Tap(input, pointed);
             return true;
         }

@@ -6,6 +6,7 @@ using Velmora.Engine;
 using Velmora.Engine.Tweening;
 using Velmora.Engine.UI;
 using Velmora.Hud;
+using Velmora.Shell;
 
 namespace Velmora.Tutorial;
 
@@ -38,6 +39,11 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     /// <summary>The skip control's confirmation.</summary>
     public TutorialSkip? skip;
 
+    /// <summary>Everything the tutorial shows; it steps aside while the shell holds the game (a menu, the camera switch's home view).</summary>
+    public CanvasGroup? presentation;
+
+    public const float StepAsideSeconds = 0.15f;
+
     // Run-time fields.
     public DragFinger? dragFinger;
 
@@ -62,6 +68,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     // True while a beat of the tutorial holds the time scale at 0.
     private bool pausing;
+
+    private bool steppedAside;
 
     public bool IsDuringTutorial => currentStep != null;
 
@@ -91,8 +99,10 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     protected override void Update()
     {
-        // A returning player's steps wait for PLAY and for the camera to reach the play view.
-        if (activateOnPlay && GameManager.Instance is { buttonPlayHit: true } && CameraController.Instance is not { isAnimating: true })
+        StepAsideWhileTheShellHoldsTheGame();
+
+        // A returning player's steps wait for PLAY and for the camera to settle on the play view.
+        if (activateOnPlay && GameManager.Instance is { buttonPlayHit: true } && CameraSettled())
         {
             activateOnPlay = false;
             ToggleTutorialTrigger(true);
@@ -321,6 +331,31 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     /// <summary>True when the press lands on the tutorial's own controls (the skip control or its question), which a tap never passes.</summary>
     public bool IsPointerOnOwnControls() =>
         skip != null && (skip.IsAsking || skip.IsOnControl(Engine.Input.Input.mousePosition));
+
+    // A menu or the home view of the camera switch draws under the tutorial's canvas: the
+    // characters, boxes and fingers fade out of its way, and take no press, until it lets go.
+    private void StepAsideWhileTheShellHoldsTheGame()
+    {
+        var held = GamePause.IsPaused;
+        if (presentation == null || held == steppedAside)
+            return;
+        steppedAside = held;
+        presentation.blocksRaycasts = !held;
+        presentation.interactable = !held;
+        presentation.KillTweens();
+        presentation.FadeTo(held ? 0f : 1f, StepAsideSeconds).SetUpdate(true);
+    }
+
+    /// <summary>True once the camera has ended its swing and caught up with the board it follows, so what a step points at stays put.</summary>
+    private static bool CameraSettled()
+    {
+        var rig = CameraController.Instance;
+        if (rig == null)
+            return true;
+        if (rig.isAnimating)
+            return false;
+        return !rig.cameraShouldFollow || rig.target == null || Vector3.Distance(rig.transform.position, rig.target.position + rig.offset) < 0.05f;
+    }
 
     private static bool HasStepsToCome(DataManager data)
     {

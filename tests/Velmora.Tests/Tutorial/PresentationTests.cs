@@ -5,6 +5,7 @@ using Velmora.Enemies;
 using Velmora.Engine;
 using Velmora.Engine.Cameras;
 using Velmora.Engine.UI;
+using Velmora.Shell;
 using Velmora.Tests.Core;
 using Velmora.Tutorial;
 using static Velmora.Tests.Tutorial.TutorialScene;
@@ -100,6 +101,33 @@ public sealed class PresentationTests
         host.RunSeconds(3.0);
         Assert.False(Manager.dragFinger!.isDemonstrating);
         Assert.Equal(0f, Manager.dragFinger.canvasGroup!.alpha);
+    }
+
+    public static TheoryData<PauseReason> ShellPauses => new() { PauseReason.Menu, PauseReason.HomeView, PauseReason.Dialog };
+
+    [Theory]
+    [MemberData(nameof(ShellPauses))]
+    public void WhileTheShellHoldsTheGameTheTutorialStepsAsideAndTakesNoPressThenComesBack(PauseReason reason)
+    {
+        using var host = NewPlayer(out var pointer, [Step(TutorialStepName.FirstKill, 0, Line("Still here."), Line())]);
+        host.RunSeconds(Activation + 1.2);
+        var skipControl = Manager.skip!.ShownControl()!;
+        var at = UiLayout.GetScreenCenter(skipControl.gameObject);
+
+        GamePause.Hold(reason);
+        host.RunSeconds(0.3);
+        Assert.Equal(0f, CanvasGroup.EffectiveAlpha(Character(CharacterEmphasis.Bottom).gameObject), 3);
+        Assert.Null(Manager.skip.ShownControl());
+        Assert.False(UiSystem.Current.Raycast(at) is { } hit && hit.transform.IsChildOf(Manager.transform.parent!));
+        host.TapField(pointer);
+        Assert.Equal(0, SubStep);
+
+        GamePause.Release(reason);
+        host.RunSeconds(0.3);
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(Character(CharacterEmphasis.Bottom).gameObject), 3);
+        Assert.Equal(skipControl, Manager.skip.ShownControl());
+        host.TapField(pointer);
+        Assert.Equal(1, SubStep);
     }
 
     [Fact]

@@ -14,9 +14,13 @@ namespace Velmora.Scene.Templates;
 /// box and highlighter), the point finger, the drag finger's template, the step objects built
 /// from data/tutorial.json, and the skip question. Reference pixels, 1080 × 1920.
 /// <para>
-/// A character's anchors are children of its portrait, so they mirror with it: the bottom and
-/// middle guides stand at the left and face right (their side "Left"), the top one at the right,
-/// mirrored to face left (any other side), and each box side is chosen to stay on the screen.
+/// Where they stand keeps the board and the buttons free: the bottom guide beside the play
+/// button at the bottom right (its box over the button, for the home view), the upper guide at
+/// the right of the field above the board (for the play view, under the controls card of a
+/// first start), the middle one at the left for screens that open in the middle.
+/// A character's anchors are children of its portrait, so they mirror with it: the middle guide
+/// faces right (its side "Left"), the other two stand at the right, mirrored to face left (any
+/// other side) with their boxes to their left (box side "Left").
 /// </para>
 /// </summary>
 public static class TutorialTemplates
@@ -26,6 +30,9 @@ public static class TutorialTemplates
 
     public static readonly Vector2 BoxSize = new(600f, 250f);
     public const float PortraitSize = 300f;
+
+    /// <summary>From the top of the screen to the upper guide's middle: below the HUD's bar and a first start's controls card.</summary>
+    public const float UpCharacterDrop = 830f;
 
     /// <summary>From the middle of the hand image to its fingertip, reference pixels (the image is 220 wide).</summary>
     private static readonly Vector2 HandToTip = new(-8.5f, 98f);
@@ -45,6 +52,7 @@ public static class TutorialTemplates
     {
         var root = new GameObject("Tutorial Canvas");
         var canvas = root.AddComponent<Canvas>(c => c.sortingOrder = SortingOrder);
+        var presentation = root.AddComponent<CanvasGroup>();
 
         var fade = Widgets.Fill("TutorialFade", root.transform).gameObject.AddComponent<Image>(i =>
         {
@@ -56,13 +64,13 @@ public static class TutorialTemplates
         var characters = new[]
         {
             Character<MainCharacter_Bottom>(root.transform, canvas, skip, data, "GuideBottom", CharacterEmphasis.Bottom, Sprites.GuideWave,
-                Widgets.BottomLeft, new Vector2(180f, 190f + (PortraitSize / 2f)),
-                side: new(150f, 40f), upRight: new(110f, 290f), upLeft: new(-110f, 260f), downRight: new(110f, -200f), downLeft: new(-110f, -200f)),
+                Widgets.BottomRight, new Vector2(-150f, 180f + (PortraitSize / 2f)),
+                side: new(150f, 290f), upRight: new(110f, 290f), upLeft: new(-110f, 290f), downRight: new(110f, -200f), downLeft: new(-110f, -200f)),
             Character<MainCharacter_Center>(root.transform, canvas, skip, data, "GuideCenter", CharacterEmphasis.Center, Sprites.GuidePresent,
                 Widgets.MiddleLeft, new Vector2(210f, 170f),
                 side: new(150f, 40f), upRight: new(110f, 260f), upLeft: new(-110f, 260f), downRight: new(100f, -200f), downLeft: new(-100f, -200f)),
             Character<MainCharacter>(root.transform, canvas, skip, data, "GuideUp", CharacterEmphasis.Up, Sprites.GuidePoint,
-                Widgets.TopRight, new Vector2(-180f, -(Hud.HudLayout.TopBarBottom + 200f)),
+                Widgets.TopRight, new Vector2(-180f, -UpCharacterDrop),
                 side: new(150f, 40f), upRight: new(110f, 260f), upLeft: new(-110f, 260f), downRight: new(110f, -200f), downLeft: new(-110f, -200f)),
         };
         root.AddComponent<MainCharacterManager>(m => m.mainCharacters = characters);
@@ -82,6 +90,7 @@ public static class TutorialTemplates
             m.fadeForTutorial = fade;
             m.steps = stepsGo.transform;
             m.skip = skip;
+            m.presentation = presentation;
         });
     }
 
@@ -167,8 +176,9 @@ public static class TutorialTemplates
             });
         }
 
-        var left = Tail("LeftArrow", Widgets.MiddleLeft, new Vector2(-28f, 0f), 90f);
-        var right = Tail("RightArrow", Widgets.MiddleRight, new Vector2(28f, 0f), -90f);
+        // The side tails sit low on the box, toward the speaker's head below the line.
+        var left = Tail("LeftArrow", Widgets.MiddleLeft, new Vector2(-28f, -50f), 90f);
+        var right = Tail("RightArrow", Widgets.MiddleRight, new Vector2(28f, -50f), -90f);
         var down = Tail("DownArrow", Widgets.BottomLeft, new Vector2(96f, -28f), 180f);
         var up = Tail("UpArrow", Widgets.TopLeft, new Vector2(96f, 28f), 0f);
 
@@ -178,14 +188,15 @@ public static class TutorialTemplates
         var text = Widgets.LabelOn(textArea.gameObject, "", 40f, UiStyle.DarkTextColor, LabelKind.Plain);
         text.bold = true;
 
-        var hint = Widgets.Label("TapHint", box.transform, Widgets.BottomRight, new Vector2(-164f, 38f), new Vector2(280f, 40f), data.tapHint, 28f,
-            HintColor, LabelKind.Plain, TextAnchor.MiddleRight);
+        var hint = Widgets.Label("TapHint", box.transform, Widgets.BottomLeft, new Vector2(164f, 38f), new Vector2(280f, 40f), data.tapHint, 28f,
+            HintColor, LabelKind.Plain, TextAnchor.MiddleLeft);
         hint.wrap = false;
         hint.gameObject.AddComponent<HintBlink>();
         hint.gameObject.SetActive(false);
 
-        var skipButton = Widgets.Button("SkipTutorial", box.transform, Widgets.BottomLeft, new Vector2(20f, 14f), new Vector2(230f, 52f), data.skipLabel, skip.Ask,
-            SkipColor, fontSize: 26f, pivot: Widgets.BottomLeft);
+        // The skip control at the box's bottom right: the only part of the tutorial that takes a press, kept small.
+        var skipButton = Widgets.Button("SkipTutorial", box.transform, Widgets.BottomRight, new Vector2(-20f, 14f), new Vector2(230f, 52f), data.skipLabel, skip.Ask,
+            SkipColor, fontSize: 26f, pivot: Widgets.BottomRight);
         skip.controls.Add(skipButton.GetComponent<RectTransform>()!);
 
         return box.gameObject.AddComponent<DialogueBox>(d =>

@@ -21,7 +21,7 @@ public sealed class InvariantBrokenException(string message) : Exception(message
 /// taps, releases outside the window and focus lost (and found again) mid-drag. After every frame
 /// the invariants the long soak keeps hold: no destroyed enemy is listed as current; every 30
 /// frames each piece stands on one tile at most and names that tile, the money is what the gains
-/// path has paid less what was spent since the currencies were loaded, and the live objects stay bounded.
+/// path has paid, less what was spent, since the currencies were loaded, and the live objects stay bounded.
 /// </summary>
 public static class Monkey
 {
@@ -39,22 +39,17 @@ public static class Monkey
         VelmoraScene.Load(host.App);
         pointer.App = host.App;
 
+        // Money in through the gains path, out through purchases (random taps do buy things).
         double paid = 0;
         void Gained(GainSource source, float amount) => paid += amount;
-        Gains.OnGained.Add(Gained);
-        // Random taps reach the upgrade panel's buy buttons too: what they spend leaves the money.
-        double spent = 0;
         void Spent(ConsumableType type, float amount)
         {
             if (type == ConsumableType.CleanMoney)
-                spent += amount;
+                paid -= amount;
         }
 
+        Gains.OnGained.Add(Gained);
         ConsumableManager.OnConsume.Add(Spent);
-        // Kills as they fall: the saved total starts again at every progress reset the taps reach.
-        var kills = 0;
-        void Killed(EnemyKill kill) => kills++;
-        EnemySpawn.EnemyKilled.Add(Killed);
         try
         {
             ConsumableManager? currencies = null;
@@ -104,13 +99,13 @@ public static class Monkey
                 if (now != currencies)
                 {
                     currencies = now;
-                    baseline = (now?.money.value ?? 0) - paid + spent;
+                    baseline = (now?.money.value ?? 0) - paid;
                 }
 
-                if (now != null && Math.Abs(now.money.value - (baseline + paid - spent)) > 1e-3 * Math.Max(1, paid))
+                if (now != null && Math.Abs(now.money.value - (baseline + paid)) > 1e-3 * Math.Max(1, Math.Abs(paid)))
                 {
                     throw new InvariantBrokenException(string.Create(CultureInfo.InvariantCulture,
-                        $"frame {frame}: the money is {now.money.value}, but the gains path paid {paid} and {spent} was spent since it was {baseline}"));
+                        $"frame {frame}: the money is {now.money.value}, but the gains path paid {paid} (less what was spent) since it was {baseline}"));
                 }
 
                 var objects = host.World.CountObjects();
@@ -119,13 +114,13 @@ public static class Monkey
                     throw new InvariantBrokenException($"frame {frame}: {objects} live objects");
             }
 
+            var kills = Velmora.Core.DataManager.Instance?.Player_Data.totalEnemiesKilled ?? 0;
             return new Result(frames, pointer.Presses, pointer.ReleasesOutside, pointer.FocusLosses, kills, levelChanges, peak, paid);
         }
         finally
         {
             Gains.OnGained.Remove(Gained);
             ConsumableManager.OnConsume.Remove(Spent);
-            EnemySpawn.EnemyKilled.Remove(Killed);
         }
     }
 
@@ -169,6 +164,10 @@ public static class Monkey
             down = nextDown;
             position = at;
             state.SetPrimaryPointer(down, position);
+            // A focus loss opens the pause menu; now and then the monkey leaves it with Esc, as a
+            // player coming back does, so the game goes on between the taps it makes in the menu.
+            if (unfocusedFrames == 0 && Velmora.Shell.PauseMenu.Instance is { Current: not Velmora.Shell.ShellScreen.None } && random.Next(60) == 0)
+                state.PressKey(Key.Escape);
         }
 
         private Vector2 Screen => new(App?.Options.ScreenWidth ?? 1080, App?.Options.ScreenHeight ?? 1920);
@@ -268,8 +267,9 @@ public static class Monkey
 
         private Vector2? TileAt(GridCreator? creator, int a, int b)
         {
-            // A reloaded scene has no tiles until its level is loaded again.
-            if (creator?.Tiles is not { } tiles || a >= tiles.GetLength(0) || b >= tiles.GetLength(1) || Camera.main is not { } camera || tiles[a, b] is not { } tile)
+            // A board that is not built yet has no tiles to aim at.
+            if (creator?.Tiles is not { } tiles || a >= tiles.GetLength(0) || b >= tiles.GetLength(1)
+                || Camera.main is not { } camera || tiles[a, b] is not { } tile)
                 return null;
             var p = camera.WorldToScreenPoint(tile.transform.position);
             var jitter = new Vector2((float)(random.NextDouble() - 0.5) * 40f, (float)(random.NextDouble() - 0.5) * 40f);

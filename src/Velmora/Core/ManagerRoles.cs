@@ -16,25 +16,3 @@ public interface IMissionManager
 {
     MissionsInfo Save();
 }
-
-/// <summary>The tutorial's say over the play button.</summary>
-public interface ITutorialPlayGate
-{
-    /// <summary>True while a tutorial step runs.</summary>
-    bool IsDuringTutorial { get; }
-
-    /// <summary>True when the running step's current sub-step lets the player use the play button.</summary>
-    bool CanHitPlayButton { get; }
-}
-
-/// <summary>The tutorial's step queue, as the board building asks it for a step.</summary>
-public interface ITutorialStepQueue
-{
-    void AddStep(TutorialStepName step);
-}
-
-/// <summary>The tutorial's first-kill step, completed by the first counted kill.</summary>
-public interface IFirstKillStep
-{
-    void CompleteFirstKill();
-}

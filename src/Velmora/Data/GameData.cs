@@ -5,6 +5,7 @@ using Velmora.Economy.Upgrades;
 using Velmora.Enemies;
 using Velmora.Hud;
 using Velmora.Services;
+using Velmora.Tutorial;
 
 namespace Velmora.Data;
 
@@ -29,6 +30,9 @@ public static class GameData
         WorldHelpers.SceneryFile.Instance,
         // The outside services' settings.
         ServicesFile.Instance,
+
+        // The tutorial's steps and words.
+        TutorialFile.Instance,
 
         // Economy: the curve library and the balance tables built from it.
         CurvesFile.Instance,

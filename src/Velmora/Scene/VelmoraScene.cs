@@ -80,6 +80,10 @@ public static class VelmoraScene
         // ... and last the board with the level controller, which loads the stored level.
         new("Board", BoardStep.Build),
 
+        // The tutorial points at the board's tiles and the HUD's buttons, and draws over both and
+        // over the popups; it hears the save owner's first frame, not its loaded notification.
+        new("Tutorial", TutorialSceneStep.Build),
+
         // Last of all: its creation step loads the record and raises the loaded notification,
         // which every listener above has subscribed to by then.
         SaveOwner,

@@ -52,6 +52,14 @@ public sealed class DesignerDataTests
         { "upgrades.json", u => u["tabs"]![1]!["upgrades"]![0] = "Volley", "tabs[1].upgrades[0]", "\"Volley\" is listed twice" },
         { "upgrades.json", u => u["tabs"]!.AsArray().RemoveAt(1), "tabs", "holds 1 tabs; the panel has two" },
         { "upgrades.json", u => u["gridPrice"] = -5, "gridPrice", "it must be a price of 0 or more" },
+        { "tutorial.json", t => t["steps"]![1]!["stepName"] = "FirstKill", "steps[1].stepName", "FirstKill is listed twice" },
+        { "tutorial.json", t => t["steps"]![0]!["stepName"] = "None", "steps[0].stepName", "must name a step" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"] = new JsonArray(), "steps[0].tutorialSubSteps", "at least one sub-step" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![0]!["dialogueBoxSetup"]!["text"] = "", "steps[0].tutorialSubSteps[0].dialogueBoxSetup.text", "is missing or empty" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![1]!["dialogueBoxSetup"]!["concierge"] = "guide_smile", "steps[0].tutorialSubSteps[1].dialogueBoxSetup.concierge", "not one of the game's sprites" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![1]!["fingerSetup"]!["fingerDrag"]!["transformTo"] = "tile:36", "steps[0].tutorialSubSteps[1].fingerSetup.fingerDrag.transformTo", "\"tile:36\" is not a tile" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![0]!["dialogueBoxSetup"]!["boxSide"] = "Sideways", "steps[0].tutorialSubSteps[0].dialogueBoxSetup.boxSide", "" },
+        { "tutorial.json", t => t["timeToWaitBeforeSkip"] = -1, "timeToWaitBeforeSkip", "0 seconds or more" },
     };
 
     [Theory]

@@ -124,6 +124,23 @@ public sealed class BalanceTests : IDisposable
     }
 
     [Fact]
+    public void A_kind_that_first_comes_beside_another_kind_is_named_with_it()
+    {
+        static LevelEntry Level(params Enemies.EnemyTier[] tiers) => new() { spawnsSetups = tiers.ToList() };
+        var levels = new List<LevelEntry>
+        {
+            Level(new Enemies.EnemyTier(2)),
+            Level(new Enemies.EnemyTier(2), new Enemies.EnemyTier(2) { isDiagonal = true }),
+            Level(new Enemies.EnemyTier(2) { isDiagonal = true, isShield = true }, new Enemies.EnemyTier(2) { isBoss = true }),
+        };
+        var report = new BalanceReport([], levels, 60, TimeSpan.Zero);
+
+        var intros = report.KindIntroductions().Select(k => (k.Kind, k.Level, string.Join("+", k.With))).ToList();
+
+        Assert.Equal([("diagonal", 2, ""), ("shield", 3, "diagonal+boss"), ("boss", 3, "diagonal+shield")], intros);
+    }
+
+    [Fact]
     public void The_summary_gives_the_first_prestiges_window_or_says_who_never_prestiged()
     {
         var early = Trace(1, Cleared(1, 0, 10));

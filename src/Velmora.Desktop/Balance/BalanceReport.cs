@@ -91,6 +91,36 @@ public sealed class BalanceReport
         }
     }
 
+    /// <summary>Each enemy kind with the level (from 1) where it first comes, and the other kinds that come with it there.</summary>
+    public IEnumerable<(string Kind, int Level, string[] With)> KindIntroductions()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < levelList.Count; i++)
+        {
+            var kinds = levelList[i].spawnsSetups.SelectMany(Kinds).Distinct().ToArray();
+            foreach (var kind in kinds.Where(k => !seen.Contains(k)))
+                yield return (kind, i + 1, kinds.Where(k => k != kind).ToArray());
+            seen.UnionWith(kinds);
+        }
+    }
+
+    /// <summary>The kinds an enemy tier is of, beyond the plain walker.</summary>
+    public static IEnumerable<string> Kinds(Enemies.EnemyTier tier)
+    {
+        if (tier.isDiagonal)
+            yield return "diagonal";
+        if (tier.is2Tile)
+            yield return "double size";
+        if (tier.isShield)
+            yield return "shield";
+        if (tier.isHordeMode)
+            yield return "horde";
+        if (tier.isOffScreen)
+            yield return "off-screen";
+        if (tier.isBoss)
+            yield return "boss";
+    }
+
     /// <summary>Each seed's first prestige, or null when it never prestiged.</summary>
     public IEnumerable<(int Seed, PrestigeRow? First)> FirstPrestiges() =>
         traces.Select(t => (t.seed, t.prestiges.Count > 0 ? t.prestiges[0] : null));
@@ -222,6 +252,11 @@ public sealed class BalanceReport
         md.AppendLine("## Checks").AppendLine();
         md.AppendLine("| check | result |").AppendLine("|---|---|");
         md.AppendLine(string.Format(Inv, "| list levels cleared by every seed on the first pass | {0} of {1} |", ClearedByEverySeed, levelList.Count));
+        var intros = KindIntroductions().ToList();
+        var together = intros.Where(k => k.With.Length > 0).ToList();
+        md.AppendLine(together.Count == 0
+            ? "| each enemy kind first comes alone (with plain walkers only) | yes: " + string.Join(", ", intros.Select(k => $"{k.Kind} at {k.Level}")) + " |"
+            : "| each enemy kind first comes alone (with plain walkers only) | no: " + string.Join(", ", together.Select(k => $"{k.Kind} with {string.Join(" and ", k.With)} at {k.Level}")) + " |");
         var steps = FirstPassSteps().ToList();
         if (steps.Count > 0)
         {

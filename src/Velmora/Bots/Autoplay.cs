@@ -30,6 +30,9 @@ public sealed class Autoplay : Behaviour
     /// <summary>Chains dragged so far.</summary>
     public int chainsDrawn;
 
+    /// <summary>When the player shops, claims, takes boosts, buys perks and prestiges.</summary>
+    public AutoplayPolicy policy = AutoplayPolicy.Default;
+
     private int wait;
     private readonly LevelEndPlayer levelEnd = new();
     private readonly UpgradeShopper shopper = new();
@@ -78,7 +81,7 @@ public sealed class Autoplay : Behaviour
         if (levelEnd.Play(input))
             return;
 
-        if (shopper.Step(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
+        if (shopper.Step(input, policy) || TutorialFollower.Act(this, input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())

@@ -39,10 +39,28 @@ public sealed class AutoplayTests
 
         Assert.True(host.StepUntil(() => !play.activeSelf, 60 * 60), "the bot never left the home view");
 
-        // 800, 1000, 1200, 1500, 1650 and 2000 (Bounty, before the grid's 2000): 1850 is left, which buys nothing more.
+        // 800, 900, 1000, 1150, 1200, 1350, then 1500 twice (Power before Builder, in the panel's
+        // order): 600 is left, below the grid's 2000 and every next level.
         var levels = Velmora.Economy.Upgrades.UpgradesManager.Instance!.upgradables.ToDictionary(u => u.saveKey, u => u.currentLevel);
-        Assert.Equal(new Dictionary<string, int> { ["Volley"] = 1, ["Power"] = 1, ["Nerve"] = 1, ["Bounty"] = 1, ["Builder"] = 2 }, levels);
-        Assert.Equal(1850f, Velmora.Economy.ConsumableManager.Instance!.money.value);
+        Assert.Equal(new Dictionary<string, int> { ["Volley"] = 2, ["Power"] = 1, ["Nerve"] = 2, ["Bounty"] = 0, ["Builder"] = 3 }, levels);
+        Assert.Equal(600f, Velmora.Economy.ConsumableManager.Instance!.money.value);
         Assert.False(Velmora.Economy.Upgrades.UpgradesManager.Instance.popup!.container!.activeSelf);
+    }
+
+    // With 10000 and prices 800, 900, 1000, 1150, 1200, 1350, …: a quarter of what is held covers
+    // five of them (1350 is more than a quarter of the 4950 left), a tenth the first two.
+    [Theory]
+    [InlineData(0.25f, 5, 4950f)]
+    [InlineData(0.1f, 2, 8300f)]
+    public void TheBotSpendsOnlyTheShareOfItsMoneyThatItsPolicyAllows(float share, int bought, float left)
+    {
+        using var host = GameScene.StartWithStored("""{"cleanMoney": 10000}""");
+        Autoplay.Attach(host.App).policy = AutoplayPolicy.Default with { shopSpendShare = share };
+        var play = Velmora.Hud.CanvasManager.Instance!.playButton!;
+
+        Assert.True(host.StepUntil(() => !play.activeSelf, 60 * 60), "the bot never left the home view");
+
+        Assert.Equal(bought, Velmora.Economy.Upgrades.UpgradesManager.Instance!.upgradables.Sum(u => u.currentLevel));
+        Assert.Equal(left, Velmora.Economy.ConsumableManager.Instance!.money.value);
     }
 }

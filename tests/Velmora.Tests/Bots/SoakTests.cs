@@ -25,6 +25,10 @@ public sealed class SoakTests
         using var folder = new TempFolder();
         using var host = GameScene.Prepare(dataFolder: folder.Path);
         VelmoraScene.Load(host.App);
+        // A leak grows without end; a scene that holds more screens is no leak. So the bound is
+        // the scene's own size at its start with room for a full field of enemies, projectiles
+        // and effects on top.
+        var objectLimit = host.World.CountObjects() + 1000;
         var bot = Autoplay.Attach(host.App);
         var ledger = GainsLedger.Attach();
         var completions = 0;
@@ -71,7 +75,7 @@ public sealed class SoakTests
             }
             var objects = host.World.CountObjects();
             peakObjects = Math.Max(peakObjects, objects);
-            Assert.True(objects < 2500, $"{objects} live objects at frame {frame}");
+            Assert.True(objects < objectLimit, $"{objects} live objects at frame {frame}, against {objectLimit}");
         }
 
         output.WriteLine($"30 minutes: {completions} levels completed, running level reached {highest + 1}, "

@@ -81,6 +81,27 @@ public sealed class BalanceReport
         }
     }
 
+    /// <summary>Per pass through the list: how many levels took more than <see cref="StepLimit"/> times the one before them (means over the seeds).</summary>
+    public IEnumerable<(int Pass, int Steps, int Over)> StepsOverLimitByPass()
+    {
+        foreach (var pass in Levels.GroupBy(l => l.Pass).OrderBy(g => g.Key))
+        {
+            var list = pass.ToList();
+            var over = 0;
+            var steps = 0;
+            for (var i = 1; i < list.Count; i++)
+            {
+                if (list[i].Index != list[i - 1].Index + 1 || list[i - 1].Time.Mean <= 0)
+                    continue;
+                steps++;
+                if (list[i].Time.Mean > StepLimit * list[i - 1].Time.Mean)
+                    over++;
+            }
+
+            yield return (pass.Key, steps, over);
+        }
+    }
+
     /// <summary>Each boss level followed by a level: that level's time to clear over the boss level's.</summary>
     public IEnumerable<(LevelSummary Boss, LevelSummary Next, double Ratio)> BossDips()
     {
@@ -142,7 +163,7 @@ public sealed class BalanceReport
     {
         var steps = FirstPassSteps().ToList();
         var worst = steps.Count > 0 ? steps.Max(s => s.Ratio) : 0;
-        var dips = BossDips().ToList();
+        var dips = BossDips().Where(d => d.Next.Pass == 1).ToList();
         var lowestDip = dips.Count > 0 ? dips.Min(d => d.Ratio) : double.NaN;
         var firsts = FirstPrestiges().ToList();
         var prestige = firsts.All(f => f.First is null)
@@ -154,7 +175,7 @@ public sealed class BalanceReport
                     firsts.Min(f => f.First!.points), firsts.Max(f => f.First!.points));
         var reached = traces.Min(t => t.levels.Count > 0 ? t.levels[^1].number : 0);
         return string.Format(Inv,
-            "balance: {0} seeds × {1:0} s in {2:0} s: {3} of {4} levels cleared by every seed, every seed up to level {5}; worst first-pass step {6:0.00}× (limit {7}); lowest after a boss {8:0.00}× (floor {9}); {10}; report in {11}",
+            "balance: {0} seeds × {1:0} s in {2:0} s: {3} of {4} levels cleared by every seed, every seed up to level {5}; worst first-pass step {6:0.00}× (limit {7}); lowest first-pass level after a boss {8:0.00}× (floor {9}); {10}; report in {11}",
             SeedCount, seconds, wall.TotalSeconds, ClearedByEverySeed, levelList.Count, reached, worst, StepLimit,
             lowestDip, BossFloor, prestige, folder);
     }
@@ -265,11 +286,16 @@ public sealed class BalanceReport
             md.AppendLine(string.Format(Inv, "| first-pass steps over {0}× | {1} |", StepLimit, steps.Count(s => s.Ratio > StepLimit)));
         }
 
+        foreach (var (pass, count, over) in StepsOverLimitByPass().Where(p => p.Pass > 1))
+            md.AppendLine(string.Format(Inv, "| pass {0}: steps over {1}× | {2} of {3} |", pass, StepLimit, over, count));
+
         var dips = BossDips().ToList();
-        if (dips.Count > 0)
+        foreach (var (what, some) in new[] { ("first-pass level", dips.Where(d => d.Next.Pass == 1).ToList()), ("level on any pass", dips) })
         {
-            var lowest = dips.MinBy(d => d.Ratio);
-            md.AppendLine(string.Format(Inv, "| lowest level after a boss (floor {0}×) | {1:0.00}× at level {2} {3} |", BossFloor, lowest.Ratio, lowest.Next.Number, lowest.Next.Name));
+            if (some.Count == 0)
+                continue;
+            var lowest = some.MinBy(d => d.Ratio);
+            md.AppendLine(string.Format(Inv, "| lowest {0} after a boss (floor {1}×) | {2:0.00}× at level {3} {4} |", what, BossFloor, lowest.Ratio, lowest.Next.Number, lowest.Next.Name));
         }
 
         foreach (var (seed, first) in FirstPrestiges())

@@ -137,7 +137,7 @@ public sealed class BalanceTests : IDisposable
 
         var intros = report.KindIntroductions().Select(k => (k.Kind, k.Level, string.Join("+", k.With))).ToList();
 
-        Assert.Equal([("diagonal", 2, ""), ("shield", 3, "diagonal+boss"), ("boss", 3, "diagonal+shield")], intros);
+        Assert.Equal([("diagonal", 2, ""), ("shielded", 3, "diagonal+boss"), ("boss", 3, "diagonal+shielded")], intros);
     }
 
     [Fact]

@@ -118,28 +118,11 @@ public sealed class BalanceReport
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < levelList.Count; i++)
         {
-            var kinds = levelList[i].spawnsSetups.SelectMany(Kinds).Distinct().ToArray();
+            var kinds = levelList[i].spawnsSetups.SelectMany(t => t.Kinds()).Distinct().ToArray();
             foreach (var kind in kinds.Where(k => !seen.Contains(k)))
                 yield return (kind, i + 1, kinds.Where(k => k != kind).ToArray());
             seen.UnionWith(kinds);
         }
-    }
-
-    /// <summary>The kinds an enemy tier is of, beyond the plain walker.</summary>
-    public static IEnumerable<string> Kinds(Enemies.EnemyTier tier)
-    {
-        if (tier.isDiagonal)
-            yield return "diagonal";
-        if (tier.is2Tile)
-            yield return "double size";
-        if (tier.isShield)
-            yield return "shield";
-        if (tier.isHordeMode)
-            yield return "horde";
-        if (tier.isOffScreen)
-            yield return "off-screen";
-        if (tier.isBoss)
-            yield return "boss";
     }
 
     /// <summary>Each seed's first prestige, or null when it never prestiged.</summary>

@@ -9,6 +9,8 @@ namespace Velmora.Desktop.Tests;
 /// The balance command: a short real run on two seeds writes the whole report folder and ends
 /// with its one line; the report's ramp and prestige checks read the runs as they should.
 /// </summary>
+// Its seeds' processes load the machine: it runs apart from the window tests, whose windows open against a deadline.
+[Collection("App")]
 public sealed class BalanceTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "velmora-balance-test-" + Guid.NewGuid().ToString("N"));

@@ -145,9 +145,13 @@ public sealed class BalanceReport
     public string Summary(string folder)
     {
         var steps = FirstPassSteps().ToList();
-        var worst = steps.Count > 0 ? steps.Max(s => s.Ratio) : 0;
+        var worst = steps.Count > 0
+            ? string.Format(Inv, "worst first-pass step {0:0.00}× (limit {1})", steps.Max(s => s.Ratio), StepLimit)
+            : "no first-pass step yet";
         var dips = BossDips().Where(d => d.Next.Pass == 1).ToList();
-        var lowestDip = dips.Count > 0 ? dips.Min(d => d.Ratio) : double.NaN;
+        var lowestDip = dips.Count > 0
+            ? string.Format(Inv, "lowest first-pass level after a boss {0:0.00}× (floor {1})", dips.Min(d => d.Ratio), BossFloor)
+            : "no level after a boss yet";
         var firsts = FirstPrestiges().ToList();
         var prestige = firsts.All(f => f.First is null)
             ? "no prestige"
@@ -158,9 +162,8 @@ public sealed class BalanceReport
                     firsts.Min(f => f.First!.points), firsts.Max(f => f.First!.points));
         var reached = traces.Min(t => t.levels.Count > 0 ? t.levels[^1].number : 0);
         return string.Format(Inv,
-            "balance: {0} seeds × {1:0} s in {2:0} s: {3} of {4} levels cleared by every seed, every seed up to level {5}; worst first-pass step {6:0.00}× (limit {7}); lowest first-pass level after a boss {8:0.00}× (floor {9}); {10}; report in {11}",
-            SeedCount, seconds, wall.TotalSeconds, ClearedByEverySeed, levelList.Count, reached, worst, StepLimit,
-            lowestDip, BossFloor, prestige, folder);
+            "balance: {0} seeds × {1:0} s in {2:0} s: {3} of {4} levels cleared by every seed, every seed up to level {5}; {6}; {7}; {8}; report in {9}",
+            SeedCount, seconds, wall.TotalSeconds, ClearedByEverySeed, levelList.Count, reached, worst, lowestDip, prestige, folder);
     }
 
     private string LevelsCsv()

@@ -6,19 +6,21 @@ namespace Velmora.Desktop.Balance;
 /// <summary>The report's pictures: time to clear per level with the spread over the seeds, money, prestige points and upgrade levels over time.</summary>
 public static class BalancePlots
 {
-    public static readonly string[] Files = ["time-to-clear.png", "money.png", "prestige.png", "upgrades.png"];
+    public static readonly string[] Files = ["time-to-clear.png", "money.png", "prestige.png", "upgrades.png", "time-to-clear-first-pass.png"];
 
     private const int Width = 1200, Height = 600;
 
     public static void Write(string folder, IReadOnlyList<LevelSummary> levels, List<BalanceTrace> traces)
     {
-        TimeToClear(levels).SavePng(Path.Combine(folder, Files[0]), Width, Height);
+        TimeToClear(levels, "Time to clear per level").SavePng(Path.Combine(folder, Files[0]), Width, Height);
+        // The first pass on its own scale: later passes' walls would flatten its ramp.
+        TimeToClear(levels.Where(l => l.Pass == 1).ToList(), "Time to clear per level, first pass").SavePng(Path.Combine(folder, Files[4]), Width, Height);
         OverTime(traces, "Money held", "money", s => s.money).SavePng(Path.Combine(folder, Files[1]), Width, Height);
         OverTime(traces, "Prestige points", "points", s => s.prestigePoints).SavePng(Path.Combine(folder, Files[2]), Width, Height);
         OverTime(traces, "Upgrade levels, all upgrades together", "levels", s => s.upgrades.Values.Sum()).SavePng(Path.Combine(folder, Files[3]), Width, Height);
     }
 
-    private static Plot TimeToClear(IReadOnlyList<LevelSummary> levels)
+    private static Plot TimeToClear(IReadOnlyList<LevelSummary> levels, string title)
     {
         var plot = new Plot();
         var xs = levels.Select(l => (double)l.Number).ToArray();
@@ -42,7 +44,7 @@ public static class BalancePlots
         }
 
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
-        plot.Title("Time to clear per level");
+        plot.Title(title);
         plot.XLabel("level (running number)");
         plot.YLabel("seconds of play");
         plot.ShowLegend(Alignment.UpperLeft);

@@ -293,6 +293,7 @@ public sealed class BalanceReport
 
         md.AppendLine();
         md.AppendLine("## Levels").AppendLine();
+        md.AppendLine("![time to clear per level, first pass](time-to-clear-first-pass.png)").AppendLine();
         md.AppendLine("![time to clear per level](time-to-clear.png)").AppendLine();
         md.AppendLine("| level | pass | name | boss | seeds | time to clear s (min–max) | step | failures (max) | kills | money earned | money held |");
         md.AppendLine("|---:|---:|---|:-:|---:|---|---:|---|---:|---:|---:|");

@@ -200,7 +200,7 @@ public sealed class DataManager : Singleton<DataManager>
         return true;
     }
 
-    /// <summary>Clears what a prestige clears and writes the record; of the live game only the XP and the missions are copied in (they outlast a prestige), never the money.</summary>
+    /// <summary>Clears what a prestige clears and writes the record; of the live game only the XP, the diamonds and the missions are copied in (they outlast a prestige), never the money.</summary>
     public void PrestigeReset()
     {
         Player_Data.lastLogin = null;
@@ -209,8 +209,10 @@ public sealed class DataManager : Singleton<DataManager>
         Player_Data.boostData = null;
         Player_Data.offlineTimeLevel = 0;
         Player_Data.upgradeLevels.Clear();
-        // XP and missions outlast a prestige: what was gained since the last save is kept too.
+        // XP, diamonds and missions outlast a prestige: what was gained since the last save is kept too.
         CopyXP();
+        if (Velmora.Economy.ConsumableManager.Instance is { } currencies)
+            Player_Data.diamond = currencies.diamond.value;
         CopyMissions();
         Write();
     }

@@ -22,6 +22,9 @@ public class Mission
     /// <summary>The popup button showing this mission; set by the button.</summary>
     public MissionButton? myMissionButton;
 
+    /// <summary>Set when a new setup has replaced this mission: what it still hears changes nothing.</summary>
+    internal bool retired;
+
     private MissionLevels Level => missionSO!.missionLevels[missionLevel];
 
     public float Target => Level.target;
@@ -59,7 +62,7 @@ public class Mission
     /// <summary>Adds <paramref name="value"/> to the progress, unless progress has stopped.</summary>
     public virtual void OnProgress(float value)
     {
-        if (StopProgress)
+        if (StopProgress || retired)
             return;
         currentValueToTarget += value;
         Progressed();
@@ -86,7 +89,7 @@ public class Mission
     /// <summary>The progress is set to <paramref name="value"/>, which may be lower than before, unless progress has stopped.</summary>
     protected void SetProgress(float value)
     {
-        if (StopProgress)
+        if (StopProgress || retired)
             return;
         currentValueToTarget = value;
         Progressed();

@@ -75,8 +75,7 @@ public sealed class MissionManager : Singleton<MissionManager>
         // Missions built before (a load run again) hear nothing more and leave their buttons.
         foreach (var old in missions)
         {
-            if (old is MoneyLaunderingAmount laundering)
-                ConsumableManager.OnMoneyCleaned.Remove(laundering.OnProgress);
+            old.retired = true;
             if (old.myMissionButton is { } button)
                 button.myMission = null;
         }

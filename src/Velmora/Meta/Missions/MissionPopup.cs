@@ -16,6 +16,9 @@ public sealed class MissionPopup : Singleton<MissionPopup>
 {
     public Popup? popup;
     public Button? claimAll;
+
+    /// <summary>The title bar's close button (its handler is <see cref="Hide"/>).</summary>
+    public GameObject? closeButton;
     public List<MissionButton> missionButtons = new();
     public XPBar? xPBar;
 

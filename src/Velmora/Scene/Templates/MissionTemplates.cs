@@ -38,6 +38,7 @@ public static class MissionTemplates
         // Closing goes through the mission popup, which refuses while the tutorial's last step runs.
         window.CloseButton.button!.onClick.RemoveAllListeners();
         window.CloseButton.button.onClick.AddListener(popup.Hide);
+        popup.closeButton = window.CloseButton.gameObject;
         var content = window.Content.transform;
 
         popup.xPBar = BuildXPBar(root, content);

@@ -278,4 +278,26 @@ public sealed class MissionSceneTests
         Assert.False(ThePopup.IsShown);
         Assert.False(opener.IsShown);
     }
+
+    [Fact]
+    public void WhileTheShellHoldsTheGameTheTutorialStepsAsideSoThePopupClosesEvenDuringTheLastStep()
+    {
+        using var host = Play("""{"completedTutorials": ["FirstKill", "DiagonalConnect"]}""");
+        host.Step(2);
+        CanvasManager.Instance!.PlayButton();
+        TutorialScene.Manager.AddStep(TutorialStepName.Removed);
+        Assert.True(host.StepUntil(() => TutorialScene.Manager.currentStepName == TutorialStepName.Removed, 60 * 10));
+        ThePopup.Show();
+        host.RunSeconds(0.3);
+        ThePopup.Hide();
+        host.RunSeconds(0.3);
+        Assert.True(ThePopup.IsShown);
+
+        Velmora.Shell.GamePause.Hold(Velmora.Shell.PauseReason.HomeView);
+        ThePopup.Hide();
+        host.RunSeconds(0.3);
+
+        Assert.False(ThePopup.IsShown);
+        Assert.Equal(TutorialStepName.Removed, TutorialScene.Manager.currentStepName);
+    }
 }

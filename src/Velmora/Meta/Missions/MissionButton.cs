@@ -89,8 +89,9 @@ public sealed class MissionButton : Behaviour
         if (mission.missionComplete && button != null)
             button.interactable = false;
         maxed?.SetActive(mission.missionComplete);
-        // A complete mission shows its mark in place of the claim button.
+        // A complete mission shows its mark in place of the claim button, and no reward left to earn.
         button?.gameObject.SetActive(!mission.missionComplete);
+        rewardAmount2?.gameObject.SetActive(!mission.missionComplete);
     }
 
     /// <summary>The claim button: pays when the target is reached (moving the tutorial's last step on first, while it runs).</summary>

@@ -80,10 +80,14 @@ public sealed class MissionPopup : Singleton<MissionPopup>
         xPBar?.UpdateUI();
     }
 
-    /// <summary>Closes, unless the tutorial's last step is running; the notification is refreshed first.</summary>
+    /// <summary>
+    /// Closes, unless the tutorial's last step is running; the notification is refreshed first.
+    /// While the shell holds the game the tutorial steps aside and takes no tap, so the popup
+    /// closes then too rather than trap the player.
+    /// </summary>
     public void Hide()
     {
-        if (DuringLastTutorialStep)
+        if (DuringLastTutorialStep && !Shell.GamePause.IsPaused)
             return;
         MissionManager.Instance?.HasRewardAvailable();
         popup?.Hide();

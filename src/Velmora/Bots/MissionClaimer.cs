@@ -1,6 +1,5 @@
 using Velmora.Economy.Upgrades;
 using Velmora.Engine.Input;
-using Velmora.Engine.UI;
 using Velmora.Meta.Missions;
 
 namespace Velmora.Bots;
@@ -21,8 +20,7 @@ public sealed class MissionClaimer
 
     private int taps;
     private bool visiting;
-    private Core.LevelController? lastLevels;
-    private bool visitDue;
+    private readonly HomeVisits visits = new();
 
     /// <summary>Queues the next tap of the claiming; true while it claims, false when nothing waits (or it cannot reach the popup).</summary>
     public bool Step(ScriptedInput input)
@@ -70,36 +68,21 @@ public sealed class MissionClaimer
         return Tap(input, Hud.CanvasManager.Instance?.switchButton);
     }
 
-    private bool NewLevelJustBuilt()
-    {
-        var levels = Core.LevelController.Instance;
-        if (levels != null && !ReferenceEquals(levels, lastLevels))
-        {
-            visitDue = lastLevels != null;
-            lastLevels = levels;
-        }
-
-        if (!visitDue || levels is not { buildingLevelAnimation: false })
-            return false;
-        visitDue = false;
-        return true;
-    }
+    private bool NewLevelJustBuilt() => visits.NewLevelJustBuilt();
 
     private bool Visit(ScriptedInput input)
     {
-        if (!Tap(input, Hud.CanvasManager.Instance?.switchButton))
+        if (!HomeVisits.SwingToHome(input, framesAfterTap))
             return false;
+        taps++;
         visiting = true;
-        input.Idle((int)MathF.Ceiling(Cameras.CameraController.ThirdPersonDuration * 60f) + 4);
         return true;
     }
 
     private bool Tap(ScriptedInput input, Engine.GameObject? target)
     {
-        if (target == null || !target.activeInHierarchy)
+        if (!HomeVisits.Tap(input, target, framesAfterTap))
             return false;
-        var at = UiLayout.GetScreenCenter(target);
-        input.MoveTo(at).Press(at).Idle(1).Release().Idle(framesAfterTap);
         taps++;
         return true;
     }

@@ -102,6 +102,23 @@ public sealed class MissionRulesTests
     }
 
     [Fact]
+    public void ClaimingTheLastWaitingRewardOnItsCardLeavesClaimAllUnpressableWhileTheBadgeWaitsForThePopupToClose()
+    {
+        using var host = Play(TutorialDone);
+        host.Step();
+        var mission = Use(Asset(MissionType.MafiaGuysAmount, (10, 5), (20, 7)))[0];
+        mission.OnProgress(12f);
+        Assert.True(ThePopup.claimAll!.interactable);
+
+        ButtonOf(mission).Claim();
+
+        Assert.False(ThePopup.claimAll.interactable);
+        Assert.True(Manager.notification!.IsLit);
+        ThePopup.Hide();
+        Assert.False(Manager.notification.IsLit);
+    }
+
+    [Fact]
     public void AClaimBelowTheTargetChangesNothing()
     {
         using var host = Play(TutorialDone);

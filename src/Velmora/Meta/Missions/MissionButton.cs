@@ -103,6 +103,8 @@ public sealed class MissionButton : Behaviour
         if (TutorialManager.Instance is { currentStepName: TutorialStepName.Removed, currentStep: { } step })
             step.ChangeStep();
         mission.ReceiveReward();
+        // Claim-all beside the cards follows at once; the badge waits for the popup to close.
+        MissionPopup.Instance?.ToggleClaimAll();
     }
 
     /// <summary>The star of the level just claimed pops in: up to 2.5 in 0.2 s, back to 1 in 0.2 s with an overshoot; then the card shows the new level.</summary>

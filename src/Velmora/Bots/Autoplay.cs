@@ -36,6 +36,7 @@ public sealed class Autoplay : Behaviour
     private int wait;
     private readonly LevelEndPlayer levelEnd = new();
     private readonly UpgradeShopper shopper = new();
+    private readonly MissionClaimer claimer = new();
     private readonly List<Tile> best = new();
     private readonly List<Tile> path = new();
     private readonly List<Tile> tiles = new();
@@ -81,7 +82,7 @@ public sealed class Autoplay : Behaviour
         if (levelEnd.Play(input))
             return;
 
-        if (shopper.Step(input, policy) || TutorialFollower.Act(this, input) || PressPlayIfShown())
+        if ((policy.claimMissions && claimer.Step(input)) || shopper.Step(input, policy) || claimer.Leave(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())

@@ -209,6 +209,5 @@ public sealed class BalanceRecorder : Behaviour
         return sample;
     }
 
-    /// <summary>No player levels until XP has an owner that counts them.</summary>
-    private static int PlayerLevelNow() => 0;
+    private static int PlayerLevelNow() => GameManager.Instance?.Player_Level ?? 0;
 }

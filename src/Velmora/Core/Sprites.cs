@@ -33,6 +33,8 @@ namespace Velmora.Core;
 /// <item><term>46</term><description>ring (the tutorial's highlighter)</description></item>
 /// <item><term>47</term><description>speech_tail (the point of a speech box, pointing up)</description></item>
 /// <item><term>48</term><description>highlight_frame (the highlighter around a button, nine-sliced)</description></item>
+/// <item><term>49</term><description>missions (the button that opens the mission popup)</description></item>
+/// <item><term>50 to 52</term><description>mission_hunter, mission_builder, mission_banker (the missions' icons)</description></item>
 /// </list>
 /// </summary>
 public static class Sprites
@@ -71,6 +73,7 @@ public static class Sprites
     public const string Ring = "ring";
     public const string SpeechTail = "speech_tail";
     public const string HighlightFrame = "highlight_frame";
+    public const string Missions = "missions";
 
     /// <summary>The coin inline in a text, as every money amount shows it.</summary>
     public const string CoinTag = "<sprite=1>";
@@ -84,6 +87,7 @@ public static class Sprites
         ButtonGreen, ButtonGrey, Upgrades, FewerShapes,
         .. UpgradeEmblems("volley"), .. UpgradeEmblems("power"), .. UpgradeEmblems("nerve"), .. UpgradeEmblems("bounty"), .. UpgradeEmblems("builder"),
         GuideWave, GuidePresent, GuidePoint, HandPoint, Ring, SpeechTail, HighlightFrame,
+        Missions, "mission_hunter", "mission_builder", "mission_banker",
     ];
 
     /// <summary>Frames of an upgrade's emblem: one per band of 5 levels.</summary>

@@ -63,4 +63,19 @@ public sealed class AutoplayTests
         Assert.Equal(bought, Velmora.Economy.Upgrades.UpgradesManager.Instance!.upgradables.Sum(u => u.currentLevel));
         Assert.Equal(left, Velmora.Economy.ConsumableManager.Instance!.money.value);
     }
+
+    [Fact]
+    public void ABotWhosePolicyLeavesMissionsAloneLeavesTheirRewardsWaitingAndPlays()
+    {
+        // 80 kills: the hunter's first two levels wait.
+        using var host = GameScene.StartWithStored("""{"completedTutorials": ["FirstKill", "DiagonalConnect", "Removed"], "totalEnemiesKilled": 80}""");
+        Autoplay.Attach(host.App).policy = AutoplayPolicy.Default with { claimMissions = false };
+        var play = Velmora.Hud.CanvasManager.Instance!.playButton!;
+
+        Assert.True(host.StepUntil(() => !play.activeSelf, 60 * 60), "the bot never left the home view");
+
+        Assert.NotNull(Velmora.Tests.Missions.MissionFixtures.Manager.FirstClaimable());
+        Assert.Equal(0, Velmora.Tests.Missions.MissionFixtures.Manager.missions[0].missionLevel);
+        Assert.Equal(0, GameManager.Instance!.currentPlayerXP);
+    }
 }

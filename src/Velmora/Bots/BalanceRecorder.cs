@@ -205,7 +205,6 @@ public sealed class BalanceRecorder : Behaviour
         sample.perks["tapBoost"] = record.tapBoostLevel;
         sample.perks["gainsBonus"] = record.gainsBonusLevel;
         sample.perks["ascencionBonus"] = record.ascencionBonusLevel;
-        sample.perks["offlineTime"] = record.offlineTimeLevel;
         return sample;
     }
 

@@ -22,11 +22,8 @@ public sealed record AutoplayPolicy
     /// <summary>Perks: a perk is bought only while its price is at most this share of the points held.</summary>
     public float perkSpendShare = 1f;
 
-    /// <summary>Prestige: the player prestiges once a prestige pays at least this many points...</summary>
+    /// <summary>Prestige: the player prestiges once a prestige pays at least this many points.</summary>
     public float prestigeAtPoints = 3f;
-
-    /// <summary>...and this many seconds of play have passed since the run began (or since the last prestige).</summary>
-    public float prestigeAfterSeconds;
 
     /// <summary>True when <paramref name="price"/> is within the share of <paramref name="held"/> the policy lets the player spend.</summary>
     public static bool Affords(float price, float held, float share) => price <= held * share;

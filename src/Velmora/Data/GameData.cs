@@ -41,5 +41,8 @@ public static class GameData
         // Upgrades: the panel and world buttons, and each upgradable's table.
         UpgradesPanelFile.Instance,
         .. UpgradeTables.Files,
+
+        // Prestige: the perk table, the point price and the screens' words.
+        Meta.PerksFile.Instance,
     ]);
 }

@@ -78,7 +78,7 @@ public sealed class Autoplay : Behaviour
         if (levelEnd.Play(input))
             return;
 
-        if (shopper.Step(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
+        if (PerkShopper.Act(this, input) || shopper.Step(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())

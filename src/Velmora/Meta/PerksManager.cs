@@ -32,6 +32,10 @@ public sealed class PerksManager : Singleton<PerksManager>
     public Text? prestigePointsTxt;
     public Text? prestigePointsToGetTxt;
     public Popup? popup;
+
+    /// <summary>The screen's close button.</summary>
+    public GameObject? closeButton;
+
     public NextRunInfosPopup? nextRunInfosPopup;
 
     /// <summary>Asks before a prestige: what resets, what stays, and the points it pays.</summary>
@@ -205,6 +209,7 @@ public sealed class PerksManager : Singleton<PerksManager>
         if (tutorialManager?.currentStepName == TutorialStepName.Removed)
             return;
         popup?.Hide();
+        Temple.Instance?.ReturnCamera();
         confirmDialog?.Cancel();
         if (nextRunInfosPopup?.popup is { } compare && compare.container is { activeSelf: true })
             compare.Hide();

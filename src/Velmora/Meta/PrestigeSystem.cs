@@ -17,6 +17,9 @@ public sealed class PrestigeSystem : Singleton<PrestigeSystem>
     // Survives the reload that follows a prestige; the start after it clears it.
     private static readonly AppValue<bool> prestiging = new(false);
 
+    /// <summary>A prestige was made: the points it paid. The game scene is loaded again next.</summary>
+    public static readonly Notification<float> OnPrestige = new();
+
     /// <summary>Money per prestige point (designer data).</summary>
     public float prestigePointPrice = 100f;
 
@@ -98,6 +101,7 @@ public sealed class PrestigeSystem : Singleton<PrestigeSystem>
             record.prestigePointsInPreviousRun = prestigePointToGet;
         DataManager.Instance?.PrestigeReset();
         Log.Info($"Prestige: paid {prestigePointToGet} points.");
+        OnPrestige.Raise(prestigePointToGet);
     }
 
     /// <summary>Recomputes the payout (after the ascension perk changed, say).</summary>

@@ -1,13 +1,15 @@
 using Velmora.Cameras;
 using Velmora.Core;
+using Velmora.Economy.Upgrades;
 using Velmora.Engine;
+using Velmora.Engine.Tweening;
 using Velmora.Tutorial;
 
 namespace Velmora.Meta;
 
 /// <summary>
-/// The temple in the world: a tap on it (a ray on its collider, or on its marker's) opens the
-/// perks screen once the temple is active, gliding the camera to it first. It becomes active when
+/// The temple in the world: a tap on it (a ray on its collider, or on its marker's) on the home
+/// view opens the perks screen once the temple is active, gliding the camera to it first. It becomes active when
 /// the tutorial reaches its step or has completed it, and its marker shows from then on; during
 /// that step a tap on the temple is what moves the step on.
 /// </summary>
@@ -22,6 +24,9 @@ public sealed class Temple : Singleton<Temple>, ITouchable
     public TutorialManager? tutorialManager;
 
     public bool active;
+
+    // Where the camera stood before it glided here.
+    private System.Numerics.Vector3? cameraBefore;
 
     protected override void Awake()
     {
@@ -59,16 +64,33 @@ public sealed class Temple : Singleton<Temple>, ITouchable
                 OpenPerksManager();
         }
 
-        if (tutorial is not { IsDuringTutorial: true } && perks is not { IsShown: true })
+        // Out of its step, the temple belongs to the home view: in the play view the board has the pointer.
+        if (tutorial is not { IsDuringTutorial: true } && perks is not { IsShown: true } && UpgradesManager.IsHomeView)
             OpenPerksManager();
     }
 
     /// <summary>The camera glides to the temple (on real time: the home view may hold game time still), then the screen opens.</summary>
     public void OpenPerksManager()
     {
-        CameraController.Instance?.CenterAt(transform.position, false, 0f, GlideSeconds, realTime: true);
+        if (CameraController.Instance is { } rig)
+        {
+            cameraBefore = rig.transform.position;
+            rig.CenterAt(transform.position, false, 0f, GlideSeconds, realTime: true);
+        }
+
         PerksManager.Instance?.Show();
     }
+
+    /// <summary>As the screen closes, the camera glides back to where the player had it.</summary>
+    public void ReturnCamera()
+    {
+        if (cameraBefore is not { } before || CameraController.Instance is not { } rig)
+            return;
+        cameraBefore = null;
+        rig.transform.KillTweens();
+        rig.transform.MoveTo(before, GlideSeconds).SetUpdate(true);
+    }
+
 }
 
 /// <summary>The temple's marker passes its taps on to the temple.</summary>

@@ -61,10 +61,10 @@ public sealed class SoakTests
             }
 
             // Kills and level payouts are the only income while the bot plays, its purchases the only
-            // spending, and none of either is lost to a reload.
+            // spending, and none of either is lost to a reload; a prestige takes the run's money.
             if (ConsumableManager.Instance is { } currencies)
             {
-                var expected = ledger.total - ledger.spent;
+                var expected = ledger.InPocket;
                 // The money is a float: allow its rounding, never a lost or doubled amount.
                 Assert.True(Math.Abs(expected - currencies.money.value) <= 1e-5 * Math.Max(1.0, ledger.total),
                     $"money {currencies.money.value} against {expected} paid less spent at frame {frame}");

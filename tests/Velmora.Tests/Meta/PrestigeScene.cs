@@ -1,9 +1,12 @@
+using System.Globalization;
 using System.Numerics;
 using Velmora.Core;
 using Velmora.Engine;
 using Velmora.Engine.Cameras;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
+using Velmora.Engine.Json;
+using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
 using Velmora.Meta;
 using Velmora.Scene;
@@ -17,9 +20,11 @@ internal sealed class PrestigeScene : IDisposable
     /// <summary>Every tutorial step done: the temple is open.</summary>
     public const string AllTutorials = "\"completedTutorials\": [\"FirstKill\", \"DiagonalConnect\", \"Removed\"]";
 
-    public PrestigeScene(string stored)
+    /// <summary>Starts from <paramref name="stored"/>, with <paramref name="perks"/> in place of data/perks.json when given.</summary>
+    public PrestigeScene(string stored, PerksSO? perks = null, string? dataFolder = null)
     {
-        Host = GameScene.Prepare();
+        Host = new HeadlessHost(dataFolder: dataFolder);
+        VelmoraScene.Register(Host.App, perks == null ? GameScene.Data : GameScene.Data.With(PerksFile.Instance, perks));
         Prefs.Store.SetString(DataManager.DefaultSaveKey, stored);
         VelmoraScene.Load(Host.App);
         Host.Input = Pointer;
@@ -39,11 +44,30 @@ internal sealed class PrestigeScene : IDisposable
 
     public static PlayerData Record => GameScene.Save.Player_Data;
 
+    /// <summary>A stored record with the temple open, these perk levels, points and run earnings, and <paramref name="more"/> keys.</summary>
+    public static string Stored(int tap = 0, int gains = 0, int ascension = 0, float points = 0f, float earned = 0f, string more = "")
+    {
+        static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
+        return "{\"currentLevel\": 2, " + AllTutorials + $", \"tapBoostLevel\": {tap}, \"gainsBonusLevel\": {gains}, \"ascencionBonusLevel\": {ascension}, "
+            + $"\"prestigePoints\": {N(points)}, \"totalMoneyEarned\": {N(earned)}{more}}}";
+    }
+
+    /// <summary>The game's perk table with the screen's rows growing to the given sides.</summary>
+    public static PerksSO PerksWithRows(params BranchSide[] sides)
+    {
+        var copy = JsonRecords.Read<PerksSO>(JsonRecords.Write(GameData));
+        for (var i = 0; i < sides.Length; i++)
+            copy.rows[i].branchSide = sides[i];
+        return copy;
+    }
+
+    public static PerksSO GameData => GameScene.Data.Get(PerksFile.Instance);
+
     /// <summary>Where the temple's middle shows on the screen.</summary>
     public static Vector2 TempleOnScreen()
     {
-        var temple = Temple.Instance!.GetComponent<Velmora.Engine.Physics.BoxCollider>()!;
-        var p = Camera.main!.WorldToScreenPoint(temple.worldCenter);
+        var box = Temple.Instance!.GetComponent<BoxCollider>()!;
+        var p = Camera.main!.WorldToScreenPoint(box.worldCenter);
         return new Vector2(p.X, p.Y);
     }
 
@@ -65,8 +89,14 @@ internal sealed class PrestigeScene : IDisposable
         Host.RunSeconds(0.3);
     }
 
+    public void Click(Component target) => Click(target.gameObject);
+
     public static PerkButton Button(PerkType type, int level) =>
         Perks.perkButtons.Single(b => b.myBaseInfos!.type == type && b.myLevelInfos!.index == level);
+
+    public static float Price(PerkType type, int level) => GameData.GetPerkInfo(type)!.perksLevels[level].price_value.X;
+
+    public static float Value(PerkType type, int level) => GameData.GetPerkInfo(type)!.perksLevels[level].price_value.Y;
 
     public void Dispose() => Host.Dispose();
 }

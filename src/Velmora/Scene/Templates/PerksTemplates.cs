@@ -36,6 +36,7 @@ public static class PerksTemplates
         var manager = new GameObject("PerksManager").AddComponent<PerksManager>(m => m.perksSO = data);
         var window = Widgets.Popup("PerksPopup", popups, texts.title, PanelSize);
         manager.popup = window.Popup;
+        manager.closeButton = window.CloseButton.gameObject;
         // The screen decides when it may close (not in the middle of the tutorial's step).
         window.CloseButton.button!.onClick.RemoveAllListeners();
         window.CloseButton.button.onClick.AddListener(manager.Hide);
@@ -282,7 +283,15 @@ public static class PerksTemplates
     /// </summary>
     public static Temple AddTemple()
     {
-        var templeGo = Built("Temple") ?? new GameObject("Temple");
+        // The decor stays static and without colliders: the touch is an object of its own in the temple's pose.
+        var templeGo = new GameObject("TempleTouch");
+        if (Built("Temple") is { } decor)
+        {
+            templeGo.transform.position = decor.transform.position;
+            templeGo.transform.rotation = decor.transform.rotation;
+            templeGo.transform.localScale = decor.transform.lossyScale;
+        }
+
         templeGo.AddComponent<BoxCollider>(b =>
         {
             b.center = TempleBoxCentre;

@@ -65,19 +65,22 @@ public sealed class PerksManager : Singleton<PerksManager>
     {
         tutorialManager = TutorialManager.Instance;
         Gains.AddMultiplier(this, _ => GlobalValues.GainsBonusMultiplier);
+        // The perks take effect as the record loads, before anything's first frame counts with them.
+        Listen(DataManager.OnLoaded, TakeOwnedLevels);
     }
 
     protected override void Start()
     {
         dataManager = DataManager.Instance;
         prestigeSystem = PrestigeSystem.Instance;
-        SetPerks();
-        TapBoost = ValueOf(PerkType.TapBoost, tapBoostLevel);
-        GainsBonus = ValueOf(PerkType.GainsBonus, gainsBonusLevel);
-        AscencionBonus = ValueOf(PerkType.AscensionBonus, ascencionBonusLevel);
+        TakeOwnedLevels();
         foreach (var root in parentPerkButton)
             SetParentPerkButton(root);
-        UpdateUI();
+        // The payout counted at the prestige system's start did not know the ascension perk yet.
+        if (prestigeSystem != null)
+            prestigeSystem.RefreshPayout();
+        else
+            UpdateUI();
     }
 
     protected override void Update()
@@ -95,6 +98,14 @@ public sealed class PerksManager : Singleton<PerksManager>
         base.OnDestroy();
         if (holding && Application.Current != null)
             GamePause.Release(PauseReason.Perks);
+    }
+
+    private void TakeOwnedLevels()
+    {
+        SetPerks();
+        TapBoost = ValueOf(PerkType.TapBoost, tapBoostLevel);
+        GainsBonus = ValueOf(PerkType.GainsBonus, gainsBonusLevel);
+        AscencionBonus = ValueOf(PerkType.AscensionBonus, ascencionBonusLevel);
     }
 
     /// <summary>The owned levels, from the save record.</summary>

@@ -32,7 +32,7 @@ public static class SceneryTemplates
     public static readonly Vector3 CrystalAt = new(5.25f, EnvironmentTemplates.GroundY, 6.55f);
 
     /// <summary>Beside the temple's roof (the temple stands at (−7, 13)), below the HUD's top bar on the home view.</summary>
-    public static readonly Vector3 MarkerAt = new(-4.9f, 2.3f, 12.3f);
+    public static readonly Vector3 MarkerAt = new(-4.5f, 1.5f, 11.3f);
 
     /// <summary>The marker's visible part, which the temple shows and hides.</summary>
     public const string TempleMarkerButton = "TempleMarkerButton";

@@ -168,9 +168,15 @@ public sealed class PerkShopper : Behaviour
     {
         if (target == null || !target.activeInHierarchy)
             return false;
-        var at = UiLayout.GetScreenCenter(target);
-        input.MoveTo(at).Press(at).Idle(1).Release().Idle(framesAfterTap);
+        TapCentre(input, target, framesAfterTap);
         taps++;
         return true;
+    }
+
+    /// <summary>A tap on the middle of an interface element, as a player's, then <paramref name="idle"/> frames for the interface to answer.</summary>
+    internal static void TapCentre(ScriptedInput input, GameObject target, int idle)
+    {
+        var at = UiLayout.GetScreenCenter(target);
+        input.MoveTo(at).Press(at).Idle(1).Release().Idle(idle);
     }
 }

@@ -128,8 +128,7 @@ public sealed class UpgradeShopper
     {
         if (target == null || !target.activeInHierarchy)
             return false;
-        var at = UiLayout.GetScreenCenter(target);
-        input.MoveTo(at).Press(at).Idle(1).Release().Idle(framesAfterTap);
+        PerkShopper.TapCentre(input, target, framesAfterTap);
         taps++;
         return true;
     }

@@ -103,6 +103,32 @@ public sealed class PerksManager : Singleton<PerksManager>
     private void TakeOwnedLevels()
     {
         SetPerks();
+        TakeValues();
+    }
+
+    // The manager's level and the record's, at once: a purchase is in the record from then on.
+    private void SetOwnedLevel(PerkType type, int level)
+    {
+        var record = dataManager?.Player_Data ?? DataManager.Instance?.Player_Data;
+        switch (type)
+        {
+            case PerkType.TapBoost:
+                tapBoostLevel = level;
+                record?.tapBoostLevel = level;
+                break;
+            case PerkType.GainsBonus:
+                gainsBonusLevel = level;
+                record?.gainsBonusLevel = level;
+                break;
+            case PerkType.AscensionBonus:
+                ascencionBonusLevel = level;
+                record?.ascencionBonusLevel = level;
+                break;
+        }
+    }
+
+    private void TakeValues()
+    {
         TapBoost = ValueOf(PerkType.TapBoost, tapBoostLevel);
         GainsBonus = ValueOf(PerkType.GainsBonus, gainsBonusLevel);
         AscencionBonus = ValueOf(PerkType.AscensionBonus, ascencionBonusLevel);
@@ -151,28 +177,8 @@ public sealed class PerksManager : Singleton<PerksManager>
         {
             level++;
             var entry = info.perksLevels[level].price_value;
-            var record = dataManager?.Player_Data;
-            switch (type)
-            {
-                case PerkType.TapBoost:
-                    tapBoostLevel = level;
-                    TapBoost = entry.Y;
-                    if (record != null)
-                        record.tapBoostLevel = level;
-                    break;
-                case PerkType.GainsBonus:
-                    gainsBonusLevel = level;
-                    GainsBonus = entry.Y;
-                    if (record != null)
-                        record.gainsBonusLevel = level;
-                    break;
-                case PerkType.AscensionBonus:
-                    ascencionBonusLevel = level;
-                    AscencionBonus = entry.Y;
-                    if (record != null)
-                        record.ascencionBonusLevel = level;
-                    break;
-            }
+            SetOwnedLevel(type, level);
+            TakeValues();
 
             prestigeSystem?.SpendPoints(-entry.X);
             Log.Info($"Perk: bought {type} level {level} for {entry.X} points.");

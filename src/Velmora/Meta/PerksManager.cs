@@ -58,6 +58,12 @@ public sealed class PerksManager : Singleton<PerksManager>
 
     public float AscencionBonus { get; private set; }
 
+    // The tutorial as cached, or as found now when it was made after this manager.
+    private TutorialManager? Tutorial => tutorialManager is { IsAlive: true } ? tutorialManager : tutorialManager = TutorialManager.Instance;
+
+    /// <summary>True while the tutorial's temple step runs: the screen is its to close.</summary>
+    private bool InTempleStep => Tutorial?.currentStepName == TutorialStepName.Removed;
+
     /// <summary>True from the opening of the screen to the end of its closing.</summary>
     public bool IsShown => popup?.container is { activeSelf: true };
 
@@ -86,7 +92,7 @@ public sealed class PerksManager : Singleton<PerksManager>
     protected override void Update()
     {
         // A tutorial step holds the game on its own and must take taps meanwhile; the screen holds it otherwise.
-        var hold = IsShown && (tutorialManager == null || !tutorialManager.IsDuringTutorial);
+        var hold = IsShown && Tutorial is not { IsDuringTutorial: true };
         if (hold == holding)
             return;
         holding = hold;
@@ -223,7 +229,7 @@ public sealed class PerksManager : Singleton<PerksManager>
 
     public void Hide()
     {
-        if (tutorialManager?.currentStepName == TutorialStepName.Removed)
+        if (InTempleStep)
             return;
         popup?.Hide();
         Temple.Instance?.ReturnCamera();
@@ -235,14 +241,14 @@ public sealed class PerksManager : Singleton<PerksManager>
 
     public void ShowNextRunInfosPopup()
     {
-        if (tutorialManager?.currentStepName != TutorialStepName.Removed)
+        if (!InTempleStep)
             nextRunInfosPopup?.Show();
     }
 
     /// <summary>The prestige action: asks first, with what resets and what stays.</summary>
     public void AskToPrestige()
     {
-        if (tutorialManager?.currentStepName == TutorialStepName.Removed)
+        if (InTempleStep)
             return;
         var toGet = prestigeSystem?.prestigePointToGet ?? 0f;
         if (confirmDialog != null)

@@ -254,6 +254,25 @@ public static class SpriteArt
                     c.Fill(p => Polygon(p, tail), White);
                     break;
                 }
+            case "missions":
+                // A clipboard with two ticked lines.
+                Glyph(c, p => Min(Subtract(Box(p - new Vector2(0, -0.1f), new Vector2(0.56f, 0.72f), 0.12f), Box(p - new Vector2(0, -0.16f), new Vector2(0.4f, 0.5f), 0.05f)),
+                    Box(p - new Vector2(0, 0.62f), new Vector2(0.26f, 0.13f), 0.06f)));
+                c.Fill(p => Tick(p - new Vector2(0, 0.1f)), Rgb(0x3DCB6C));
+                c.Fill(p => Tick(p - new Vector2(0, -0.34f)), Rgb(0x3DCB6C));
+                break;
+            case "mission_hunter":
+                MissionEmblem(c, Rgb(0xD9432F), p => Min(Ring(p, 0.36f, 0.07f), Min(Circle(p, 0.1f),
+                    Min(Min(Segment(p, new(0, 0.18f), new(0, 0.56f)), Segment(p, new(0, -0.18f), new(0, -0.56f))),
+                        Min(Segment(p, new(0.18f, 0), new(0.56f, 0)), Segment(p, new(-0.18f, 0), new(-0.56f, 0)))) - 0.06f)));
+                break;
+            case "mission_builder":
+                MissionEmblem(c, Rgb(0xC27A2C), p => Min(Chevron((p - new Vector2(0, 0.18f)) / 0.8f), Chevron((p - new Vector2(0, -0.22f)) / 0.8f)) * 0.8f);
+                break;
+            case "mission_banker":
+                MissionEmblem(c, Rgb(0x2E9E5B), p => Min(Circle(p - new Vector2(0, -0.14f), 0.4f),
+                    Min(Box(p - new Vector2(0, 0.34f), new Vector2(0.14f, 0.1f), 0.04f), Box(p - new Vector2(0, 0.48f), new Vector2(0.26f, 0.06f), 0.04f))));
+                break;
             default:
                 throw new InvalidOperationException($"no painting for sprite '{name}'");
         }
@@ -306,6 +325,22 @@ public static class SpriteArt
             var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 0.8f;
             c.Fill(p => Circle(p - at, 0.075f), shine);
         }
+        c.Fill(p => Circle(p, 0.7f), Outline);
+        c.Fill(p => Circle(p, 0.66f), disc);
+        Glyph(c, symbol);
+    }
+
+    /// <summary>A small tick and the line of text beside it, on a clipboard.</summary>
+    private static float Tick(Vector2 p) => Min(
+        Min(Segment(p, new(-0.34f, 0.02f), new(-0.24f, -0.08f)), Segment(p, new(-0.24f, -0.08f), new(-0.06f, 0.14f))) - 0.055f,
+        Segment(p, new(0.06f, 0.02f), new(0.26f, 0.02f)) - 0.05f);
+
+    /// <summary>A mission's icon: its symbol on a disc of its colour in a gold ring.</summary>
+    private static void MissionEmblem(Canvas c, Vector4 disc, Func<Vector2, float> symbol)
+    {
+        c.Fill(p => Circle(p, 0.94f), Outline);
+        c.Fill(p => Circle(p, 0.88f), Rgb(0xE0A21E));
+        c.Fill(p => Intersect(Ring(p, 0.8f, 0.05f), -(p.X + p.Y) - 0.3f), Rgb(0xFFE48A));
         c.Fill(p => Circle(p, 0.7f), Outline);
         c.Fill(p => Circle(p, 0.66f), disc);
         Glyph(c, symbol);

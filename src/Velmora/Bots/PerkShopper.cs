@@ -126,10 +126,10 @@ public sealed class PerkShopper : Behaviour
     private bool Visit(ScriptedInput input)
     {
         // Between chains of a built board only, as the upgrade shopping does.
-        if (doneHere || !Autoplay.BoardAcceptsChain() || !Tap(input, Hud.CanvasManager.Instance?.switchButton))
+        if (doneHere || !Autoplay.BoardAcceptsChain() || !HomeVisits.SwingToHome(input, framesAfterTap))
             return false;
         visiting = true;
-        input.Idle((int)MathF.Ceiling(Cameras.CameraController.ThirdPersonDuration * 60f) + 4);
+        taps++;
         return true;
     }
 
@@ -166,17 +166,9 @@ public sealed class PerkShopper : Behaviour
 
     private bool Tap(ScriptedInput input, GameObject? target)
     {
-        if (target == null || !target.activeInHierarchy)
+        if (!HomeVisits.Tap(input, target, framesAfterTap))
             return false;
-        TapCentre(input, target, framesAfterTap);
         taps++;
         return true;
-    }
-
-    /// <summary>A tap on the middle of an interface element, as a player's, then <paramref name="idle"/> frames for the interface to answer.</summary>
-    internal static void TapCentre(ScriptedInput input, GameObject target, int idle)
-    {
-        var at = UiLayout.GetScreenCenter(target);
-        input.MoveTo(at).Press(at).Idle(1).Release().Idle(idle);
     }
 }

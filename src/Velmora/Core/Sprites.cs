@@ -33,9 +33,11 @@ namespace Velmora.Core;
 /// <item><term>46</term><description>ring (the tutorial's highlighter)</description></item>
 /// <item><term>47</term><description>speech_tail (the point of a speech box, pointing up)</description></item>
 /// <item><term>48</term><description>highlight_frame (the highlighter around a button, nine-sliced)</description></item>
-/// <item><term>49 to 57</term><description>the perk emblems, three frames each (bronze, silver, gold):
+/// <item><term>49</term><description>missions (the button that opens the mission popup)</description></item>
+/// <item><term>50 to 52</term><description>mission_hunter, mission_builder, mission_banker (the missions' icons)</description></item>
+/// <item><term>53 to 61</term><description>the perk emblems, three frames each (bronze, silver, gold):
 /// perk_tapboost_1 to _3, perk_gains_1 to _3, perk_ascension_1 to _3</description></item>
-/// <item><term>58</term><description>prestige_point (the prestige point, as prices and balances show it)</description></item>
+/// <item><term>62</term><description>prestige_point (the prestige point, as prices and balances show it)</description></item>
 /// </list>
 /// </summary>
 public static class Sprites
@@ -74,6 +76,7 @@ public static class Sprites
     public const string Ring = "ring";
     public const string SpeechTail = "speech_tail";
     public const string HighlightFrame = "highlight_frame";
+    public const string Missions = "missions";
     public const string PrestigePoint = "prestige_point";
 
     /// <summary>The coin inline in a text, as every money amount shows it.</summary>
@@ -88,6 +91,7 @@ public static class Sprites
         ButtonGreen, ButtonGrey, Upgrades, FewerShapes,
         .. UpgradeEmblems("volley"), .. UpgradeEmblems("power"), .. UpgradeEmblems("nerve"), .. UpgradeEmblems("bounty"), .. UpgradeEmblems("builder"),
         GuideWave, GuidePresent, GuidePoint, HandPoint, Ring, SpeechTail, HighlightFrame,
+        Missions, "mission_hunter", "mission_builder", "mission_banker",
         .. PerkEmblems("tapboost"), .. PerkEmblems("gains"), .. PerkEmblems("ascension"), PrestigePoint,
     ];
 

@@ -42,6 +42,10 @@ public static class GameData
         UpgradesPanelFile.Instance,
         .. UpgradeTables.Files,
 
+        // Player levels and the missions that pay XP toward them.
+        PlayerDataSO.LevelsFile,
+        .. Meta.Missions.MissionTables.Files,
+
         // Prestige: the perk table, the point price and the screens' words.
         Meta.PerksFile.Instance,
     ]);

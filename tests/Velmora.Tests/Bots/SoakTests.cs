@@ -32,6 +32,9 @@ public sealed class SoakTests
         var lastLevel = LevelController.Instance!.currentLevel;
         var peakObjects = 0;
         var owners = new Dictionary<Piece, Tile>();
+        // What the scene holds standing still; the run's own objects (enemies, shots, effects) come and go above it.
+        host.Step();
+        var standing = host.World.CountObjects();
 
         // Every level end reloads the scene, so the managers are looked up afresh each frame.
         const int frames = 60 * 60 * 30;
@@ -71,7 +74,7 @@ public sealed class SoakTests
             }
             var objects = host.World.CountObjects();
             peakObjects = Math.Max(peakObjects, objects);
-            Assert.True(objects < 2500, $"{objects} live objects at frame {frame}");
+            Assert.True(objects - standing < 800, $"{objects} live objects at frame {frame}, {standing} when the scene stood still");
         }
 
         output.WriteLine($"30 minutes: {completions} levels completed, running level reached {highest + 1}, "

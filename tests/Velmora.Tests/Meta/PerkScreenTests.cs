@@ -13,7 +13,7 @@ public sealed class PerkScreenTests
             lines.Add("top");
         if (b.downLine?.activeSelf == true)
             lines.Add("down");
-        if (b.leftLine!.activeSelf)
+        if (b.leftLine?.activeSelf == true)
             lines.Add("left");
         if (b.rightLine!.activeSelf)
             lines.Add("right");

@@ -125,7 +125,7 @@ public static class PerksTemplates
             p.perkButtonTemplate = template;
             p.pitch = Pitch;
         });
-        Medal(rootRect, root, vertical: true);
+        Medal(rootRect, root, root: true);
         return root;
     }
 
@@ -135,7 +135,7 @@ public static class PerksTemplates
         var go = GameObject.CreateTemplate("PerkButton");
         var rect = go.AddComponent<RectTransform>(r => r.sizeDelta = new Vector2(Medallion, Medallion));
         var button = go.AddComponent<PerkButton>();
-        Medal(rect, button, vertical: false);
+        Medal(rect, button, root: false);
         return button;
     }
 
@@ -144,14 +144,15 @@ public static class PerksTemplates
     /// rim, the gold rim of an owned level, the disc with the level's icon and number, the padlock
     /// of a level further off, and the white ring of the selected one.
     /// </summary>
-    private static void Medal(RectTransform rect, PerkButton button, bool vertical)
+    private static void Medal(RectTransform rect, PerkButton button, bool root)
     {
         var t = rect.transform;
         var gap = Pitch - Medallion;
         button.rightLine = Line("RightLine", t, new Vector2((Medallion + gap) / 2f, 0f), new Vector2(gap + 4f, LineWidth));
-        button.leftLine = Line("LeftLine", t, new Vector2(-(Medallion + gap) / 2f, 0f), new Vector2(gap + 4f, LineWidth));
-        if (vertical)
+        // A branch's levels only ever light the line at their right; the root lights any of its four.
+        if (root)
         {
+            button.leftLine = Line("LeftLine", t, new Vector2(-(Medallion + gap) / 2f, 0f), new Vector2(gap + 4f, LineWidth));
             // Half the way to the next row's root, each way.
             var half = (RowHeight - Medallion) / 2f;
             button.topLine = Line("TopLine", t, new Vector2(0f, (Medallion + half) / 2f), new Vector2(LineWidth, half + 4f));

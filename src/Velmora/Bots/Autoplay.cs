@@ -79,7 +79,7 @@ public sealed class Autoplay : Behaviour
         if (levelEnd.Play(input))
             return;
 
-        if (claimer.Step(input) || shopper.Step(input) || claimer.Leave(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
+        if (PerkShopper.Act(this, input) || claimer.Step(input) || shopper.Step(input) || claimer.Leave(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())

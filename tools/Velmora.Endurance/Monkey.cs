@@ -25,7 +25,8 @@ public sealed class InvariantBrokenException(string message) : Exception(message
 /// </summary>
 public static class Monkey
 {
-    public const int MaxLiveObjects = 2500;
+    /// <summary>Most objects the run's own play (enemies, shots, effects) may hold above what the scene holds standing still.</summary>
+    public const int MaxRunObjects = 800;
 
     /// <summary>What a run saw.</summary>
     public sealed record Result(int Frames, int Presses, int ReleasesOutside, int FocusLosses, int Kills, int LevelChanges, int PeakObjects, double MoneyPaid);
@@ -58,6 +59,8 @@ public static class Monkey
             var peak = 0;
             var levelChanges = 0;
             var lastLevel = -1;
+            // What the scene holds standing still, before its first frame; a level's field comes and goes above it.
+            var standing = host.World.CountObjects();
             for (var frame = 1; frame <= frames; frame++)
             {
                 host.Step();
@@ -110,8 +113,8 @@ public static class Monkey
 
                 var objects = host.World.CountObjects();
                 peak = Math.Max(peak, objects);
-                if (objects >= MaxLiveObjects)
-                    throw new InvariantBrokenException($"frame {frame}: {objects} live objects");
+                if (objects - standing >= MaxRunObjects)
+                    throw new InvariantBrokenException($"frame {frame}: {objects} live objects, {standing} when the scene stood still");
             }
 
             var kills = Velmora.Core.DataManager.Instance?.Player_Data.totalEnemiesKilled ?? 0;

@@ -82,7 +82,7 @@ public sealed class Autoplay : Behaviour
         if (levelEnd.Play(input))
             return;
 
-        if ((policy.claimMissions && claimer.Step(input)) || shopper.Step(input, policy) || claimer.Leave(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
+        if (PerkShopper.Act(this, input) || (policy.claimMissions && claimer.Step(input)) || shopper.Step(input, policy) || claimer.Leave(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())

@@ -45,5 +45,8 @@ public static class GameData
         // Player levels and the missions that pay XP toward them.
         PlayerDataSO.LevelsFile,
         .. Meta.Missions.MissionTables.Files,
+
+        // Prestige: the perk table, the point price and the screens' words.
+        Meta.PerksFile.Instance,
     ]);
 }

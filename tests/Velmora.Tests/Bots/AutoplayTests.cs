@@ -78,4 +78,23 @@ public sealed class AutoplayTests
         Assert.Equal(0, Velmora.Tests.Missions.MissionFixtures.Manager.missions[0].missionLevel);
         Assert.Equal(0, GameManager.Instance!.currentPlayerXP);
     }
+
+    // Three points and a 4-point payout waiting; perk levels of 1 point each.
+    [Theory]
+    [InlineData(3f, 1f, 1, 1, true)]
+    [InlineData(5f, 1f, 1, 1, false)]
+    [InlineData(5f, 0.34f, 1, 0, false)]
+    public void AtTheTempleTheBotSpendsAndPrestigesAsItsPolicySays(float prestigeAt, float share, int sharpShots, int goldenTouch, bool prestiges)
+    {
+        using var host = GameScene.StartWithStored(Velmora.Tests.Meta.PrestigeScene.Stored(points: 3f, earned: 9_000_000f));
+        Autoplay.Attach(host.App).policy = AutoplayPolicy.Default with { prestigeAtPoints = prestigeAt, perkSpendShare = share };
+        var firstScene = Velmora.Meta.PrestigeSystem.Instance;
+
+        Assert.True(host.StepUntil(() => GameManager.Instance is { buttonPlayHit: true } || Velmora.Meta.PrestigeSystem.Instance != firstScene, 60 * 60), "the bot never left the temple");
+
+        var record = DataManager.Instance!.Player_Data;
+        Assert.Equal(sharpShots, record.tapBoostLevel);
+        Assert.Equal(goldenTouch, record.gainsBonusLevel);
+        Assert.Equal(prestiges, Velmora.Meta.PrestigeSystem.Instance != firstScene);
+    }
 }

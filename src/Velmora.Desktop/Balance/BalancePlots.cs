@@ -15,7 +15,8 @@ public static class BalancePlots
         TimeToClear(levels, "Time to clear per level").SavePng(Path.Combine(folder, Files[0]), Width, Height);
         // The first pass on its own scale: later passes' walls would flatten its ramp.
         TimeToClear(levels.Where(l => l.Pass == 1).ToList(), "Time to clear per level, first pass").SavePng(Path.Combine(folder, Files[4]), Width, Height);
-        OverTime(traces, "Money held", "money", s => s.money).SavePng(Path.Combine(folder, Files[1]), Width, Height);
+        // What is held swings with every purchase; what was earned shows the economy's pace.
+        OverTime(traces, "Money earned since the start", "money", s => s.earned).SavePng(Path.Combine(folder, Files[1]), Width, Height);
         OverTime(traces, "Prestige points", "points", s => s.prestigePoints).SavePng(Path.Combine(folder, Files[2]), Width, Height);
         OverTime(traces, "Upgrade levels, all upgrades together", "levels", s => s.upgrades.Values.Sum()).SavePng(Path.Combine(folder, Files[3]), Width, Height);
     }

@@ -309,7 +309,7 @@ public sealed class BalanceReport
 
         md.AppendLine();
         md.AppendLine("## Meta").AppendLine();
-        md.AppendLine("![money over time](money.png)").AppendLine();
+        md.AppendLine("![money earned over time](money.png)").AppendLine();
         md.AppendLine("![prestige points over time](prestige.png)").AppendLine();
         md.AppendLine("![upgrade levels over time](upgrades.png)").AppendLine();
         MetaOverTime(md);

@@ -22,8 +22,11 @@ public sealed record AutoplayPolicy
     /// <summary>Perks: a perk is bought only while its price is at most this share of the points held.</summary>
     public float perkSpendShare = 1f;
 
-    /// <summary>Prestige: the player prestiges once a prestige pays at least this many points.</summary>
+    /// <summary>Prestige: the player prestiges once a prestige pays at least this many points...</summary>
     public float prestigeAtPoints = 3f;
+
+    /// <summary>...and, after the first, at least this many times what the last prestige paid.</summary>
+    public float prestigeGrowth = 1.5f;
 
     /// <summary>True when <paramref name="price"/> is within the share of <paramref name="held"/> the policy lets the player spend.</summary>
     public static bool Affords(float price, float held, float share) => price <= held * share;

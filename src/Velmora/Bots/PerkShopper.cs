@@ -25,6 +25,12 @@ public sealed class PerkShopper : Behaviour
     /// <summary>A perk level is bought only while its price is at most this share of the points held.</summary>
     public float spendShare = 1f;
 
+    /// <summary>A later prestige waits for a payout at least this many times the last one's (0: the threshold alone).</summary>
+    public float prestigeGrowth;
+
+    private float PrestigeThreshold =>
+        MathF.Max(prestigeAt, prestigeGrowth * (Core.DataManager.Instance?.Player_Data.prestigePointsInPreviousRun ?? 0f));
+
     /// <summary>Frames for the interface to answer a tap before looking again.</summary>
     public int framesAfterTap = 10;
 
@@ -42,6 +48,7 @@ public sealed class PerkShopper : Behaviour
         var shopper = bot.GetComponent<PerkShopper>() ?? bot.gameObject.AddComponent<PerkShopper>(s =>
         {
             s.prestigeAt = bot.policy.prestigeAtPoints;
+            s.prestigeGrowth = bot.policy.prestigeGrowth;
             s.spendShare = bot.policy.perkSpendShare;
         });
         return shopper.Step(input);
@@ -84,7 +91,7 @@ public sealed class PerkShopper : Behaviour
             return Tap(input, PerkInfosToBuyScreen.Instance?.button?.gameObject);
         }
 
-        if (PrestigeSystem.Instance is { } system && system.prestigePointToGet >= prestigeAt)
+        if (PrestigeSystem.Instance is { } system && system.prestigePointToGet >= PrestigeThreshold)
             return Tap(input, perks.prestigeButton?.gameObject);
         return Close(input, perks);
     }
@@ -116,7 +123,7 @@ public sealed class PerkShopper : Behaviour
     }
 
     private bool Worthwhile(PerksManager perks) =>
-        Cheapest(perks) != null || (PrestigeSystem.Instance is { } system && system.prestigePointToGet >= prestigeAt);
+        Cheapest(perks) != null || (PrestigeSystem.Instance is { } system && system.prestigePointToGet >= PrestigeThreshold);
 
     // Every level's end reloads the scene: a new level controller is a new visit.
     private void NoteNewLevel()

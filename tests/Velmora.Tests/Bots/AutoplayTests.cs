@@ -79,15 +79,19 @@ public sealed class AutoplayTests
         Assert.Equal(0, GameManager.Instance!.currentPlayerXP);
     }
 
-    // Three points and a 4-point payout waiting; perk levels of 1 point each.
+    // Three points and a 4-point payout waiting; perk levels of 1 point each. After a prestige that
+    // paid 3, growth 1.5 asks for 4.5: the 4 waiting are not enough.
     [Theory]
-    [InlineData(3f, 1f, 1, 1, true)]
-    [InlineData(5f, 1f, 1, 1, false)]
-    [InlineData(5f, 0.34f, 1, 0, false)]
-    public void AtTheTempleTheBotSpendsAndPrestigesAsItsPolicySays(float prestigeAt, float share, int sharpShots, int goldenTouch, bool prestiges)
+    [InlineData(3f, 0f, 0f, 1f, 1, 1, true)]
+    [InlineData(5f, 0f, 0f, 1f, 1, 1, false)]
+    [InlineData(5f, 0f, 0f, 0.34f, 1, 0, false)]
+    [InlineData(3f, 1.5f, 2f, 1f, 1, 1, true)]
+    [InlineData(3f, 1.5f, 3f, 1f, 1, 1, false)]
+    public void AtTheTempleTheBotSpendsAndPrestigesAsItsPolicySays(float prestigeAt, float growth, float lastPaid, float share, int sharpShots, int goldenTouch, bool prestiges)
     {
-        using var host = GameScene.StartWithStored(Velmora.Tests.Meta.PrestigeScene.Stored(points: 3f, earned: 9_000_000f));
-        Autoplay.Attach(host.App).policy = AutoplayPolicy.Default with { prestigeAtPoints = prestigeAt, perkSpendShare = share };
+        var last = lastPaid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var host = GameScene.StartWithStored(Velmora.Tests.Meta.PrestigeScene.Stored(points: 3f, earned: 9_000_000f, more: $", \"prestigePointsInPreviousRun\": {last}"));
+        Autoplay.Attach(host.App).policy = AutoplayPolicy.Default with { prestigeAtPoints = prestigeAt, prestigeGrowth = growth, perkSpendShare = share };
         var firstScene = Velmora.Meta.PrestigeSystem.Instance;
 
         Assert.True(host.StepUntil(() => GameManager.Instance is { buttonPlayHit: true } || Velmora.Meta.PrestigeSystem.Instance != firstScene, 60 * 60), "the bot never left the temple");

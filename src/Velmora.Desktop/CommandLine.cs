@@ -237,21 +237,21 @@ public static class CommandLine
     {
         var seconds = new Option<double>("--seconds")
         {
-            Description = "Game time each seed plays (default 10800, three hours)",
+            Description = "Game time each seed plays (three hours by default)",
             HelpName = "S",
             DefaultValueFactory = _ => Balance.BalanceSettings.DefaultSeconds,
             CustomParser = r => ParseSeconds(r) ?? 0,
         };
         var seeds = new Option<int>("--seeds")
         {
-            Description = "How many seeds to play, from --first-seed on (default 5)",
+            Description = "How many seeds to play, from --first-seed on",
             HelpName = "N",
             DefaultValueFactory = _ => Balance.BalanceSettings.DefaultSeeds,
             CustomParser = r => ParseInt(r, "--seeds", 1) ?? 0,
         };
         var firstSeed = new Option<int>("--first-seed")
         {
-            Description = "The first seed (default 1)",
+            Description = "The first seed",
             HelpName = "N",
             DefaultValueFactory = _ => 1,
             CustomParser = r => ParseInt(r, "--first-seed", 0) ?? 0,
@@ -264,7 +264,7 @@ public static class CommandLine
         };
         var outDir = new Option<string>("--out")
         {
-            Description = "The report folder (default: balance-report)",
+            Description = "The report folder",
             HelpName = "DIR",
             DefaultValueFactory = _ => "balance-report",
             CustomParser = r => NotBlank(r, "--out", "a folder") ?? "",

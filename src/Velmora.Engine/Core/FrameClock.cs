@@ -142,4 +142,7 @@ public static class Time
     public static float fixedTime => Clock.fixedTime;
 
     public static int frameCount => Clock.frameCount;
+
+    /// <summary>Wall-clock time in UTC, for what is measured across runs of the game (time spent away), never for game timing.</summary>
+    public static DateTime utcNow => Application.RequireCurrent().UtcNow;
 }

@@ -28,6 +28,8 @@ namespace Velmora.Core;
 /// <item><term>26</term><description>fewer_shapes (what the grid button sells)</description></item>
 /// <item><term>27 to 41</term><description>the upgrade emblems, three frames each (levels 0–4, 5–9, 10 and up):
 /// upgrade_volley_1 to _3, upgrade_power_1 to _3, upgrade_nerve_1 to _3, upgrade_bounty_1 to _3, upgrade_builder_1 to _3</description></item>
+/// <item><term>42 to 44</term><description>clock (the boost timer), glow (a soft round light, white to tint), sparkle (a four-pointed twinkle, white to tint)</description></item>
+/// <item><term>45 to 47</term><description>upgrade_vault_1 to _3 (the vault's emblem)</description></item>
 /// </list>
 /// </summary>
 public static class Sprites
@@ -59,6 +61,9 @@ public static class Sprites
     public const string ButtonGrey = "button_grey";
     public const string Upgrades = "upgrades";
     public const string FewerShapes = "fewer_shapes";
+    public const string Clock = "clock";
+    public const string Glow = "glow";
+    public const string Sparkle = "sparkle";
 
     /// <summary>The coin inline in a text, as every money amount shows it.</summary>
     public const string CoinTag = "<sprite=1>";
@@ -71,6 +76,7 @@ public static class Sprites
         RoundedPanel, RoundedOutline, Dot, SoundOn, SoundOff, VibrationOn, VibrationOff,
         ButtonGreen, ButtonGrey, Upgrades, FewerShapes,
         .. UpgradeEmblems("volley"), .. UpgradeEmblems("power"), .. UpgradeEmblems("nerve"), .. UpgradeEmblems("bounty"), .. UpgradeEmblems("builder"),
+        Clock, Glow, Sparkle, .. UpgradeEmblems("vault"),
     ];
 
     /// <summary>Frames of an upgrade's emblem: one per band of 5 levels.</summary>

@@ -4,6 +4,7 @@ using Velmora.Economy;
 using Velmora.Economy.Upgrades;
 using Velmora.Enemies;
 using Velmora.Hud;
+using Velmora.Meta.Boosts;
 
 namespace Velmora.Data;
 
@@ -30,5 +31,8 @@ public static class GameData
         // Upgrades: the panel and world buttons, and each upgradable's table.
         UpgradesPanelFile.Instance,
         .. UpgradeTables.Files,
+
+        // Boosts and the pay for time away.
+        BoostsFile.Instance,
     ]);
 }

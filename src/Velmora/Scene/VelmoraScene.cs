@@ -68,6 +68,10 @@ public static class VelmoraScene
         // ... and last the board with the level controller, which loads the stored level.
         new("Board", BoardStep.Build),
 
+        // The boosts and the pay for time away: they hear the time away, which the save owner
+        // raises after its loaded notification; their flying offers and timer go over the HUD.
+        new("Boosts", BoostsStep.Build),
+
         // Last of all: its creation step loads the record and raises the loaded notification,
         // which every listener above has subscribed to by then.
         SaveOwner,

@@ -105,7 +105,7 @@ public sealed class StartUpTests
         // The upgradables take their levels before the level controller builds the stored level.
         Assert.Equal(
             [typeof(ConsumableManager), typeof(GameManager), typeof(VolleyUpgrade), typeof(PowerUpgrade), typeof(NerveUpgrade), typeof(BountyUpgrade), typeof(BuilderUpgrade),
-                typeof(LevelController), typeof(LoadedProbe)],
+                typeof(Velmora.Meta.Offline.OfflineVault), typeof(LevelController), typeof(LoadedProbe)],
             probe.heardBy);
         Assert.Same(VelmoraScene.SaveOwner, VelmoraScene.Steps[^1]);
         Assert.Equal(75f, ConsumableManager.Instance!.money.value);

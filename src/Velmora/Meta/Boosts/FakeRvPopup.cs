@@ -36,6 +36,9 @@ public sealed class FakeRvPopup : Singleton<FakeRvPopup>
 
     private Routine? counting;
 
+    // Real seconds of the video played, which its progress bar shows.
+    private float played;
+
     /// <summary>True from the moment it opens until it has closed.</summary>
     public bool IsShown => popup?.container is { activeSelf: true };
 
@@ -58,21 +61,30 @@ public sealed class FakeRvPopup : Singleton<FakeRvPopup>
         Show();
         skip?.SetActive(true);
         timerTxt?.gameObject.SetActive(true);
+        played = 0f;
         for (var n = CountFrom; n >= 1; n--)
         {
             if (timerTxt != null)
                 timerTxt.text = n.ToString(CultureInfo.InvariantCulture);
-            if (progress != null)
-                progress.value = (float)(CountFrom - n) / CountFrom;
             yield return Wait.RealSeconds(1f);
         }
 
+        played = CountFrom;
         if (progress != null)
             progress.value = 1f;
         if (timerTxt != null)
             timerTxt.text = SkipText;
         if (skipButton != null)
             skipButton.interactable = true;
+    }
+
+    protected override void Update()
+    {
+        if (counting is not { IsRunning: true })
+            return;
+        played = MathF.Min(CountFrom, played + Time.unscaledDeltaTime);
+        if (progress != null)
+            progress.value = played / CountFrom;
     }
 
     /// <summary>Opens with the countdown hidden and the skip shut.</summary>

@@ -14,12 +14,12 @@ public sealed class SparkleTrail : Behaviour
 {
     public GameObject? sparkleTemplate;
 
-    public float interval = 0.05f;
+    public float interval = 0.06f;
 
-    public float lifetime = 0.55f;
+    public float lifetime = 0.9f;
 
     /// <summary>How far from the element's middle a sparkle may land, reference pixels.</summary>
-    public float spread = 46f;
+    public float spread = 70f;
 
     private float untilNext;
 
@@ -45,7 +45,7 @@ public sealed class SparkleTrail : Behaviour
         sparkle.SetActive(true);
         var at = transform.localPosition + new Vector3(random.Range(-spread, spread), random.Range(-spread, spread), 0f);
         sparkle.transform.localPosition = at;
-        var size = random.Range(0.6f, 1.1f);
+        var size = random.Range(0.7f, 1.3f);
         sparkle.transform.localScale = new Vector3(size, size, 1f);
         sparkle.transform.ScaleTo(0f, lifetime).SetEase(Ease.InSine);
         sparkle.transform.LocalMoveYTo(at.Y - 30f, lifetime);

@@ -56,11 +56,11 @@ public static class BoostTemplates
         Badge(root.transform, BadgeSize, out var label);
 
         var sparkle = GameObject.CreateTemplate("Sparkle");
-        sparkle.AddComponent<RectTransform>(r => r.sizeDelta = new Vector2(46f, 46f));
+        sparkle.AddComponent<RectTransform>(r => r.sizeDelta = new Vector2(60f, 60f));
         sparkle.AddComponent<Image>(i =>
         {
             i.sprite = Sprites.Sparkle;
-            i.color = Color.FromHex("#FFF1B8");
+            i.color = Color.FromHex("#FFF3C4");
             i.preserveAspect = true;
             i.raycastTarget = false;
         });
@@ -153,7 +153,7 @@ public static class BoostTemplates
         });
         var skip = Widgets.Element("Skip", picture.transform, Widgets.TopRight, new Vector2(-140f, -70f), new Vector2(230f, 100f));
         var skipButton = Widgets.Button("SkipButton", skip.transform, Widgets.Centre, Vector2.Zero, new Vector2(230f, 100f), "5", video.Hide,
-            UiStyle.PanelColor, fontSize: UiStyle.LabelSize);
+            UiStyle.PanelColor, fontSize: UiStyle.NumberSize * 0.8f);
         video.skip = skip.gameObject;
         video.skipButton = skipButton.button;
         video.timerTxt = skipButton.label;

@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Smoke test of the real executable: run it under Xvfb for 120 frames, write a screenshot and
 # check the PNG has the window's size and is a picture (many distinct colours), not a blank frame.
-# The game scene runs portrait and landscape (the portrait game area must sit centred between
-# plain bars), and both showcases portrait.
+# The game scene runs portrait and landscape (the world must fill the landscape window: the
+# island goes on beside the centred portrait column of the HUD, no plain bars), and both
+# showcases portrait.
 # Usage: tools/smoke.sh [Debug|Release]   Exits non-zero with one line on failure.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -104,13 +105,13 @@ _, _, _, sc = check(sys.argv[7], 540, 960, 500)
 _, _, _, wc = check(sys.argv[8], 540, 960, 300)
 area = round(lh * 9 / 16)
 left = (lw - area) // 2
-bar = pixel(0, 0)
-for x in list(range(0, left - 1, 7)) + list(range(left + area + 1, lw, 7)):
-    for y in range(0, lh, 7):
-        if pixel(x, y) != bar:
-            raise SystemExit(f"smoke: FAIL: landscape bars are not plain: pixel ({x},{y}) differs from the bar colour")
+# Beside the column the world goes on: each side strip is a picture of its own, not a bar.
+for name, xs in (("left", range(0, left - 1, 3)), ("right", range(left + area + 1, lw, 3))):
+    side = {pixel(x, y) for x in xs for y in range(0, lh, 3)}
+    if len(side) < 200:
+        raise SystemExit(f"smoke: FAIL: the landscape window's {name} side has only {len(side)} colours; the world does not fill the window")
 inside = {pixel(x, y) for x in range(left + 2, left + area - 2, 3) for y in range(0, lh, 3)}
 if len(inside) < 500:
     raise SystemExit(f"smoke: FAIL: the landscape game area ({area} px wide at x={left}) looks empty")
-print(f"smoke: ok: {pw}x{ph} with {pc} colours; {lw}x{lh} with a centred {area}x{lh} game area between bars; showcase with {sc} colours; widget showcase with {wc} colours")
+print(f"smoke: ok: {pw}x{ph} with {pc} colours; {lw}x{lh} with the world across the window and a centred {area}x{lh} column; showcase with {sc} colours; widget showcase with {wc} colours")
 PY

@@ -17,7 +17,8 @@ namespace Velmora.Bench;
 /// The real game in the real window: the desktop host's window (540 × 960, its flags), renderer
 /// and scene, the built-in player shooting, and the field topped up to N live enemies through the
 /// spawner's restore path. Each frame's work (update, draw, present) is timed with no frame cap,
-/// on the fixed 1/60 s step, so runs compare. Usage: window [N] [--frames F] [--screenshot PATH].
+/// on the fixed 1/60 s step, so runs compare. Usage: window [N] [--frames F] [--size WxH] [--screenshot PATH]
+/// (a landscape size draws the world across the whole window beside the portrait column).
 /// Run it under a display, e.g. xvfb-run.
 /// </summary>
 public static class WindowBench
@@ -28,10 +29,13 @@ public static class WindowBench
     {
         int n = 200, frames = 400;
         string? screenshot = null;
+        var size = WindowSize.Default;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length)
                 frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--size" && i + 1 < args.Length)
+                size = CommandLine.TryParseSize(args[++i], out var asked, out var problem) ? asked : throw new ArgumentException(problem);
             else if (args[i] == "--screenshot" && i + 1 < args.Length)
                 screenshot = Path.GetFullPath(args[++i]);
             else
@@ -40,7 +44,8 @@ public static class WindowBench
 
         var dataDir = Path.Combine(Path.GetTempPath(), $"velmora-window-bench-{Environment.ProcessId}");
         Directory.CreateDirectory(dataDir);
-        var options = new DesktopOptions { DataDir = dataDir, Size = WindowSize.Default, Frames = frames, Seed = 1, FixedStep = true, Autoplay = true };
+        var options = new DesktopOptions { DataDir = dataDir, Size = size, Frames = frames, Seed = 1, FixedStep = true, Autoplay = true };
+        var area = GameViewport.Fit(size.Width, size.Height);
         var clock = new ManualClockSource();
         using var app = new Application(new ApplicationOptions
         {
@@ -48,8 +53,8 @@ public static class WindowBench
             Input = new DesktopInput(),
             Seed = 1,
             DataFolder = dataDir,
-            ScreenWidth = WindowSize.Default.Width,
-            ScreenHeight = WindowSize.Default.Height,
+            ScreenWidth = area.Width,
+            ScreenHeight = area.Height,
         });
         VelmoraScene.Register(app, DataLoader.FromDefaultFolder());
 
@@ -123,7 +128,7 @@ public static class WindowBench
             Array.Sort(times);
             double mean = times.Average();
             double p50 = times[frames / 2], p95 = times[Math.Min(frames - 1, frames * 95 / 100)];
-            Console.WriteLine($"window: {frames} frames at {window.Viewport.Width}x{window.Viewport.Height}, {live / (double)frames:F1} live enemies on average, {meshesDrawn} meshes in {drawCalls} mesh draw calls");
+            Console.WriteLine($"window: {frames} frames in a {window.Viewport.WindowWidth}x{window.Viewport.WindowHeight} window (game area {window.Viewport.Width}x{window.Viewport.Height}), {live / (double)frames:F1} live enemies on average, {meshesDrawn} meshes in {drawCalls} mesh draw calls");
             Console.WriteLine($"window: frame mean {BenchUtil.F(mean)} ms, median {BenchUtil.F(p50)} ms, 95th percentile {BenchUtil.F(p95)} ms; update and present without drawing {BenchUtil.F(updateMs / 60)} ms");
             if (screenshot is not null)
                 Console.WriteLine($"window: screenshot {screenshot}");

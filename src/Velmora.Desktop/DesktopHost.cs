@@ -53,6 +53,8 @@ public static class DesktopHost
 
         var fixedClock = options.UsesFixedStep ? new ManualClockSource() : null;
         var input = new DesktopInput();
+        // Headless, the screen is the game area a window of that size would have, so a run replays the same either way.
+        var headlessArea = GameViewport.Fit(options.Size?.Width ?? HeadlessScreen.Width, options.Size?.Height ?? HeadlessScreen.Height);
         using var app = new Application(new ApplicationOptions
         {
             Clock = fixedClock ?? (IClockSource)new StopwatchClockSource(),
@@ -60,8 +62,8 @@ public static class DesktopHost
             Seed = options.Seed is { } seed ? unchecked((uint)seed) : (uint)Random.Shared.Next(),
             DataFolder = options.DataDir,
             UtcClock = fixedClock is null ? null : new SimulatedWallClock(fixedClock, DataManager.StoredLastLogin).Read,
-            ScreenWidth = options.Headless ? options.Size?.Width ?? HeadlessScreen.Width : WindowSize.Default.Width,
-            ScreenHeight = options.Headless ? options.Size?.Height ?? HeadlessScreen.Height : WindowSize.Default.Height,
+            ScreenWidth = options.Headless ? headlessArea.Width : WindowSize.Default.Width,
+            ScreenHeight = options.Headless ? headlessArea.Height : WindowSize.Default.Height,
         });
         app.Log.Sink = DesktopLog.Engine;
 
@@ -122,15 +124,18 @@ public static class DesktopHost
             return failed;
         using var signals = new TerminalSignals();
         DesktopLog.Info("headless: running; Ctrl+C, SIGTERM or SIGHUP ends the run and saves");
-        // A script plays as if on a window of the game area's own size, so its pixels are the game's, from the top-left.
+        // A script plays as if on a window of that size: its pixels are window pixels, from the top-left.
         var scripted = script is null ? null : new ScriptedPointer(script);
-        var area = GameViewport.Fit((int)app.ScreenSize.X, (int)app.ScreenSize.Y);
+        var area = GameViewport.Fit(options.Size?.Width ?? HeadlessScreen.Width, options.Size?.Height ?? HeadlessScreen.Height);
         int frame = 0;
         while (true)
         {
             frame++;
             if (scripted is not null)
+            {
                 input.Feed(scripted.Sample(frame), area);
+                scripted.PressKeys(frame, input);
+            }
             clock.Advance(FixedStep);
             app.Frame();
             capture?.RenderUntil(app.Clock.unscaledTimeAsDouble);
@@ -146,6 +151,7 @@ public static class DesktopHost
     {
         DesktopLog.CaptureRaylib();
         using var window = DesktopWindow.Open(options);
+        app.Display = window;
         using var resources = new RenderResources();
         using var audio = DesktopAudio.Open();
         AudioOutput.Current = capture is null ? audio : new AudioTee(audio, capture.Mix);
@@ -188,7 +194,14 @@ public static class DesktopHost
             pointer = scripted?.Sample(frame) ?? DesktopWindow.SampleMouse();
             input.Feed(pointer, viewport);
             if (scripted is null)
+            {
                 FeedTouches(input);
+                DesktopWindow.FeedKeys(input);
+            }
+            else
+            {
+                scripted.PressKeys(frame, input);
+            }
             fixedClock?.Advance(FixedStep);
 
             int wanted = unpaced ? 0 : Math.Max(0, app.Clock.targetFrameRate);

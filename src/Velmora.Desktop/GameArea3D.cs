@@ -10,10 +10,20 @@ namespace Velmora.Desktop;
 /// </summary>
 public static class GameArea3D
 {
-    public static void Begin(GameViewport viewport, Matrix4x4 view, Matrix4x4 projection)
+    public static void Begin(GameViewport viewport, Matrix4x4 view, Matrix4x4 projection) =>
+        Begin(viewport, view, projection, viewport.Area);
+
+    /// <summary>
+    /// As <see cref="Begin(GameViewport, Matrix4x4, Matrix4x4)"/>, over the whole window: the
+    /// projection made for the game area is carried on beside it (<see cref="GameViewport.WindowClip"/>),
+    /// so the area shows the same picture and the world goes on to the window's edges.
+    /// </summary>
+    public static void BeginWindow(GameViewport viewport, Matrix4x4 view, Matrix4x4 projection) =>
+        Begin(viewport, view, projection * viewport.WindowClip, new PixelRect(0, 0, viewport.WindowWidth, viewport.WindowHeight));
+
+    private static void Begin(GameViewport viewport, Matrix4x4 view, Matrix4x4 projection, PixelRect area)
     {
         Rlgl.DrawRenderBatchActive();
-        var area = viewport.Area;
         // OpenGL counts viewport rows from the bottom of the framebuffer.
         float scaleX = (float)Raylib.GetRenderWidth() / Math.Max(1, viewport.WindowWidth);
         float scaleY = (float)Raylib.GetRenderHeight() / Math.Max(1, viewport.WindowHeight);

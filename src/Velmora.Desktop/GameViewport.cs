@@ -11,9 +11,13 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 }
 
 /// <summary>
-/// Where the game is drawn in the window. The game area is portrait: 9:16 when the window is
-/// wider than that, centred with plain bars beside it; on a taller window it takes the whole
-/// window (the game's camera fit handles the taller aspect).
+/// Where the game is drawn in the window. The game area (the engine's screen, where the HUD and
+/// the screens are laid out) is portrait: a centred 9:16 column as high as the window when the
+/// window is wider than that; on a taller window the whole window (the game's camera fit
+/// handles the taller aspect). The world is drawn over the whole window all the same: beside the
+/// column the cameras see on to the sides with the column's own projection carried on
+/// (<see cref="WindowClip"/>), so a window point beside the column is a game point left or right
+/// of the screen, and a ray through it meets what is drawn there.
 /// <para>
 /// Two pixel spaces meet here. Window pixels have their origin at the top-left with y down, as
 /// Raylib and people reading a screenshot use them. Game pixels are the engine's screen space:
@@ -42,7 +46,35 @@ public readonly record struct GameViewport(int WindowWidth, int WindowHeight, Pi
 
     public int Height => Area.Height;
 
-    public bool HasBars => Area.Width != WindowWidth || Area.Height != WindowHeight;
+    /// <summary>True when the game area is narrower or lower than the window (the world goes on beside it).</summary>
+    public bool IsColumn => Area.Width != WindowWidth || Area.Height != WindowHeight;
+
+    /// <summary>
+    /// Carries clip space from the game area to the whole window (row-vector convention:
+    /// <c>clip × WindowClip</c>): a projection made for the area, times this, draws the same
+    /// picture inside the area and carries it on to the window's edges.
+    /// </summary>
+    public Matrix4x4 WindowClip
+    {
+        get
+        {
+            float ww = Math.Max(1, WindowWidth), wh = Math.Max(1, WindowHeight);
+            float ax = Area.Width / ww, bx = ((Area.Width + (2f * Area.X)) / ww) - 1f;
+            float ay = Area.Height / wh, by = ((Area.Height + (2f * (WindowHeight - Area.Bottom))) / wh) - 1f;
+            return new Matrix4x4(
+                ax, 0, 0, 0,
+                0, ay, 0, 0,
+                0, 0, 1, 0,
+                bx, by, 0, 1);
+        }
+    }
+
+    /// <summary>The whole window in game pixels: x from <c>X</c> to <c>Z</c>, y from <c>Y</c> to <c>W</c> (origin bottom-left of the area, y up).</summary>
+    public Vector4 WindowInGame => new(-Area.X, Area.Bottom - WindowHeight, WindowWidth - Area.X, Area.Bottom);
+
+    /// <summary>Whether a window rectangle covers the whole game area (a full-screen dim or cover).</summary>
+    public bool CoversArea(float x, float y, float width, float height) =>
+        x <= Area.X + 0.5f && y <= Area.Y + 0.5f && x + width >= Area.Right - 0.5f && y + height >= Area.Bottom - 0.5f;
 
     /// <summary>Window pixels (top-left origin, y down) to game pixels (bottom-left of the area, y up).</summary>
     public Vector2 WindowToGame(Vector2 window) =>

@@ -55,4 +55,30 @@ public sealed class GameViewportTests
         Assert.True(v.Contains(new Vector2(600, 300)));
         Assert.True(v.WindowToGame(new Vector2(10, 300)).X < 0);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1201, 700)]
+    [InlineData(540, 960)]
+    [InlineData(500, 1200)]
+    public void The_window_clip_carries_the_area_on_to_the_window_edges(int width, int height)
+    {
+        var v = GameViewport.Fit(width, height);
+        var a = v.Area;
+        // Window pixels from the top-left, of a point given in the area's clip space.
+        Vector2 Window(float ndcX, float ndcY)
+        {
+            var clip = Vector4.Transform(new Vector4(ndcX * 2f, ndcY * 2f, 0.5f, 2f), v.WindowClip);
+            return new Vector2(((clip.X / clip.W) + 1f) * 0.5f * width, (1f - (((clip.Y / clip.W) + 1f) * 0.5f)) * height);
+        }
+
+        Assert.True(Vector2.Distance(new Vector2(a.X, a.Bottom), Window(-1f, -1f)) < 1e-3f);
+        Assert.True(Vector2.Distance(new Vector2(a.Right, a.Y), Window(1f, 1f)) < 1e-3f);
+        // The window's own edges are game points off the screen's sides, as WindowInGame says.
+        var edges = v.WindowInGame;
+        Assert.Equal(v.WindowToGame(new Vector2(0f, height)), new Vector2(edges.X, edges.Y));
+        Assert.Equal(v.WindowToGame(new Vector2(width, 0f)), new Vector2(edges.Z, edges.W));
+        Assert.Equal(v.IsColumn, a.Width != width);
+    }
 }

@@ -174,28 +174,15 @@ public sealed class ProjectionTests
             var toCamera = Vector3.Normalize(camera.transform.position - Points[0]);
             balls[^1].position = Points[0] + toCamera * 0.5f;
 
-            Raylib.BeginDrawing();
-            renderer.Draw(viewport);
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
-            var pixels = Raylib.LoadImageColors(image);
-            try
+            var pixels = FrameCapture.Draw(renderer, viewport, out int width);
+            for (int i = 0; i < Points.Length; i++)
             {
-                for (int i = 0; i < Points.Length; i++)
-                {
-                    var at = camera.WorldToScreenPoint(Points[i]);
-                    var window = viewport.GameToWindow(new Vector2(at.X, at.Y));
-                    var c = pixels[(int)window.Y * image.Width + (int)window.X];
-                    var want = i == 0 ? EngineColor.white : colours[i];
-                    Assert.True(Math.Abs(c.R - want.r * 255) < 40 && Math.Abs(c.G - want.g * 255) < 40 && Math.Abs(c.B - want.b * 255) < 40,
-                        $"ball {i} at {Points[i]}: pixel ({c.R}, {c.G}, {c.B}) at {window}, wanted {want}");
-                }
-            }
-            finally
-            {
-                Raylib.UnloadImageColors(pixels);
-                Raylib.UnloadImage(image);
+                var at = camera.WorldToScreenPoint(Points[i]);
+                var window = viewport.GameToWindow(new Vector2(at.X, at.Y));
+                var c = pixels[(int)window.Y * width + (int)window.X];
+                var want = i == 0 ? EngineColor.white : colours[i];
+                Assert.True(Math.Abs(c.R - want.r * 255) < 40 && Math.Abs(c.G - want.g * 255) < 40 && Math.Abs(c.B - want.b * 255) < 40,
+                    $"ball {i} at {Points[i]}: pixel ({c.R}, {c.G}, {c.B}) at {window}, wanted {want}");
             }
         }
         finally
@@ -205,44 +192,22 @@ public sealed class ProjectionTests
     }
 
     /// <summary>Draws one frame and returns the centre of the bright pixels in game pixels, if any.</summary>
-    private static unsafe Vector2? DrawAndFind(SceneRenderer renderer, GameViewport viewport)
+    private static Vector2? DrawAndFind(SceneRenderer renderer, GameViewport viewport)
     {
-        Raylib.BeginDrawing();
-        renderer.Draw(viewport);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        try
+        var colors = FrameCapture.Draw(renderer, viewport, out int width);
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int i = 0; i < colors.Length; i++)
         {
-            var colors = Raylib.LoadImageColors(image);
-            try
-            {
-                double sx = 0, sy = 0;
-                int n = 0;
-                for (int y = 0; y < image.Height; y++)
-                {
-                    for (int x = 0; x < image.Width; x++)
-                    {
-                        var c = colors[y * image.Width + x];
-                        if (c.R < 128 || c.G < 128 || c.B < 128)
-                            continue;
-                        sx += x + 0.5;
-                        sy += y + 0.5;
-                        n++;
-                    }
-                }
-                if (n == 0)
-                    return null;
-                return viewport.WindowToGame(new Vector2((float)(sx / n), (float)(sy / n)));
-            }
-            finally
-            {
-                Raylib.UnloadImageColors(colors);
-            }
+            var c = colors[i];
+            if (c.R < 128 || c.G < 128 || c.B < 128)
+                continue;
+            sx += (i % width) + 0.5;
+            sy += (i / width) + 0.5;
+            n++;
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        if (n == 0)
+            return null;
+        return viewport.WindowToGame(new Vector2((float)(sx / n), (float)(sy / n)));
     }
 }

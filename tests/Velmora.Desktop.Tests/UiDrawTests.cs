@@ -10,7 +10,7 @@ using Transform = Velmora.Engine.Transform;
 
 namespace Velmora.Desktop.Tests;
 
-/// <summary>The UI canvas as the renderer draws it in a real window with bars beside the game area.</summary>
+/// <summary>The UI canvas as the renderer draws it in a real window wider than the game area.</summary>
 [Collection("App")]
 public sealed class UiDrawTests
 {
@@ -30,7 +30,7 @@ public sealed class UiDrawTests
 
     /// <summary>
     /// Builds a canvas with <paramref name="build"/> in a 700 × 800 window (a 450 × 800 game area
-    /// between bars), draws one frame and hands <paramref name="check"/> the colour at a point of
+    /// in the middle), draws one frame and hands <paramref name="check"/> the colour at a point of
     /// the 1080 × 1920 reference space, from the bottom left.
     /// </summary>
     private static void Draw(Action<Transform> build, Action<Func<float, float, Raylib_cs.Color>, Raylib_cs.Image> check)
@@ -102,8 +102,9 @@ public sealed class UiDrawTests
             Assert.InRange(half.R, (background.R + 255) / 2 - 3, (background.R + 255) / 2 + 3);
             Assert.InRange(half.B, (background.B + 255) / 2 - 3, (background.B + 255) / 2 + 3);
 
-            // The bars stay bars.
-            Assert.Equal(Rgb(SceneRenderer.BarColor), Rgb(Raylib.GetImageColor(image, 10, 400)));
+            // Beside the column the world goes on (here an empty one) and the canvas draws nothing.
+            Assert.Equal(Rgb(background), Rgb(Raylib.GetImageColor(image, 10, 400)));
+            Assert.Equal(Rgb(background), Rgb(Raylib.GetImageColor(image, 690, 400)));
         });
 
     [WindowFact]

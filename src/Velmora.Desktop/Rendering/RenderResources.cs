@@ -1,7 +1,7 @@
 namespace Velmora.Desktop.Rendering;
 
 /// <summary>
-/// What the renderer draws with, loaded once per window: the fonts, the sprite sheet, the lit
+/// What the renderer draws with, loaded once per window: the fonts, the sprite sheet, the tiling textures, the lit
 /// shader, the mesh library and, where the driver takes it, the instanced shader. Needs the
 /// window's graphics context; dispose before the window closes.
 /// </summary>
@@ -12,6 +12,7 @@ public sealed class RenderResources : IDisposable
     {
         Fonts = GameFonts.Load();
         Sprites = SpriteSheet.Create();
+        Tiling = new TilingTextures();
         Lit = LitShader.Load();
         Meshes = new MeshLibrary();
         Instanced = instancing ? InstancedLit.Load() : null;
@@ -20,6 +21,9 @@ public sealed class RenderResources : IDisposable
     public GameFonts Fonts { get; }
 
     public SpriteSheet Sprites { get; }
+
+    /// <summary>The repeating textures of surfaces that scroll.</summary>
+    public TilingTextures Tiling { get; }
 
     public LitShader Lit { get; }
 
@@ -30,13 +34,14 @@ public sealed class RenderResources : IDisposable
 
     /// <summary>A renderer over these resources; <paramref name="instanced"/> false draws one mesh at a time.</summary>
     public SceneRenderer CreateRenderer(bool instanced = true) =>
-        new(Fonts, Sprites, Lit, Meshes, instanced ? Instanced : null);
+        new(Fonts, Sprites, Lit, Meshes, instanced ? Instanced : null, Tiling);
 
     public void Dispose()
     {
         Instanced?.Dispose();
         Meshes.Dispose();
         Lit.Dispose();
+        Tiling.Dispose();
         Sprites.Dispose();
         Fonts.Dispose();
     }

@@ -9,14 +9,16 @@ using EngineColor = Velmora.Engine.Color;
 using EngineMesh = Velmora.Engine.Rendering.Mesh;
 using Image = Velmora.Engine.UI.Image;
 using Material = Velmora.Engine.Rendering.Material;
+using RawImage = Velmora.Engine.UI.RawImage;
 
 namespace Velmora.Desktop.Rendering;
 
 /// <summary>
 /// Draws the running application's frame: each enabled camera by rising depth draws the live
 /// renderers (<see cref="RenderRegistry"/>) of its culling mask with its own matrices after its
-/// clear (background colour, depth only, or nothing), then the world labels it sees projected to
-/// the screen; then the UI canvases on top. Order in the 3D pass:
+/// clear (background colour, depth only, or nothing), over the whole window (beside a portrait
+/// game area too), then the world labels it sees projected to the screen; then the UI canvases
+/// on top, in the game area. Order in the 3D pass:
 /// opaque meshes, contact shadows, sprites, lines and trails, particles, translucent meshes far to
 /// near. Every list is kept between frames, so a frame allocates nothing once they have grown.
 /// </summary>
@@ -34,6 +36,7 @@ public sealed class SceneRenderer
     private static readonly EngineColor ShadowColor = new(0.05f, 0.07f, 0.05f, 0.3f);
 
     private readonly SpriteSheet sprites;
+    private readonly TilingTextures? tiling;
     private readonly LitShader lit;
     private readonly InstancedLit? instanced;
     private readonly bool software;
@@ -66,9 +69,10 @@ public sealed class SceneRenderer
     private int pendingTriangles;
 
     /// <summary>With <paramref name="instanced"/>, opaque meshes and shadows are drawn a mesh kind at a time.</summary>
-    public SceneRenderer(GameFonts fonts, SpriteSheet sprites, LitShader lit, MeshLibrary meshes, InstancedLit? instanced = null)
+    public SceneRenderer(GameFonts fonts, SpriteSheet sprites, LitShader lit, MeshLibrary meshes, InstancedLit? instanced = null, TilingTextures? tiling = null)
     {
         this.sprites = sprites;
+        this.tiling = tiling;
         this.lit = lit;
         this.instanced = instanced;
         this.meshes = meshes;
@@ -135,10 +139,10 @@ public sealed class SceneRenderer
         Raylib.ClearBackground(BarColor);
         MeshDrawCalls = 0;
         MeshesDrawn = 0;
-        var area = viewport.Area;
         int count = SortCameras();
+        // The world fills the window, beside the game area too.
         if (count == 0)
-            Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, NoCamera);
+            Raylib.ClearBackground(NoCamera);
         for (int i = 0; i < count; i++)
         {
             var camera = cameras[i];
@@ -148,10 +152,10 @@ public sealed class SceneRenderer
                 case CameraClearFlags.SolidColor:
                     var background = TextDrawer.ToRaylib(camera.backgroundColor);
                     // A clear costs far less than painting a window-sized rectangle on a software rasteriser.
-                    if (i == 0 && !viewport.HasBars && background.A == 255)
+                    if (i == 0 && background.A == 255)
                         Raylib.ClearBackground(background);
                     else
-                        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, background);
+                        Raylib.DrawRectangle(0, 0, viewport.WindowWidth, viewport.WindowHeight, background);
                     if (i > 0)
                         DepthClear.Run();
                     break;
@@ -176,9 +180,9 @@ public sealed class SceneRenderer
         orthographic = camera.orthographic;
         // Pixels per world unit at depth 1 (perspective) or anywhere (orthographic).
         pixelsPerUnit = viewport.Height * 0.5f * projection.M22;
-        viewProjection = view * projection;
-        SetFrustum(camera);
-        GameArea3D.Begin(viewport, view, projection);
+        viewProjection = view * projection * viewport.WindowClip;
+        SetFrustum(camera, viewport);
+        GameArea3D.BeginWindow(viewport, view, projection);
         var registry = RenderRegistry.Current;
 
         translucentCount = 0;
@@ -213,6 +217,7 @@ public sealed class SceneRenderer
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         DrawShadows();
+        DrawSurfaces(camera, registry);
         DrawSprites(camera, registry);
         DrawLines(camera, registry);
         DrawTrails(camera, registry);
@@ -237,10 +242,10 @@ public sealed class SceneRenderer
         MeshesDrawn += drawn;
     }
 
-    /// <summary>The six planes of the camera's view volume in the game world, pointing inward.</summary>
-    private void SetFrustum(Camera camera)
+    /// <summary>The six planes of the camera's view volume in the game world, pointing inward; across the whole window.</summary>
+    private void SetFrustum(Camera camera, GameViewport viewport)
     {
-        var m = camera.worldToCameraMatrix * camera.projectionMatrix;
+        var m = camera.worldToCameraMatrix * camera.projectionMatrix * viewport.WindowClip;
         var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
@@ -467,6 +472,27 @@ public sealed class SceneRenderer
         }
     }
 
+    /// <summary>Repeating textures on flat rectangles in the world, each through its texture rectangle, below the sprites.</summary>
+    private void DrawSurfaces(Camera camera, RenderRegistry registry)
+    {
+        foreach (var image in registry.TiledSurfaces)
+        {
+            if (!image.isVisible || !camera.IsLayerVisible(image.gameObject.layer))
+                continue;
+            var m = image.transform.localToWorldMatrix;
+            var right = Vector3.TransformNormal(Vector3.UnitX, m) * (image.size.X * 0.5f);
+            var up = Vector3.TransformNormal(Vector3.UnitY, m) * (image.size.Y * 0.5f);
+            if (!InView(m.Translation, new Vector3(MathF.Abs(right.X) + MathF.Abs(up.X), MathF.Abs(right.Y) + MathF.Abs(up.Y), MathF.Abs(right.Z) + MathF.Abs(up.Z))))
+                continue;
+            var c = TextDrawer.ToRaylib(image.color);
+            uint textureId = tiling is not null && tiling.TryGet(image.texture, out var texture) ? texture.Id : Rlgl.GetTextureIdDefault();
+            var r = image.uvRect;
+            // Texture rows run downward, the rectangle's y upward.
+            float u0 = r.x, u1 = r.x + r.width, v0 = -(r.y + r.height), v1 = -r.y;
+            EmitQuad(m.Translation, right, up, textureId, u0, v0, u1, v1, c);
+        }
+    }
+
     /// <summary>One quad in the world (game coordinates), textured from the sheet or plain.</summary>
     private void DrawQuad(Vector3 centre, Vector3 right, Vector3 up, Rectangle source, bool textured, bool flipX, EngineColor tint)
     {
@@ -484,12 +510,18 @@ public sealed class SceneRenderer
             if (flipX)
                 (u0, u1) = (u1, u0);
         }
+        EmitQuad(centre, right, up, textured ? sprites.Texture.Id : Rlgl.GetTextureIdDefault(), u0, v0, u1, v1, c);
+    }
+
+    /// <summary>One quad in the world (game coordinates) with its texture and the texture coordinates of its top-left and bottom-right corners.</summary>
+    private static void EmitQuad(Vector3 centre, Vector3 right, Vector3 up, uint texture, float u0, float v0, float u1, float v1, Color c)
+    {
         var tl = WorldSpace.ToRaylib(centre - right + up);
         var bl = WorldSpace.ToRaylib(centre - right - up);
         var br = WorldSpace.ToRaylib(centre + right - up);
         var tr = WorldSpace.ToRaylib(centre + right + up);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(textured ? sprites.Texture.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0, 0, 1);
@@ -691,6 +723,7 @@ public sealed class SceneRenderer
         var view = RenderMatrices.RaylibView(camera);
         var projection = RenderMatrices.Projection(camera);
         var area = new Vector2(viewport.Width, viewport.Height);
+        var window = viewport.WindowInGame;
         float scale = viewport.Width / ReferenceWidth;
         // Every outline first, then every text: two font textures a frame, not two a label.
         for (int pass = 0; pass < 2; pass++)
@@ -704,7 +737,7 @@ public sealed class SceneRenderer
                 // A label centred further off the game area than its half width (glyphs are narrower than
                 // the font size; tags count as glyphs, which only widens the margin) cannot reach into it.
                 float margin = label.fontSize * scale * (0.5f * label.text.Length + 1);
-                if (screen.X < -margin || screen.Y < -margin || screen.X > area.X + margin || screen.Y > area.Y + margin)
+                if (screen.X < window.X - margin || screen.Y < window.Y - margin || screen.X > window.Z + margin || screen.Y > window.W + margin)
                     continue;
                 var outline = TextDrawer.ToRaylib(label.outlineColor);
                 if (pass == 0 && (outline.A == 0 || label.outlineWidth <= 0))
@@ -750,6 +783,9 @@ public sealed class SceneRenderer
             graphic.GetLayout(out _, out var toScreen);
             graphic.GetScreenCorners(corners);
             var box = BoxOf(viewport);
+            // A plain colour over the whole game area (a dim, a cover) reaches the window's edges.
+            if (graphic is Image { sprite: null or "" } && viewport.IsColumn && viewport.CoversArea(box.X, box.Y, box.Width, box.Height))
+                box = new Rectangle(MathF.Min(box.X, 0), MathF.Min(box.Y, 0), MathF.Max(box.X + box.Width, viewport.WindowWidth) - MathF.Min(box.X, 0), MathF.Max(box.Y + box.Height, viewport.WindowHeight) - MathF.Min(box.Y, 0));
             float rotation = UiLayout.RotationOf(toScreen);
             switch (graphic)
             {
@@ -758,6 +794,12 @@ public sealed class SceneRenderer
                     break;
                 case Text label:
                     DrawText(label, box, toScreen, TextDrawer.ToRaylib(color));
+                    break;
+                case RawImage raw when raw.texture is { } name && tiling is not null && tiling.TryGet(name, out var texture):
+                    // Texture rows run downward, the rectangle's y upward.
+                    var uv = raw.uvRect;
+                    var source = new Rectangle(uv.x * texture.Width, -(uv.y + uv.height) * texture.Height, uv.width * texture.Width, uv.height * texture.Height);
+                    Raylib.DrawTexturePro(texture, source, box, Vector2.Zero, 0, TextDrawer.ToRaylib(color));
                     break;
                 default:
                     Raylib.DrawRectangleRec(box, TextDrawer.ToRaylib(color));

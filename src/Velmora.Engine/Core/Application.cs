@@ -105,6 +105,9 @@ public sealed class Application : IDisposable
     /// <summary>Hook for the backend: draws the frame between tweens and end-of-frame routines.</summary>
     public Action? Render { get; set; }
 
+    /// <summary>The window the game is shown in (its title, fullscreen); a stand-in that only remembers them without a window.</summary>
+    public IDisplay Display { get; set; } = new HeadlessDisplay();
+
     /// <summary>Wall-clock time in UTC (see <see cref="ApplicationOptions.UtcClock"/>).</summary>
     public DateTime UtcNow => (Options.UtcClock ?? SystemUtc)();
 

@@ -10,11 +10,12 @@ public static class Input
 {
     private static InputState State => Application.RequireCurrent().InputState;
 
-    public static bool GetMouseButtonDown(int button) => button == 0 && State.pointerDown;
+    /// <summary>Button 0 is the primary pointer, 1 the right mouse button, 2 the middle one.</summary>
+    public static bool GetMouseButtonDown(int button) => State.ButtonDown(button);
 
-    public static bool GetMouseButton(int button) => button == 0 && State.pointerHeld;
+    public static bool GetMouseButton(int button) => State.ButtonHeld(button);
 
-    public static bool GetMouseButtonUp(int button) => button == 0 && State.pointerUp;
+    public static bool GetMouseButtonUp(int button) => State.ButtonUp(button);
 
     /// <summary>Screen pixels, origin bottom-left, y up; z is 0.</summary>
     public static Vector3 mousePosition
@@ -31,4 +32,7 @@ public static class Input
     public static int touchCount => State.touchCount;
 
     public static Touch GetTouch(int index) => State.GetTouch(index);
+
+    /// <summary>True in the frame <paramref name="key"/> went down.</summary>
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
 }

@@ -19,6 +19,8 @@ public sealed class InputState
     private readonly bool[] fingerDown = new bool[MaxFingers];
     private readonly Vector2[] fingerPosition = new Vector2[MaxFingers];
     private bool previousHeld;
+    private int previousButtons;
+    private int buttons;
 
     /// <summary>The primary pointer went down this frame.</summary>
     public bool pointerDown { get; set; }
@@ -40,6 +42,28 @@ public sealed class InputState
 
     public int touchCount { get; private set; }
 
+    /// <summary>Whether mouse button <paramref name="button"/> is down: 0 the primary pointer, 1 the right button, 2 the middle one.</summary>
+    public bool ButtonHeld(int button) => button == 0 ? pointerHeld : (uint)button < 32 && (buttons & (1 << button)) != 0;
+
+    /// <summary>Whether mouse button <paramref name="button"/> went down this frame.</summary>
+    public bool ButtonDown(int button) => button == 0 ? pointerDown : ButtonHeld(button) && (previousButtons & (1 << button)) == 0;
+
+    /// <summary>Whether mouse button <paramref name="button"/> was released this frame.</summary>
+    public bool ButtonUp(int button) => button == 0 ? pointerUp : (uint)button < 32 && !ButtonHeld(button) && (previousButtons & (1 << button)) != 0;
+
+    /// <summary>Sets the buttons other than the primary one (1 right, 2 middle) from whether each is down now; they share the pointer's position.</summary>
+    public void SetOtherButtons(bool right, bool middle) => buttons = (right ? 1 << 1 : 0) | (middle ? 1 << 2 : 0);
+    /// <summary>Keys pressed this frame, one bit per <see cref="Key"/>.</summary>
+    private uint keysPressed;
+
+    /// <summary>True when <paramref name="key"/> went down this frame.</summary>
+    public bool GetKeyDown(Key key) => (keysPressed & Bit(key)) != 0;
+
+    /// <summary>Reports <paramref name="key"/> pressed this frame.</summary>
+    public void PressKey(Key key) => keysPressed |= Bit(key);
+
+    private static uint Bit(Key key) => 1u << (int)key;
+
     /// <summary>Counts the frames sampled, so a source or a test can tell frames apart.</summary>
     public int frame { get; private set; }
 
@@ -50,16 +74,18 @@ public sealed class InputState
         return touches[index];
     }
 
-    /// <summary>Clears this frame's edges, touches and wheel; positions and held fingers carry over.</summary>
+    /// <summary>Clears this frame's edges, touches, keys and wheel; positions and held fingers carry over.</summary>
     public void BeginFrame()
     {
         frame++;
         previousHeld = pointerHeld;
+        previousButtons = buttons;
         pointerDown = false;
         pointerUp = false;
         pointerDelta = Vector2.Zero;
         mouseScrollDelta = Vector2.Zero;
         touchCount = 0;
+        keysPressed = 0;
     }
 
     /// <summary>
@@ -121,11 +147,14 @@ public sealed class InputState
     {
         Array.Clear(fingerDown);
         previousHeld = false;
+        previousButtons = 0;
+        buttons = 0;
         pointerHeld = false;
         pointerDown = false;
         pointerUp = false;
         pointerDelta = Vector2.Zero;
         mouseScrollDelta = Vector2.Zero;
         touchCount = 0;
+        keysPressed = 0;
     }
 }

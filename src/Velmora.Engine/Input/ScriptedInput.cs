@@ -24,11 +24,14 @@ public sealed class ScriptedInput : IInputSource
 
     private Step last;
 
-    /// <summary>One frame: the pointer goes down at <paramref name="at"/>.</summary>
-    public ScriptedInput Press(Vector2 at)
+    /// <summary>One frame: the pointer goes down at <paramref name="at"/> (button 0, the primary pointer; 1 the right button, 2 the middle one).</summary>
+    public ScriptedInput Press(Vector2 at, int button = 0)
     {
         var s = Carry();
-        s.primaryDown = true;
+        if (button == 0)
+            s.primaryDown = true;
+        else
+            s.otherButtons |= 1 << button;
         s.primary = at;
         return Queue(s);
     }
@@ -41,10 +44,16 @@ public sealed class ScriptedInput : IInputSource
         return Queue(s);
     }
 
-    /// <summary>One frame: the pointer (and a second finger, if any) lifts where it is.</summary>
-    public ScriptedInput Release()
+    /// <summary>One frame: the pointer (and a second finger, if any) lifts where it is; with a <paramref name="button"/> other than 0, that button alone.</summary>
+    public ScriptedInput Release(int button = 0)
     {
         var s = Carry();
+        if (button != 0)
+        {
+            s.otherButtons &= ~(1 << button);
+            return Queue(s);
+        }
+
         s.primaryDown = false;
         s.secondDown = false;
         return Queue(s);
@@ -103,6 +112,14 @@ public sealed class ScriptedInput : IInputSource
         return Queue(s);
     }
 
+    /// <summary>One frame in which <paramref name="key"/> is pressed (the pointer stays as it was).</summary>
+    public ScriptedInput PressKey(Key key)
+    {
+        var s = Carry();
+        s.key = key;
+        return Queue(s);
+    }
+
     /// <summary>Frames with nothing new: held fingers stay where they are.</summary>
     public ScriptedInput Idle(int frames)
     {
@@ -117,19 +134,29 @@ public sealed class ScriptedInput : IInputSource
         steps.Clear();
         last = current;
         last.scroll = 0;
+        last.key = null;
     }
 
     public void Sample(InputState state)
     {
         if (steps.Count > 0)
+        {
             current = steps.Dequeue();
+        }
         else
+        {
             current.scroll = 0;
+            current.key = null;
+        }
+
         state.BeginFrame();
         state.SetPrimaryPointer(current.primaryDown, current.primary);
+        state.SetOtherButtons((current.otherButtons & 2) != 0, (current.otherButtons & 4) != 0);
         state.SetFinger(1, current.secondDown, current.second);
         if (current.scroll != 0)
             state.mouseScrollDelta = new Vector2(0f, current.scroll);
+        if (current.key is { } key)
+            state.PressKey(key);
     }
 
     private static void SetPinch(ref Step s, Vector2 center, float distance)
@@ -145,6 +172,7 @@ public sealed class ScriptedInput : IInputSource
     {
         var s = last;
         s.scroll = 0;
+        s.key = null;
         return s;
     }
 
@@ -162,5 +190,7 @@ public sealed class ScriptedInput : IInputSource
         public bool secondDown;
         public Vector2 second;
         public float scroll;
+        public int otherButtons;
+        public Key? key;
     }
 }

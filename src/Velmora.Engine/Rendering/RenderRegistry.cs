@@ -28,6 +28,8 @@ public sealed class RenderRegistry
     public RenderList<ParticleSystem> ParticleSystems { get; } = new(static r => r.registrySlot, static (r, i) => r.registrySlot = i);
 
     public RenderList<TextLabel> TextLabels { get; } = new(static r => r.registrySlot, static (r, i) => r.registrySlot = i);
+
+    public RenderList<TiledSurface> TiledSurfaces { get; } = new(static r => r.registrySlot, static (r, i) => r.registrySlot = i);
 }
 
 /// <summary>A list the backend walks each frame: index it, or foreach it without allocating.</summary>

@@ -91,10 +91,21 @@ public sealed class PlayViewFraming : Behaviour
             return;
         var rig = controller.transform;
         rig.KillTweens();
+        // A view the player panned or zoomed comes back whole to the new framing.
+        var cam = controller.cam;
         if (resized)
+        {
             rig.position = pose.position;
+            if (cam != null)
+                cam.fieldOfView = controller.thirdCameraZoom;
+            controller.KeepUiCameraInStep();
+        }
         else
+        {
             rig.MoveTo(pose.position, glideDuration).SetEase(Ease.InOutSine);
+            if (cam != null && MathF.Abs(cam.fieldOfView - controller.thirdCameraZoom) > 0.01f)
+                cam.FieldOfViewTo(controller.thirdCameraZoom, glideDuration).SetEase(Ease.InOutSine).OnUpdate(controller.KeepUiCameraInStep);
+        }
     }
 
     /// <summary>The points the play view of <paramref name="setup"/> shows, its board's first tile at <paramref name="board"/>; rooms in reference pixels.</summary>

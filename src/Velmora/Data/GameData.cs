@@ -5,6 +5,7 @@ using Velmora.Economy.Upgrades;
 using Velmora.Enemies;
 using Velmora.Hud;
 using Velmora.Meta.Boosts;
+using Velmora.Services;
 
 namespace Velmora.Data;
 
@@ -23,6 +24,12 @@ public static class GameData
         EnemiesFile.Instance,
         SpawnPointsFile.Instance,
         HudTextsFile.Instance,
+
+        // Camera and the world's small motions.
+        Cameras.CameraInputFile.Instance,
+        WorldHelpers.SceneryFile.Instance,
+        // The outside services' settings.
+        ServicesFile.Instance,
 
         // Economy: the curve library and the balance tables built from it.
         CurvesFile.Instance,

@@ -303,8 +303,8 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
 
     /// <summary>
     /// Kill accounting: the tutorial's first kill, the counts, the payment through the gains path,
-    /// then <see cref="EnemyKilled"/> (the kill's feedback texts, and later missions and
-    /// statistics), the analytics kill counter, the quota, and whether any enemy still attacks.
+    /// then <see cref="EnemyKilled"/> (the kill's feedback texts, the analytics kill counter, the
+    /// statistics, and later missions), the quota, and whether any enemy still attacks.
     /// </summary>
     public void OnEnemyKilled(Enemy enemy)
     {
@@ -324,9 +324,6 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
         var paid = Gains.Pay(GainSource.Kill, maxLife * 100);
         moneyPaidForKills += paid;
         EnemyKilled.Raise(new EnemyKill(enemy, paid));
-
-        if (record != null)
-            Singletons.Find<IAnalyticsManager>()?.FireDesignAnalyticsEvent("TotalEnemiesKilled", record.totalEnemiesKilled);
         UpdateEnemiesKilled();
         GameManager.Instance?.EnemiesAttackingGrid();
     }

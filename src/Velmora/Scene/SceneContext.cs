@@ -9,6 +9,8 @@ using Velmora.Engine.UI;
 using Velmora.Hud;
 using Velmora.Hud.Feedback;
 using Velmora.Hud.LevelEnd;
+using Velmora.Services;
+using Velmora.Shell;
 
 namespace Velmora.Scene;
 
@@ -41,6 +43,10 @@ public sealed class SceneContext
     // Camera.
     public CameraController? CameraController { get; internal set; }
 
+    public InputManager? InputManager { get; internal set; }
+
+    public PinchAndZoomPerspective? PinchAndZoom { get; internal set; }
+
     // HUD.
     public CanvasManager? Hud { get; internal set; }
 
@@ -58,6 +64,14 @@ public sealed class SceneContext
     public LoadingScreen? LoadingScreen { get; internal set; }
 
     public LevelEndScreen? LevelEndScreen { get; internal set; }
+    // Services and the shell.
+    public AnalyticsManager? Analytics { get; internal set; }
+
+    public ReviewPrompt? ReviewPrompt { get; internal set; }
+
+    public PauseMenu? PauseMenu { get; internal set; }
+
+    public Statistics? Statistics { get; internal set; }
 
     // Economy and the game manager.
     public ConsumableManager? Currencies { get; internal set; }

@@ -26,11 +26,20 @@ public static class VelmoraScene
         // The main camera and the shared services (screen fit, palette, easing curves): every step after reads them.
         new("Core", CoreStep.Build),
 
+        // The outside services: the analytics manager wakes before anything can send it an event.
+        new("Services", ServicesStep.Build),
+
         // Static decor from data only: it needs nothing above and nothing below needs it.
         new("Decor", DecorStep.Build),
 
         // The camera rig, on the main camera: the HUD's buttons and the level flow move it.
         new("Camera", CameraStep.Build),
+
+        // The player's hands on the camera and the world, on the rig the step above made.
+        new("Camera input", CameraInputStep.Build),
+
+        // The world's small motions: they hear the camera controller's zoom, so they come after it.
+        new("Scenery", SceneryStep.Build),
 
         // The HUD; its canvas becomes the main canvas that the steps below hang their texts and screens under.
         new("HUD", HudStep.Build),
@@ -47,6 +56,9 @@ public static class VelmoraScene
         // below reads whether the end screen is open when the record loads.
         new("Loading screen", LoadingScreenStep.Build),
         new("Level end screen", LevelEndStep.Build),
+        // The pause menu and its screens on the popup canvas, the review dialog and the statistics;
+        // it hands the player's volumes to the audio manager before that starts.
+        new("Shell", ShellStep.Build),
 
         // From here to the board, the listeners of the save owner's loaded notification, in the
         // order they must hear it: first the currencies, which copy money and diamonds ...

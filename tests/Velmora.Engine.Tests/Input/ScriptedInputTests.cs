@@ -127,6 +127,45 @@ public class ScriptedInputTests
         Assert.Equal((false, false, true), (InputFacade.GetMouseButtonDown(0), InputFacade.GetMouseButton(0), InputFacade.GetMouseButtonUp(0)));
         Assert.Throws<ArgumentOutOfRangeException>(() => InputFacade.GetTouch(1));
     }
+
+    [Fact]
+    public void TheRightAndMiddleButtonsHaveTheirOwnEdgesAndLeaveThePrimaryPointerAndTouchesAlone()
+    {
+        var script = new ScriptedInput().Press(new(10, 10), button: 1).MoveTo(new(30, 10)).Press(new(30, 10), button: 2).Release(1).Release(2);
+        using var host = new HeadlessHost(input: script);
+        var seen = new List<(bool RightDown, bool Right, bool RightUp, bool Middle, bool MiddleUp, bool Primary, int Touches, Vector2 At)>();
+        for (var i = 0; i < 6; i++)
+        {
+            host.Step();
+            seen.Add((InputFacade.GetMouseButtonDown(1), InputFacade.GetMouseButton(1), InputFacade.GetMouseButtonUp(1),
+                InputFacade.GetMouseButton(2), InputFacade.GetMouseButtonUp(2), InputFacade.GetMouseButton(0), InputFacade.touchCount, host.App.InputState.pointerPosition));
+        }
+
+        Assert.Equal(
+        [
+            (true, true, false, false, false, false, 0, new Vector2(10, 10)),
+            (false, true, false, false, false, false, 0, new Vector2(30, 10)),
+            (false, true, false, true, false, false, 0, new Vector2(30, 10)),
+            (false, false, true, true, false, false, 0, new Vector2(30, 10)),
+            (false, false, false, false, true, false, 0, new Vector2(30, 10)),
+            (false, false, false, false, false, false, 0, new Vector2(30, 10)),
+        ], seen);
+    }
+
+    [Fact]
+    public void AKeyIsDownForItsOneFrameAndLeavesTheHeldPointerAsItWas()
+    {
+        var script = new ScriptedInput().Press(new(8, 9)).PressKey(Key.Escape).PressKey(Key.P).Idle(1);
+        using var host = new HeadlessHost(input: script);
+        var seen = new List<(bool escape, bool p, bool held)>();
+        for (var i = 0; i < 4; i++)
+        {
+            host.Step();
+            seen.Add((InputFacade.GetKeyDown(Key.Escape), InputFacade.GetKeyDown(Key.P), InputFacade.GetMouseButton(0)));
+        }
+
+        Assert.Equal([(false, false, true), (true, false, true), (false, true, true), (false, false, true)], seen);
+    }
 }
 
 internal static class VectorTestExtensions

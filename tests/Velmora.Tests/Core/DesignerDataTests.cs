@@ -105,6 +105,44 @@ public sealed class DesignerDataTests
         Assert.DoesNotContain('\n', error.ToString());
     }
 
+    // Texts that once broke a loader (an exception instead of a refusal, or a refusal over many
+    // lines), tried on every file of the catalogue.
+    public static TheoryData<string, string> HostileTexts()
+    {
+        string[] texts =
+        [
+            // A key that holds a line break, before a value that is not JSON.
+            "{\"a\\nb\": }",
+            // A lone surrogate escape in a key and in a value.
+            "{\"\\ud800\": 1, \"kind\": \"\\udc00\"}",
+            // A broken literal that the reader quotes with everything after it.
+            "{\"x\": tru" + string.Concat(Enumerable.Repeat("\n  \"y\": [1, 2, 3],", 300)),
+        ];
+        var data = new TheoryData<string, string>();
+        foreach (var file in GameData.Catalogue.Files)
+        {
+            foreach (var text in texts)
+                data.Add(file.FileName, text);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileTexts))]
+    public void EveryFileRefusesHostileTextInOneShortLine(string fileName, string text)
+    {
+        var file = GameData.Catalogue.Find(fileName)!;
+
+        var error = file.CheckText(text, GameScene.Data);
+
+        Assert.NotNull(error);
+        var line = error.ToString();
+        Assert.StartsWith("data/" + fileName + ": ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+        Assert.True(line.Length < 600, line);
+    }
+
     [Fact]
     public void AMissingFileIsNamed()
     {

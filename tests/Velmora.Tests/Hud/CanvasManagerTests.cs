@@ -286,20 +286,6 @@ public sealed class CanvasManagerTests
         Velmora.Core.GameManager.OnFade.Raise(false);
     }
 
-    [Theory]
-    [InlineData(false, true, "arrow_up")]
-    [InlineData(true, false, "arrow_down")]
-    public void SwitchFollowsThePoolFocusFlag(bool focusOnPool, bool switchPos, string icon)
-    {
-        using var host = StartWithMoney(0f);
-        Velmora.Core.GameManager.Instance!.isFocusOnPool = focusOnPool;
-
-        Hud.Switch();
-
-        Assert.Equal(switchPos, Hud.switchCameraPos);
-        Assert.Equal(icon, Hud.switchButtonIcon!.sprite);
-    }
-
     [Fact]
     public void TheSoftLandingCalloutPopsFromNothingAndFadesOutOverASecond()
     {

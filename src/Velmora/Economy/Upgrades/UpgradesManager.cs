@@ -63,8 +63,10 @@ public sealed class UpgradesManager : Singleton<UpgradesManager>
     private int badgeShown = -1;
     private bool wasHome;
 
-    /// <summary>True while the home view is up: the HUD's play button is shown.</summary>
-    public static bool IsHomeView => CanvasManager.Instance?.playButton is { activeInHierarchy: true };
+    /// <summary>True while the home view is up: before the first PLAY (the play button is shown), or
+    /// while the camera switch holds a level on the home view.</summary>
+    public static bool IsHomeView =>
+        CanvasManager.Instance?.playButton is { activeInHierarchy: true } || GameManager.Instance is { isFocusOnPool: true };
 
     protected override void Awake()
     {

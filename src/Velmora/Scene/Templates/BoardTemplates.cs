@@ -256,7 +256,8 @@ public static class BoardTemplates
         return root.AddComponent<GridShape3D>();
     }
 
-    private static MeshRenderer Block(Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale)
+    /// <summary>A mesh of its own material under <paramref name="parent"/> (the other templates' props use it too).</summary>
+    internal static MeshRenderer Block(Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition, Vector3 localScale)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = localPosition;

@@ -71,15 +71,19 @@ public static class EnvironmentTemplates
     }
 
     /// <summary>
-    /// One low-poly disc of lawn under the whole view; its far rim shows against the water at
-    /// the top. Flat ground is drawn unlit (its colour is the same from every side) and in one
-    /// layer: on the software renderer every extra screen-sized layer costs more than the props.
+    /// One low-poly oval of lawn under the whole view; its far rim shows against the water at
+    /// the top, and it reaches far to the sides, where a wide window sees on. Flat ground is
+    /// drawn unlit (its colour is the same from every side) and in one layer: on the software
+    /// renderer every extra screen-sized layer costs more than the props.
     /// </summary>
     private static void Island(Kit kit)
     {
         var parent = kit.Group("Island");
-        Disc(kit, parent, "Grass", Grass, new Vector2(0f, 4f), 18f, GroundY, 1.2f, 20, 0f);
+        kit.Flat(parent, "Grass", Mesh.Cylinder(28), Grass, new Vector3(0f, GroundY - 0.6f, 4f), new Vector3(IslandRadius.X * 2f, 1.2f, IslandRadius.Y * 2f));
     }
+
+    /// <summary>Half the island's width and depth, round its middle at (0, 4).</summary>
+    public static readonly Vector2 IslandRadius = new(30f, 18.5f);
 
     /// <summary>Darker patches break up the lawn, clear of the paths.</summary>
     private static void Patches(Kit kit)
@@ -88,7 +92,8 @@ public static class EnvironmentTemplates
         (Vector2 at, float rx, float rz, float turn)[] patches =
         [
             (new Vector2(5.6f, 6.8f), 1.7f, 1.1f, 20f),
-            (new Vector2(-5.3f, 8.4f), 1.3f, 0.9f, -15f),
+            (new Vector2(-16.5f, 1.5f), 2.4f, 1.4f, 25f),
+            (new Vector2(19.5f, 1.0f), 2.2f, 1.3f, -20f),
             (new Vector2(7.5f, 16.5f), 2.2f, 1.3f, 35f),
             (new Vector2(-4.6f, 18.2f), 1.8f, 1.0f, -10f),
             (new Vector2(-5.2f, -6.5f), 1.4f, 0.8f, 10f),
@@ -217,7 +222,7 @@ public static class EnvironmentTemplates
         roof.transform.localRotation = MathEx.Euler(-90f, 0f, 0f);
     }
 
-    /// <summary>Trees in small groups at the edges of the view, clear of the paths and the temple.</summary>
+    /// <summary>Trees in small groups at the edges of the view and on past them, clear of the paths, the temple and the water.</summary>
     private static void Trees(Kit kit)
     {
         var parent = kit.Group("Trees");
@@ -237,6 +242,16 @@ public static class EnvironmentTemplates
             (-6.9f, 4.2f, 0.8f, true),
             (12.8f, 8.2f, 1.1f, false),
             (-12.6f, 8.6f, 1.15f, false),
+
+            // Beyond the side ways, where a wide window sees the island go on.
+            (-14.6f, -3.4f, 1.15f, false),
+            (-17.4f, 7.4f, 1.25f, false),
+            (-20.6f, 1.6f, 1.1f, false),
+            (-15.6f, -8.4f, 1.05f, false),
+            (14.6f, -0.8f, 1.1f, false),
+            (18.6f, 5.2f, 1.2f, false),
+            (21.8f, -2.2f, 1.15f, false),
+            (13.8f, -9.2f, 1.0f, false),
         ];
         foreach (var (x, z, size, tall) in trees)
             Tree(kit, parent, new Vector3(x, GroundY, z), size, tall);
@@ -275,6 +290,8 @@ public static class EnvironmentTemplates
             (2.9f, 20.6f, 1.0f, 0.5f, 0.7f, 5f),
             (13.6f, 11.4f, 0.9f, 0.45f, 0.7f, 50f),
             (3.3f, -8.7f, 0.8f, 0.4f, 0.6f, 30f),
+            (-17.8f, -3.6f, 1.3f, 0.6f, 0.9f, 10f),
+            (16.4f, -3.0f, 1.1f, 0.55f, 0.8f, 35f),
         ];
         foreach (var (x, z, sx, sy, sz, turn) in rocks)
         {
@@ -295,7 +312,6 @@ public static class EnvironmentTemplates
             (9.5f, 6.0f, 0.8f),
             (-9.5f, 5.5f, 0.8f),
             (-9.0f, -4.6f, 0.7f),
-            (9.0f, -4.6f, 0.7f),
             (-4.6f, -7.2f, 0.7f),
         ];
         foreach (var (x, z, size) in bushes)
@@ -307,10 +323,6 @@ public static class EnvironmentTemplates
 
         (float x, float z, string colour)[] flowers =
         [
-            (5.2f, 6.5f, "#FFFFFF"),
-            (5.9f, 7.1f, "#FFE066"),
-            (-5.0f, 8.0f, "#FF9EC4"),
-            (-5.6f, 8.7f, "#FFFFFF"),
             (-4.9f, -6.3f, "#FFE066"),
             (5.1f, -6.0f, "#FF9EC4"),
             (7.4f, 16.8f, "#FFFFFF"),
@@ -318,12 +330,6 @@ public static class EnvironmentTemplates
         ];
         foreach (var (x, z, colour) in flowers)
             kit.Mesh(parent, "Flower", Mesh.Sphere, Color.FromHex(colour), new Vector3(x, GroundY + 0.12f, z), new Vector3(0.22f));
-    }
-
-    private static void Disc(Kit kit, Transform parent, string name, Color color, Vector2 at, float radius, float top, float height, int sides, float turn)
-    {
-        var disc = kit.Flat(parent, name, Mesh.Cylinder(sides), color, new Vector3(at.X, top - (height / 2f), at.Y), new Vector3(radius * 2f, height, radius * 2f));
-        disc.transform.localRotation = MathEx.Euler(0f, turn, 0f);
     }
 
     /// <summary>Makes the decor's objects, one shared material per colour.</summary>

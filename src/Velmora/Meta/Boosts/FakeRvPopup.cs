@@ -91,6 +91,7 @@ public sealed class FakeRvPopup : Singleton<FakeRvPopup>
     public void Show()
     {
         popup?.Show();
+        OfferPause.Hold(this);
         skip?.SetActive(false);
         if (skipButton != null)
             skipButton.interactable = false;
@@ -105,5 +106,12 @@ public sealed class FakeRvPopup : Singleton<FakeRvPopup>
             skipButton.interactable = false;
         action?.Invoke();
         popup?.Hide();
+        OfferPause.Release(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        OfferPause.Forget(this);
+        base.OnDestroy();
     }
 }

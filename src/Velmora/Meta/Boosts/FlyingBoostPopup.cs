@@ -64,6 +64,7 @@ public sealed class FlyingBoostPopup : Singleton<FlyingBoostPopup>
         StopWatching();
         flyingBoostData = offer;
         popup?.Show();
+        OfferPause.Hold(this);
         if (button != null)
             button.interactable = true;
         loadingButton?.SetActive(false);
@@ -113,11 +114,17 @@ public sealed class FlyingBoostPopup : Singleton<FlyingBoostPopup>
         yield return Wait.RealSeconds(LoadingSeconds);
         loadingButton?.SetActive(false);
         yield return Wait.RealSeconds(AfterLoadingSeconds);
-        Close();
+        // The video takes over the hold before the popup lets go of it, so play does not resume between them.
         if (FakeRvPopup.Instance is { } video)
+        {
             video.StartRv(Reward);
+            Close();
+        }
         else
+        {
+            Close();
             Reward();
+        }
     }
 
     /// <summary>Hands the offer to the boost manager.</summary>
@@ -156,7 +163,17 @@ public sealed class FlyingBoostPopup : Singleton<FlyingBoostPopup>
         diamondButton.canAfford = diamonds != null && diamonds.HasEnough(Price);
     }
 
-    private void Close() => popup?.Hide();
+    private void Close()
+    {
+        popup?.Hide();
+        OfferPause.Release(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        OfferPause.Forget(this);
+        base.OnDestroy();
+    }
 
     private void StopWatching()
     {

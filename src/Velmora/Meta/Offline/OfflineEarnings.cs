@@ -78,6 +78,8 @@ public sealed class OfflineEarnings : Singleton<OfflineEarnings>
         secondsAway = seconds;
         if (seconds < minimumSecondsAway)
             return;
+        // The vault is one of the upgrades, which have taken their stored levels by now.
+        vault ??= GameObject.FindObjectOfType<OfflineVault>(includeInactive: true);
         var kept = vault != null ? vault.SecondsKept : 3600d;
         secondsPaid = Math.Min(seconds, kept);
         amount = Earned(secondsPaid, RatePerMinute(LevelController.Instance?.currentSetup, levelSharePerMinute));
@@ -126,6 +128,7 @@ public sealed class OfflineEarnings : Singleton<OfflineEarnings>
         if (doubleButton != null)
             doubleButton.interactable = true;
         popup?.Show();
+        OfferPause.Hold(this);
     }
 
     /// <summary>The collect button (and the close button): pays what is owed.</summary>
@@ -135,7 +138,7 @@ public sealed class OfflineEarnings : Singleton<OfflineEarnings>
             return;
         owed = false;
         Pay(amount);
-        popup?.Hide();
+        Close();
     }
 
     /// <summary>The double button: the simulated video plays, and its skip pays twice what is owed.</summary>
@@ -144,12 +147,25 @@ public sealed class OfflineEarnings : Singleton<OfflineEarnings>
         if (!owed)
             return;
         owed = false;
-        popup?.Hide();
         var twice = amount * 2f;
+        // The video holds the game before this popup lets go, so nothing resumes between them.
         if (FakeRvPopup.Instance is { } video)
             video.StartRv(() => Pay(twice));
         else
             Pay(twice);
+        Close();
+    }
+
+    private void Close()
+    {
+        popup?.Hide();
+        OfferPause.Release(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        OfferPause.Forget(this);
+        base.OnDestroy();
     }
 
     private void Pay(float money)

@@ -43,6 +43,9 @@ public sealed class BoostManager : Singleton<BoostManager>
     /// <summary>The flying offer on screen, if any.</summary>
     public FlyingBoost? flyingBoost;
 
+    /// <summary>Holds the flying offers; shown only with the play view, so an offer never hangs over the home view or a level's end.</summary>
+    public GameObject? flyingArea;
+
     // The whole seconds the HUD timer shows, so its text changes once a second.
     private long shownSeconds = -1;
 
@@ -119,7 +122,7 @@ public sealed class BoostManager : Singleton<BoostManager>
         if (flyingBoostTemplate == null || flyingBoostDatas.Length == 0)
             return null;
         var offer = flyingBoostDatas[Application.RequireCurrent().Random.Range(0, flyingBoostDatas.Length)];
-        var made = GameObject.Instantiate(flyingBoostTemplate, transform);
+        var made = GameObject.Instantiate(flyingBoostTemplate, flyingArea != null ? flyingArea.transform : transform);
         made.gameObject.SetActive(true);
         made.Setup(offer);
         made.StartAnim();
@@ -146,8 +149,11 @@ public sealed class BoostManager : Singleton<BoostManager>
         }
 
         ShowTimeLeft();
+        var inPlay = PlayViewShown;
+        if (flyingArea != null && flyingArea.activeSelf != inPlay)
+            flyingArea.SetActive(inPlay);
 
-        if (!finishedSetup || !CountsPlay())
+        if (!finishedSetup || !inPlay || !CountsPlay())
             return;
         playClock.Value += Time.deltaTime;
         if (playClock.Value - lastSpawn.Value >= delayBetweenSpawns)
@@ -160,8 +166,7 @@ public sealed class BoostManager : Singleton<BoostManager>
         if (flyingBoost != null && flyingBoost.IsAlive)
             return false;
         flyingBoost = null;
-        return PlayViewShown
-            && FlyingBoostPopup.Instance is not { IsShown: true }
+        return FlyingBoostPopup.Instance is not { IsShown: true }
             && FakeRvPopup.Instance is not { IsShown: true }
             && OfflineEarnings.Instance is not { IsShown: true }
             && Singletons.Find<ITutorialPlayGate>() is not { IsDuringTutorial: true };

@@ -40,6 +40,7 @@ public static class BoostTemplates
             m.flyingBoostDatas = [.. data.offers.Select(o => new FlyingBoostData(o.multiplier, o.originalDuration, o.originalDuration))];
             m.diamondPrices = [.. data.offers.Select(o => o.diamondPrice)];
         });
+        manager.flyingArea = Widgets.Fill("Flying", area.transform).gameObject;
         manager.flyingBoostTemplate = FlyingBoostTemplate(data.waypoints);
         return manager;
     }
@@ -166,7 +167,9 @@ public static class BoostTemplates
     /// <summary>The "Welcome back" popup: the coin, the time away, what the vault held, the amount, and the collect and x2 buttons.</summary>
     public static OfflineEarnings BuildWelcomeBack(Transform popups, OfflineEarningsData data)
     {
-        var window = Widgets.Popup("WelcomeBackPopup", popups, data.title, new Vector2(900f, 1120f));
+        var window = Widgets.Popup("WelcomeBackPopup", popups, data.title, new Vector2(960f, 1120f));
+        // A greeting is longer than the one-word titles the kit sizes for.
+        window.Title.fontSize = 80f;
         var content = window.Content.transform;
         Widgets.Icon("Glow", content, Widgets.Centre, new Vector2(0f, 290f), 360f, Sprites.Glow, BoostColor with { a = 0.55f });
         Widgets.Icon("Coin", content, Widgets.Centre, new Vector2(0f, 290f), 210f, Sprites.Coin);

@@ -33,6 +33,7 @@ public sealed class Autoplay : Behaviour
     private int wait;
     private readonly LevelEndPlayer levelEnd = new();
     private readonly UpgradeShopper shopper = new();
+    private readonly BoostTaker boosts = new();
     private readonly List<Tile> best = new();
     private readonly List<Tile> path = new();
     private readonly List<Tile> tiles = new();
@@ -75,7 +76,7 @@ public sealed class Autoplay : Behaviour
             return;
         }
 
-        if (levelEnd.Play(input))
+        if (levelEnd.Play(input) || boosts.Step(input))
             return;
 
         if (shopper.Step(input) || PressPlayIfShown())

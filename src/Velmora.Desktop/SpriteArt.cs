@@ -39,21 +39,31 @@ public static class SpriteArt
     private static readonly Vector4 Outline = Rgb(0x1E2433, 0.85f);
     private static readonly Vector4 White = Rgb(0xFFFFFF);
 
+    /// <summary>Cell side of the sprites drawn large on screen (the guide's portraits, the hand), sheet pixels.</summary>
+    public const int LargeCellSize = 256;
+
+    /// <summary>The sprites that get a large cell: the icons stay at <see cref="CellSize"/>.</summary>
+    public static bool IsLarge(string name) => name is Sprites.GuideWave or Sprites.GuidePresent or Sprites.GuidePoint or Sprites.HandPoint;
+
     public static SpriteAtlasImage Render()
     {
-        int rows = (Names.Count + Columns - 1) / Columns;
+        // The icons fill rows of small cells in catalogue order; the large cells follow in rows of their own.
+        var small = Names.Where(n => !IsLarge(n)).ToList();
+        var large = Names.Where(IsLarge).ToList();
         int width = Columns * CellSize;
-        int height = rows * CellSize;
+        int largeColumns = width / LargeCellSize;
+        int smallRows = (small.Count + Columns - 1) / Columns;
+        int largeRows = (large.Count + largeColumns - 1) / largeColumns;
+        int height = smallRows * CellSize + largeRows * LargeCellSize;
         var premultiplied = new Vector4[width * height];
         var bleed = new Vector3[width * height];
         var cells = new Dictionary<string, PixelRect>();
-        for (int i = 0; i < Names.Count; i++)
-        {
-            var cell = new PixelRect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize);
-            cells[Names[i]] = cell;
-            var canvas = new Canvas(premultiplied, bleed, width, cell);
-            Paint(Names[i], canvas);
-        }
+        for (int i = 0; i < small.Count; i++)
+            cells[small[i]] = new PixelRect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize);
+        for (int i = 0; i < large.Count; i++)
+            cells[large[i]] = new PixelRect(i % largeColumns * LargeCellSize, smallRows * CellSize + i / largeColumns * LargeCellSize, LargeCellSize, LargeCellSize);
+        foreach (var name in Names)
+            Paint(name, new Canvas(premultiplied, bleed, width, cells[name]));
         return new SpriteAtlasImage(width, height, ToRgba(premultiplied, bleed), cells);
     }
 
@@ -216,8 +226,70 @@ public static class SpriteArt
                     c.Fill(p => Circle(p, 0.16f), Rgb(0xFFFFFF));
                     break;
                 }
-            case var emblem when emblem.StartsWith("upgrade_", StringComparison.Ordinal):
+            case var emblem when emblem.StartsWith("upgrade_", StringComparison.Ordinal) || emblem.StartsWith("perk_", StringComparison.Ordinal):
                 Emblem(c, emblem);
+                break;
+            case "prestige_point":
+                {
+                    // A violet gem cut as a hexagon, a lighter facet at the top and a white glint.
+                    var gem = RegularPolygon(6, 0.86f, MathF.PI / 6f);
+                    c.Fill(p => Polygon(p, gem) - 0.07f, Outline);
+                    c.Fill(p => Polygon(p, gem), Rgb(0x8E44AD));
+                    var facet = RegularPolygon(6, 0.5f, MathF.PI / 6f);
+                    c.Fill(p => Polygon(p - new Vector2(0f, 0.1f), facet), Rgb(0xC38BE6));
+                    c.Fill(p => Intersect(Polygon(p, gem) + 0.12f, -p.Y - 0.25f), Rgb(0x6A2C8A));
+                    c.Fill(p => Polygon(Rotate(p - new Vector2(-0.25f, 0.35f), 0.4f), StarPoints(4, 0.22f, 0.06f)), White);
+                    break;
+                }
+            case "guide_wave":
+                Guide(c, GuidePose.Wave);
+                break;
+            case "guide_present":
+                Guide(c, GuidePose.Present);
+                break;
+            case "guide_point":
+                Guide(c, GuidePose.Point);
+                break;
+            case "hand_point":
+                PointingHand(c);
+                break;
+            case "ring":
+                // White with a dark edge on both sides, so it reads on sky, grass and panels alike.
+                c.Fill(p => Ring(p, 0.8f, 0.16f), Outline);
+                c.Fill(p => Ring(p, 0.8f, 0.1f), White);
+                break;
+            case "highlight_frame":
+                // A thick rounded frame with dark edges, sliced like the panels so it fits any button.
+                c.FillPixels(p => MathF.Abs(PanelShape(p) + 11f) - 10f, Outline);
+                c.FillPixels(p => MathF.Abs(PanelShape(p) + 11f) - 6.5f, White);
+                break;
+            case "speech_tail":
+                {
+                    // The base runs past the cell, so only the two slanted edges carry the outline
+                    // and the tail merges into the white box it is laid over.
+                    Vector2[] tail = [new(-0.7f, -1.3f), new(0.7f, -1.3f), new(0f, 0.78f)];
+                    c.Fill(p => Polygon(p, tail) - 0.09f, Outline);
+                    c.Fill(p => Polygon(p, tail), White);
+                    break;
+                }
+            case "missions":
+                // A clipboard with two ticked lines.
+                Glyph(c, p => Min(Subtract(Box(p - new Vector2(0, -0.1f), new Vector2(0.56f, 0.72f), 0.12f), Box(p - new Vector2(0, -0.16f), new Vector2(0.4f, 0.5f), 0.05f)),
+                    Box(p - new Vector2(0, 0.62f), new Vector2(0.26f, 0.13f), 0.06f)));
+                c.Fill(p => Tick(p - new Vector2(0, 0.1f)), Rgb(0x3DCB6C));
+                c.Fill(p => Tick(p - new Vector2(0, -0.34f)), Rgb(0x3DCB6C));
+                break;
+            case "mission_hunter":
+                MissionEmblem(c, Rgb(0xD9432F), p => Min(Ring(p, 0.36f, 0.07f), Min(Circle(p, 0.1f),
+                    Min(Min(Segment(p, new(0, 0.18f), new(0, 0.56f)), Segment(p, new(0, -0.18f), new(0, -0.56f))),
+                        Min(Segment(p, new(0.18f, 0), new(0.56f, 0)), Segment(p, new(-0.18f, 0), new(-0.56f, 0)))) - 0.06f)));
+                break;
+            case "mission_builder":
+                MissionEmblem(c, Rgb(0xC27A2C), p => Min(Chevron((p - new Vector2(0, 0.18f)) / 0.8f), Chevron((p - new Vector2(0, -0.22f)) / 0.8f)) * 0.8f);
+                break;
+            case "mission_banker":
+                MissionEmblem(c, Rgb(0x2E9E5B), p => Min(Circle(p - new Vector2(0, -0.14f), 0.4f),
+                    Min(Box(p - new Vector2(0, 0.34f), new Vector2(0.14f, 0.1f), 0.04f), Box(p - new Vector2(0, 0.48f), new Vector2(0.26f, 0.06f), 0.04f))));
                 break;
             default:
                 throw new InvalidOperationException($"no painting for sprite '{name}'");
@@ -250,7 +322,10 @@ public static class SpriteArt
         };
         var (disc, symbol) = parts[1] switch
         {
-            "volley" => (Rgb(0x2F6FDB), (Func<Vector2, float>)VolleySymbol),
+            "tapboost" => (Rgb(0xD9542F), (Func<Vector2, float>)TapBoostSymbol),
+            "gains" => (Rgb(0x1F9C8A), GainsSymbol),
+            "ascension" => (Rgb(0x8E44AD), AscensionSymbol),
+            "volley" => (Rgb(0x2F6FDB), VolleySymbol),
             "power" => (Rgb(0xD9432F), PowerSymbol),
             "nerve" => (Rgb(0x7A4FD0), NerveSymbol),
             "bounty" => (Rgb(0x2E9E5B), BountySymbol),
@@ -273,6 +348,50 @@ public static class SpriteArt
         c.Fill(p => Circle(p, 0.66f), disc);
         Glyph(c, symbol);
     }
+
+    /// <summary>A small tick and the line of text beside it, on a clipboard.</summary>
+    private static float Tick(Vector2 p) => Min(
+        Min(Segment(p, new(-0.34f, 0.02f), new(-0.24f, -0.08f)), Segment(p, new(-0.24f, -0.08f), new(-0.06f, 0.14f))) - 0.055f,
+        Segment(p, new(0.06f, 0.02f), new(0.26f, 0.02f)) - 0.05f);
+
+    /// <summary>A mission's icon: its symbol on a disc of its colour in a gold ring.</summary>
+    private static void MissionEmblem(Canvas c, Vector4 disc, Func<Vector2, float> symbol)
+    {
+        c.Fill(p => Circle(p, 0.94f), Outline);
+        c.Fill(p => Circle(p, 0.88f), Rgb(0xE0A21E));
+        c.Fill(p => Intersect(Ring(p, 0.8f, 0.05f), -(p.X + p.Y) - 0.3f), Rgb(0xFFE48A));
+        c.Fill(p => Circle(p, 0.7f), Outline);
+        c.Fill(p => Circle(p, 0.66f), disc);
+        Glyph(c, symbol);
+    }
+
+    /// <summary>A projectile bursting on its mark: a dot in a ring, four sparks round it.</summary>
+    private static float TapBoostSymbol(Vector2 p)
+    {
+        var sparks = float.PositiveInfinity;
+        for (int i = 0; i < 4; i++)
+        {
+            float angle = MathF.PI / 4f + i * MathF.PI / 2f;
+            var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            sparks = Min(sparks, Segment(p, d * 0.36f, d * 0.52f) - 0.06f);
+        }
+
+        return Min(Min(Circle(p, 0.12f), Ring(p, 0.26f, 0.05f)), sparks);
+    }
+
+    /// <summary>A coin with a plus at its upper right: more from every gain.</summary>
+    private static float GainsSymbol(Vector2 p)
+    {
+        var coin = p - new Vector2(-0.12f, -0.12f);
+        var plus = p - new Vector2(0.3f, 0.3f);
+        return Min(Subtract(Circle(coin, 0.36f), Circle(coin, 0.22f)), Min(Circle(coin, 0.12f),
+            Min(Box(plus, new Vector2(0.2f, 0.065f), 0.03f), Box(plus, new Vector2(0.065f, 0.2f), 0.03f))));
+    }
+
+    /// <summary>A stepped pyramid with a star over its top: rising above the runs.</summary>
+    private static float AscensionSymbol(Vector2 p) => Min(
+        Min(Box(p - new Vector2(0, -0.4f), new Vector2(0.42f, 0.08f), 0.02f), Box(p - new Vector2(0, -0.2f), new Vector2(0.29f, 0.08f), 0.02f)),
+        Min(Box(p - new Vector2(0, 0f), new Vector2(0.16f, 0.08f), 0.02f), Polygon(p - new Vector2(0, 0.32f), StarPoints(5, 0.2f, 0.09f))));
 
     /// <summary>Three projectiles side by side, the middle one ahead.</summary>
     private static float VolleySymbol(Vector2 p) => Min(
@@ -308,6 +427,179 @@ public static class SpriteArt
     private static float VaultSymbol(Vector2 p) => Min(
         Subtract(Box(p, new Vector2(0.44f, 0.42f), 0.1f), Box(p, new Vector2(0.3f, 0.28f), 0.05f)),
         Min(Ring(p, 0.13f, 0.05f), Segment(p, new(0.13f, 0), new(0.22f, 0)) - 0.04f));
+
+    private enum GuidePose
+    {
+        Wave,
+        Present,
+        Point,
+    }
+
+    /// <summary>
+    /// The tutorial's guide: a round-headed figure in the enemies' low-poly style (a faceted
+    /// head, a flat-shaded body lit from the upper left) but friendly, with a smile, rosy cheeks
+    /// and a sprout on its head; it faces the viewer's right, where the game is. Each pose is
+    /// one emphasis of the tutorial: waving hello, presenting with open arms, pointing.
+    /// </summary>
+    private static void Guide(Canvas c, GuidePose pose)
+    {
+        var head = new Vector2(0f, 0.3f);
+        var headShape = RegularPolygon(10, 0.44f, MathF.PI / 10f);
+        Vector2 shoulderL = new(-0.27f, -0.22f), shoulderR = new(0.27f, -0.22f);
+        (Vector2 Elbow, Vector2 Hand) left, right;
+        switch (pose)
+        {
+            case GuidePose.Wave:
+                left = (new(-0.4f, -0.5f), new(-0.44f, -0.78f));
+                right = (new(0.6f, -0.12f), new(0.7f, 0.26f));
+                break;
+            case GuidePose.Present:
+                left = (new(-0.58f, -0.36f), new(-0.8f, -0.12f));
+                right = (new(0.58f, -0.36f), new(0.8f, -0.12f));
+                break;
+            default:
+                left = (new(-0.4f, -0.5f), new(-0.44f, -0.78f));
+                right = (new(0.56f, -0.2f), new(0.8f, -0.16f));
+                break;
+        }
+
+        float Body(Vector2 p)
+        {
+            Vector2[] trunk = [new(-0.3f, -0.12f), new(0.3f, -0.12f), new(0.5f, -1.2f), new(-0.5f, -1.2f)];
+            return Polygon(p, trunk) - 0.1f;
+        }
+
+        float Arm((Vector2 Elbow, Vector2 Hand) arm, Vector2 shoulder, Vector2 p) =>
+            Min(Segment(p, shoulder, arm.Elbow), Segment(p, arm.Elbow, arm.Hand)) - 0.085f;
+
+        float Hand((Vector2 Elbow, Vector2 Hand) arm, Vector2 p) => Circle(p - arm.Hand, 0.11f);
+
+        float Index(Vector2 p) => pose == GuidePose.Point ? Segment(p, right.Hand, right.Hand + new Vector2(0.17f, 0.02f)) - 0.045f : 1f;
+
+        float Sprout(Vector2 p)
+        {
+            var stem = Segment(p, head + new Vector2(0f, 0.4f), head + new Vector2(0.03f, 0.56f)) - 0.03f;
+            var leaf = Intersect(Circle(p - (head + new Vector2(0.18f, 0.5f)), 0.16f), Circle(p - (head + new Vector2(0.05f, 0.68f)), 0.16f));
+            var leaf2 = Intersect(Circle(p - (head + new Vector2(-0.13f, 0.5f)), 0.12f), Circle(p - (head + new Vector2(-0.02f, 0.64f)), 0.12f));
+            return Min(stem, Min(leaf, leaf2));
+        }
+
+        float Arms(Vector2 p) => Min(Min(Arm(left, shoulderL, p), Arm(right, shoulderR, p)), Min(Min(Hand(left, p), Hand(right, p)), Index(p)));
+
+        float Silhouette(Vector2 p) => Min(Min(Body(p), Polygon(p - head, headShape) - 0.03f), Min(Arms(p), Sprout(p)));
+
+        var skin = Rgb(0xF7E2C2);
+        var body = Rgb(0x33B58C);
+        c.Fill(p => Silhouette(p) - 0.05f, Outline);
+
+        // Body: flat facets, the left one lit, the right one shaded, a darker hem.
+        c.Fill(Body, body);
+        c.Fill(p => Intersect(Body(p), -p.X - 0.16f), Rgb(0x4CCB9F));
+        c.Fill(p => Intersect(Body(p), p.X - 0.16f), Rgb(0x27997A));
+        c.Fill(p => Intersect(Body(p), p.Y + 0.9f), Rgb(0x1F7E5E));
+        // A gold scarf at the neck.
+        c.Fill(p => Box(p - new Vector2(0f, -0.13f), new Vector2(0.34f, 0.06f), 0.06f), Rgb(0xFFC83D));
+        c.Fill(p => Intersect(Box(p - new Vector2(0f, -0.13f), new Vector2(0.34f, 0.06f), 0.06f), p.X - 0.1f), Rgb(0xE0A21E));
+
+        // Arms in the body's colour, hands in the skin's.
+        foreach (var (arm, shoulder) in new[] { (left, shoulderL), (right, shoulderR) })
+        {
+            c.Fill(p => Arm(arm, shoulder, p), Outline);
+            c.Fill(p => Arm(arm, shoulder, p) + 0.035f, Rgb(0x3ABF94));
+            c.Fill(p => Hand(arm, p), skin);
+        }
+
+        if (pose == GuidePose.Point)
+            c.Fill(Index, skin);
+        if (pose == GuidePose.Wave)
+        {
+            // Two strokes of motion beside the waving hand.
+            c.Fill(p => Intersect(Ring(p - right.Hand, 0.24f, 0.022f), Max(p.X - right.Hand.X - 0.05f, -(p.Y - right.Hand.Y))), Outline);
+            c.Fill(p => Intersect(Ring(p - right.Hand, 0.33f, 0.022f), Max(p.X - right.Hand.X - 0.09f, -(p.Y - right.Hand.Y - 0.04f))), Outline);
+        }
+
+        // The faceted head: flat facets around the centre, each lit by how much it faces the upper left.
+        var light = Vector2.Normalize(new Vector2(-0.6f, 0.8f));
+        c.Fill(p => Polygon(p - head, headShape), Rgb(0xF4D9B4));
+        for (int i = 0; i < headShape.Length; i++)
+        {
+            var a = headShape[i];
+            var b = headShape[(i + 1) % headShape.Length];
+            Vector2[] facet = [Vector2.Zero, a * 1.02f, b * 1.02f];
+            float facing = Vector2.Dot(Vector2.Normalize(a + b), light);
+            var tint = Vector4.Lerp(Rgb(0xE8C39A), Rgb(0xFFF1DC), 0.5f + 0.5f * facing);
+            c.Fill(p => Intersect(Polygon(p - head, facet), Polygon(p - head, headShape)), tint);
+        }
+
+        // The face, turned a little toward the viewer's right.
+        var face = head + new Vector2(0.06f, -0.04f);
+        c.Fill(p => Circle(p - (face + new Vector2(-0.25f, -0.06f)), 0.075f), Rgb(0xFF8E8E, 0.75f));
+        c.Fill(p => Circle(p - (face + new Vector2(0.25f, -0.06f)), 0.075f), Rgb(0xFF8E8E, 0.75f));
+        if (pose == GuidePose.Present)
+        {
+            // Happy, closed eyes: two small arcs.
+            foreach (var x in new[] { -0.14f, 0.14f })
+                c.Fill(p => Intersect(Ring(p - (face + new Vector2(x, 0.04f)), 0.07f, 0.022f), -(p.Y - face.Y - 0.04f)), Outline with { W = 1f });
+        }
+        else
+        {
+            foreach (var x in new[] { -0.14f, 0.14f })
+            {
+                c.Fill(p => Box(p - (face + new Vector2(x, 0.07f)), new Vector2(0.045f, 0.065f), 0.045f), Rgb(0x1E2433));
+                c.Fill(p => Circle(p - (face + new Vector2(x + 0.015f, 0.1f)), 0.018f), White);
+            }
+        }
+
+        if (pose == GuidePose.Point)
+        {
+            // A closed smile.
+            c.Fill(p => Intersect(Ring(p - (face + new Vector2(0f, -0.02f)), 0.12f, 0.024f), p.Y - face.Y + 0.06f), Rgb(0x6B2430));
+        }
+        else
+        {
+            // An open smile with a tongue.
+            float Mouth(Vector2 p) => Intersect(Circle(p - (face + new Vector2(0f, -0.05f)), 0.13f), p.Y - face.Y + 0.05f);
+            c.Fill(Mouth, Rgb(0x6B2430));
+            c.Fill(p => Intersect(Mouth(p), Circle(p - (face + new Vector2(0f, -0.2f)), 0.08f)), Rgb(0xF07080));
+        }
+
+        // The sprout.
+        c.Fill(Sprout, Rgb(0x6CCB4F));
+        c.Fill(p => Intersect(Sprout(p), p.X - head.X - 0.1f), Rgb(0x4FA53A));
+    }
+
+    /// <summary>A white hand pointing up with its index finger, a dark outline around it and between the folded fingers.</summary>
+    private static void PointingHand(Canvas c)
+    {
+        static float Index(Vector2 p) => Segment(p, new(-0.08f, 0.78f), new(-0.08f, -0.1f)) - 0.14f;
+        static float Palm(Vector2 p) => Box(p - new Vector2(0.06f, -0.36f), new Vector2(0.36f, 0.36f), 0.2f);
+        static float Thumb(Vector2 p) => Segment(p, new(-0.46f, -0.02f), new(-0.24f, -0.36f)) - 0.12f;
+        static float Cuff(Vector2 p) => Box(p - new Vector2(0.06f, -0.86f), new Vector2(0.34f, 0.1f), 0.05f);
+        static float Hand(Vector2 p) => Min(Min(Index(p), Palm(p)), Min(Thumb(p), Cuff(p)));
+        c.Fill(p => Hand(p) - 0.08f, Outline);
+        c.Fill(Hand, White);
+        // The three folded fingers, each outlined so they read as fingers.
+        foreach (var y in new[] { -0.08f, -0.32f, -0.56f })
+        {
+            c.Fill(p => Segment(p, new(0.1f, y), new(0.34f, y)) - 0.13f, Outline);
+            c.Fill(p => Segment(p, new(0.1f, y), new(0.34f, y)) - 0.09f, White);
+        }
+
+        c.Fill(p => Intersect(Index(p), Box(p - new Vector2(-0.08f, 0.7f), new Vector2(0.08f, 0.06f), 0.05f)), Rgb(0xE4E8F0));
+        c.Fill(p => Subtract(Cuff(p) + 0.02f, Cuff(p) + 0.06f), Rgb(0xC9D0DC));
+    }
+
+    /// <summary>The corners of a regular polygon about the origin, the first at <paramref name="turn"/> radians.</summary>
+    private static Vector2[] RegularPolygon(int sides, float radius, float turn)
+    {
+        var result = new Vector2[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float angle = turn + i * 2f * MathF.PI / sides;
+            result[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+        }
+        return result;
+    }
 
     /// <summary>A white icon with a soft dark outline.</summary>
     private static void Glyph(Canvas c, Func<Vector2, float> shape)
@@ -391,6 +683,8 @@ public static class SpriteArt
 
     private static float Intersect(float a, float b) => MathF.Max(a, b);
 
+    private static float Max(float a, float b) => MathF.Max(a, b);
+
     private static float Subtract(float a, float b) => MathF.Max(a, -b);
 
     private static float Circle(Vector2 p, float r) => p.Length() - r;
@@ -465,10 +759,11 @@ public static class SpriteArt
         /// <summary>Fills a shape given in cell units (-1..1, y up, with a small margin) over the cell.</summary>
         public void Fill(Func<Vector2, float> shape, Vector4 colour)
         {
-            float scale = (CellSize - 2 * Margin) / 2f;
+            float half = cell.Width / 2f;
+            float scale = (cell.Width - 2 * Margin) / 2f;
             FillPixels(pixel =>
             {
-                var p = new Vector2((pixel.X - CellSize / 2f) / scale, (CellSize / 2f - pixel.Y) / scale);
+                var p = new Vector2((pixel.X - half) / scale, (half - pixel.Y) / scale);
                 return shape(p) * scale;
             }, colour);
         }
@@ -476,22 +771,51 @@ public static class SpriteArt
         /// <summary>Fills a shape given in cell pixels (distance in pixels, y down).</summary>
         public void FillPixels(Func<Vector2, float> shape, Vector4 colour)
         {
-            for (int y = 0; y < cell.Height; y++)
+            // The shapes are distances that grow no faster than the distance itself, so one look at a
+            // block's middle tells when the whole block lies outside (nothing to paint) or inside (no
+            // edge to anti-alias): a portrait of many layers is painted in a fraction of the looks.
+            const int block = 8;
+            const float reach = (block * 0.7072f + 0.5f) * 1.05f;
+            for (int by = 0; by < cell.Height; by += block)
             {
-                for (int x = 0; x < cell.Width; x++)
+                for (int bx = 0; bx < cell.Width; bx += block)
                 {
-                    int index = (cell.Y + y) * stride + cell.X + x;
-                    float coverage = Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
-                    float a = coverage * colour.W;
-                    if (!painted)
-                        bleed[index] = new Vector3(colour.X, colour.Y, colour.Z);
-                    if (a <= 0)
+                    float middle = shape(new Vector2(bx + block / 2f, by + block / 2f));
+                    if (middle >= reach)
+                    {
+                        if (!painted)
+                            Bleed(bx, by, block, colour);
                         continue;
-                    var source = new Vector4(colour.X * a, colour.Y * a, colour.Z * a, a);
-                    pixels[index] = source + pixels[index] * (1 - a);
+                    }
+
+                    bool inside = middle <= -reach;
+                    for (int y = by; y < by + block && y < cell.Height; y++)
+                    {
+                        for (int x = bx; x < bx + block && x < cell.Width; x++)
+                        {
+                            int index = (cell.Y + y) * stride + cell.X + x;
+                            float coverage = inside ? 1f : Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
+                            float a = coverage * colour.W;
+                            if (!painted)
+                                bleed[index] = new Vector3(colour.X, colour.Y, colour.Z);
+                            if (a <= 0)
+                                continue;
+                            var source = new Vector4(colour.X * a, colour.Y * a, colour.Z * a, a);
+                            pixels[index] = source + pixels[index] * (1 - a);
+                        }
+                    }
                 }
             }
             painted = true;
+        }
+
+        private void Bleed(int bx, int by, int block, Vector4 colour)
+        {
+            for (int y = by; y < by + block && y < cell.Height; y++)
+            {
+                for (int x = bx; x < bx + block && x < cell.Width; x++)
+                    bleed[(cell.Y + y) * stride + cell.X + x] = new Vector3(colour.X, colour.Y, colour.Z);
+            }
         }
     }
 }

@@ -33,6 +33,7 @@ public sealed class Autoplay : Behaviour
     private int wait;
     private readonly LevelEndPlayer levelEnd = new();
     private readonly UpgradeShopper shopper = new();
+    private readonly MissionClaimer claimer = new();
     private readonly BoostTaker boosts = new();
     private readonly List<Tile> best = new();
     private readonly List<Tile> path = new();
@@ -79,7 +80,7 @@ public sealed class Autoplay : Behaviour
         if (levelEnd.Play(input) || boosts.Step(input))
             return;
 
-        if (shopper.Step(input) || PressPlayIfShown())
+        if (PerkShopper.Act(this, input) || claimer.Step(input) || shopper.Step(input) || claimer.Leave(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())
@@ -111,7 +112,7 @@ public sealed class Autoplay : Behaviour
         return new Vector2(p.X, p.Y);
     }
 
-    private static bool BoardAcceptsChain()
+    internal static bool BoardAcceptsChain()
     {
         var selector = TileSelector.Instance;
         return selector != null

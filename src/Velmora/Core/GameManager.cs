@@ -6,6 +6,7 @@ using Velmora.Engine;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Tweening;
 using Velmora.Hud;
+using Velmora.Tutorial;
 
 namespace Velmora.Core;
 
@@ -13,7 +14,7 @@ namespace Velmora.Core;
 /// The big hit-stop (a slow-motion dip with the scene dimmed) and the level-fail countdown that
 /// runs while enemies attack the board; also the owner of the fade and XP notifications.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>
+public sealed partial class GameManager : Singleton<GameManager>
 {
     /// <summary>Raised with true when the big hit-stop dims the scene, with false when it ends.</summary>
     public static readonly Notification<bool> OnFade = new();
@@ -52,14 +53,19 @@ public sealed class GameManager : Singleton<GameManager>
             DataManager.Instance?.ShowReviewPrompt();
     }
 
-    /// <summary>The save owner's loaded notification; nothing to do here yet.</summary>
+    /// <summary>The save owner's loaded notification: the stored XP comes back (with its level, paying nothing), before anything is saved.</summary>
     public void Load()
     {
+        if (DataManager.Instance is { } save)
+            LoadPlayerStatus(save.Player_Data.playerXP);
     }
 
     public void BigHitStopEffect(bool fade, Enemy? enemy)
     {
         if (fade == bigHitAnimation || (fade && !canPlayBigHitAnimtion))
+            return;
+        // A tutorial sub-step that holds the game still wins over the dip.
+        if (fade && TutorialManager.Instance is { IsPausingGame: true })
             return;
         if (bigHit != null)
             StopRoutine(bigHit);

@@ -4,37 +4,3 @@ namespace Velmora.Core;
 // manager exists; while it is not built yet, through the role it is to play, declared here and
 // nowhere else, and found with Singletons.Find. A call to a role nobody plays is skipped. When
 // the manager is built, it takes over its role's callers and the role leaves this file.
-
-/// <summary>The player-XP owner (the game manager, once player XP is built).</summary>
-public interface IPlayerXPOwner
-{
-    int CurrentPlayerXP { get; }
-}
-
-/// <summary>The mission manager's saved progress.</summary>
-public interface IMissionManager
-{
-    MissionsInfo Save();
-}
-
-/// <summary>The tutorial's say over the play button.</summary>
-public interface ITutorialPlayGate
-{
-    /// <summary>True while a tutorial step runs.</summary>
-    bool IsDuringTutorial { get; }
-
-    /// <summary>True when the running step's current sub-step lets the player use the play button.</summary>
-    bool CanHitPlayButton { get; }
-}
-
-/// <summary>The tutorial's step queue, as the board building asks it for a step.</summary>
-public interface ITutorialStepQueue
-{
-    void AddStep(TutorialStepName step);
-}
-
-/// <summary>The tutorial's first-kill step, completed by the first counted kill.</summary>
-public interface IFirstKillStep
-{
-    void CompleteFirstKill();
-}

@@ -28,8 +28,18 @@ namespace Velmora.Core;
 /// <item><term>26</term><description>fewer_shapes (what the grid button sells)</description></item>
 /// <item><term>27 to 41</term><description>the upgrade emblems, three frames each (levels 0–4, 5–9, 10 and up):
 /// upgrade_volley_1 to _3, upgrade_power_1 to _3, upgrade_nerve_1 to _3, upgrade_bounty_1 to _3, upgrade_builder_1 to _3</description></item>
-/// <item><term>42 to 44</term><description>clock (the boost timer), glow (a soft round light, white to tint), sparkle (a four-pointed twinkle, white to tint)</description></item>
-/// <item><term>45 to 47</term><description>upgrade_vault_1 to _3 (the vault's emblem)</description></item>
+/// <item><term>42 to 44</term><description>guide_wave, guide_present, guide_point (the tutorial guide's portraits)</description></item>
+/// <item><term>45</term><description>hand_point (the tutorial's pointing hand)</description></item>
+/// <item><term>46</term><description>ring (the tutorial's highlighter)</description></item>
+/// <item><term>47</term><description>speech_tail (the point of a speech box, pointing up)</description></item>
+/// <item><term>48</term><description>highlight_frame (the highlighter around a button, nine-sliced)</description></item>
+/// <item><term>49</term><description>missions (the button that opens the mission popup)</description></item>
+/// <item><term>50 to 52</term><description>mission_hunter, mission_builder, mission_banker (the missions' icons)</description></item>
+/// <item><term>53 to 61</term><description>the perk emblems, three frames each (bronze, silver, gold):
+/// perk_tapboost_1 to _3, perk_gains_1 to _3, perk_ascension_1 to _3</description></item>
+/// <item><term>62</term><description>prestige_point (the prestige point, as prices and balances show it)</description></item>
+/// <item><term>63 to 65</term><description>clock (the boost timer), glow (a soft round light, white to tint), sparkle (a four-pointed twinkle, white to tint)</description></item>
+/// <item><term>66 to 68</term><description>upgrade_vault_1 to _3 (the vault's emblem)</description></item>
 /// </list>
 /// </summary>
 public static class Sprites
@@ -61,6 +71,15 @@ public static class Sprites
     public const string ButtonGrey = "button_grey";
     public const string Upgrades = "upgrades";
     public const string FewerShapes = "fewer_shapes";
+    public const string GuideWave = "guide_wave";
+    public const string GuidePresent = "guide_present";
+    public const string GuidePoint = "guide_point";
+    public const string HandPoint = "hand_point";
+    public const string Ring = "ring";
+    public const string SpeechTail = "speech_tail";
+    public const string HighlightFrame = "highlight_frame";
+    public const string Missions = "missions";
+    public const string PrestigePoint = "prestige_point";
     public const string Clock = "clock";
     public const string Glow = "glow";
     public const string Sparkle = "sparkle";
@@ -76,6 +95,9 @@ public static class Sprites
         RoundedPanel, RoundedOutline, Dot, SoundOn, SoundOff, VibrationOn, VibrationOff,
         ButtonGreen, ButtonGrey, Upgrades, FewerShapes,
         .. UpgradeEmblems("volley"), .. UpgradeEmblems("power"), .. UpgradeEmblems("nerve"), .. UpgradeEmblems("bounty"), .. UpgradeEmblems("builder"),
+        GuideWave, GuidePresent, GuidePoint, HandPoint, Ring, SpeechTail, HighlightFrame,
+        Missions, "mission_hunter", "mission_builder", "mission_banker",
+        .. PerkEmblems("tapboost"), .. PerkEmblems("gains"), .. PerkEmblems("ascension"), PrestigePoint,
         Clock, Glow, Sparkle, .. UpgradeEmblems("vault"),
     ];
 
@@ -86,11 +108,19 @@ public static class Sprites
     public static string UpgradeEmblem(string upgrade, int frame) =>
         "upgrade_" + upgrade + "_" + frame.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static string[] UpgradeEmblems(string upgrade)
+    /// <summary>The emblem of perk <paramref name="perk"/> in frame <paramref name="frame"/> (from 1): "perk_gains_2".</summary>
+    public static string PerkEmblem(string perk, int frame) =>
+        "perk_" + perk + "_" + frame.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string[] UpgradeEmblems(string upgrade) => Frames(frame => UpgradeEmblem(upgrade, frame));
+
+    private static string[] PerkEmblems(string perk) => Frames(frame => PerkEmblem(perk, frame));
+
+    private static string[] Frames(Func<int, string> name)
     {
         var names = new string[EmblemFrames];
         for (var i = 0; i < names.Length; i++)
-            names[i] = UpgradeEmblem(upgrade, i + 1);
+            names[i] = name(i + 1);
         return names;
     }
 

@@ -6,6 +6,7 @@ using Velmora.Enemies;
 using Velmora.Hud;
 using Velmora.Meta.Boosts;
 using Velmora.Services;
+using Velmora.Tutorial;
 
 namespace Velmora.Data;
 
@@ -31,6 +32,9 @@ public static class GameData
         // The outside services' settings.
         ServicesFile.Instance,
 
+        // The tutorial's steps and words.
+        TutorialFile.Instance,
+
         // Economy: the curve library and the balance tables built from it.
         CurvesFile.Instance,
         PriceSO.PricesFile,
@@ -38,6 +42,13 @@ public static class GameData
         // Upgrades: the panel and world buttons, and each upgradable's table.
         UpgradesPanelFile.Instance,
         .. UpgradeTables.Files,
+
+        // Player levels and the missions that pay XP toward them.
+        PlayerDataSO.LevelsFile,
+        .. Meta.Missions.MissionTables.Files,
+
+        // Prestige: the perk table, the point price and the screens' words.
+        Meta.PerksFile.Instance,
 
         // Boosts and the pay for time away.
         BoostsFile.Instance,

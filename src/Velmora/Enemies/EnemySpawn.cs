@@ -5,6 +5,7 @@ using Velmora.Economy;
 using Velmora.Engine;
 using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
+using Velmora.Tutorial;
 
 namespace Velmora.Enemies;
 
@@ -317,7 +318,7 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
     {
         if (LevelStands(Levels))
             return;
-        Singletons.Find<IFirstKillStep>()?.CompleteFirstKill();
+        TutorialManager.Instance?.CompleteStep(TutorialStepName.FirstKill);
         enemysKilled += 1;
         var record = DataManager.Instance?.Player_Data;
         if (record != null)

@@ -8,6 +8,7 @@ using Velmora.Engine;
 using Velmora.Engine.Tweening;
 using Velmora.Engine.UI;
 using Velmora.Shell;
+using Velmora.Tutorial;
 
 namespace Velmora.Hud;
 
@@ -191,8 +192,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     /// <summary>Leaves the home view, unless the tutorial's current sub-step keeps the play button shut.</summary>
     public void PlayButton()
     {
-        var tutorial = Singletons.Find<ITutorialPlayGate>();
-        if (tutorial is { IsDuringTutorial: true, CanHitPlayButton: false })
+        if (TutorialManager.Instance is { IsDuringTutorial: true, CanHitPlayButton: false })
             return;
         EnterPlayView();
     }

@@ -77,12 +77,23 @@ public static class VelmoraScene
         // countdown before the stored level is built) ...
         new("Upgrades", UpgradesStep.Build),
 
+        // (the prestige system counts every gain from the first, and the perks manager registers
+        // the gains bonus with the gains path; the perks screen fades the upgrade panel above) ...
+        new("Prestige", PrestigeStep.Build),
+
+        // (the missions: their load wants the upgrades' levels, and the popup's cards made first) ...
+        new("Missions", MissionsStep.Build),
+
         // ... and last the board with the level controller, which loads the stored level.
         new("Board", BoardStep.Build),
 
         // The boosts and the pay for time away: they hear the time away, which the save owner
         // raises after its loaded notification; their flying offers and timer go over the HUD.
         new("Boosts", BoostsStep.Build),
+
+        // The tutorial points at the board's tiles and the HUD's buttons, and draws over both and
+        // over the popups; it hears the save owner's first frame, not its loaded notification.
+        new("Tutorial", TutorialSceneStep.Build),
 
         // Last of all: its creation step loads the record and raises the loaded notification,
         // which every listener above has subscribed to by then.

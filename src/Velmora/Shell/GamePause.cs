@@ -17,6 +17,9 @@ public enum PauseReason
     /// <summary>The "3, 2, 1" after a resume.</summary>
     Countdown,
 
+    /// <summary>The temple's perks screen.</summary>
+    Perks,
+
     /// <summary>A boost offer, its video or the welcome back: the level waits while the player decides.</summary>
     Offer,
 }

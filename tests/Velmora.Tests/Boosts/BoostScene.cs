@@ -9,6 +9,9 @@ namespace Velmora.Tests.Boosts;
 /// <summary>The boosts' screens in the real scene, as the player meets them.</summary>
 internal static class BoostScene
 {
+    /// <summary>A record on the second level with the tutorial done, whose steps would hold the offers back.</summary>
+    public const string PastTheTutorial = "\"currentLevel\":1,\"completedTutorials\":[\"FirstKill\",\"DiagonalConnect\",\"Removed\"]";
+
     public static BoostManager Manager => BoostManager.Instance ?? throw new InvalidOperationException("The scene has no boost manager.");
 
     public static FlyingBoostPopup Offer => FlyingBoostPopup.Instance ?? throw new InvalidOperationException("The scene has no boost popup.");

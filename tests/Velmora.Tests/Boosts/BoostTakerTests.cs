@@ -13,7 +13,7 @@ public sealed class BoostTakerTests
     [Fact]
     public void TheBotTapsAFlyingOfferWatchesTheVideoAndPlaysOnWithTheBoost()
     {
-        using var host = GameScene.StartWithStored("""{"currentLevel":1}""");
+        using var host = GameScene.StartWithStored("{" + PastTheTutorial + "}");
         var bot = Autoplay.Attach(host.App);
         Manager.delayBetweenSpawns = 5f;
 

@@ -44,7 +44,7 @@ public sealed class BoostTests
     [Fact]
     public void TheBoostDoublesAKillsPaymentWhileItRunsAndNotAfter()
     {
-        using var scene = new ShellScene("""{"currentLevel":1}""");
+        using var scene = new ShellScene("{" + PastTheTutorial + "}");
         scene.Play();
         var ledger = GainsLedger.Attach();
         float PaidPerLife()
@@ -74,7 +74,7 @@ public sealed class BoostTests
     public void TheHudTimerShowsTheTimeLeftOnRealTimeThroughAPauseAndHidesAtZero()
     {
         // In the home view, where no level can end and reload the scene meanwhile.
-        using var scene = new ShellScene("""{"currentLevel":1}""");
+        using var scene = new ShellScene("{" + PastTheTutorial + "}");
         Manager.ActiveBoost(Boost(3, 65));
         scene.Host.Step();
         Assert.True(HudTimer.IsShown);
@@ -124,7 +124,7 @@ public sealed class BoostTests
     [Fact]
     public void OffersFlyOnlyInThePlayViewEveryDelayOfPlayAndOneAtATime()
     {
-        using var scene = new ShellScene("""{"currentLevel":1}""");
+        using var scene = new ShellScene("{" + PastTheTutorial + "}");
         Manager.delayBetweenSpawns = 3f;
         scene.Host.RunSeconds(6);
         Assert.Null(Manager.flyingBoost);
@@ -152,7 +152,7 @@ public sealed class BoostTests
     [Fact]
     public void TappingAnOfferOpensThePopupWhoseWatchPlaysTheVideoWhoseSkipGrantsTheBoost()
     {
-        using var scene = new ShellScene("""{"currentLevel":1}""");
+        using var scene = new ShellScene("{" + PastTheTutorial + "}");
         scene.Play();
         TapAFlyingOffer(scene);
         var offer = Offer.flyingBoostData!;
@@ -191,7 +191,7 @@ public sealed class BoostTests
     [MemberData(nameof(Wallets))]
     public void TheDiamondButtonGrantsTheBoostAtOnceWhenTheDiamondsReachAndIsGreyWhenShort(int diamonds, bool granted)
     {
-        using var scene = new ShellScene("{\"currentLevel\":1,\"diamond\":" + diamonds + "}");
+        using var scene = new ShellScene("{" + PastTheTutorial + ",\"diamond\":" + diamonds + "}");
         scene.Play();
         var wallet = ConsumableManager.Instance!.diamond;
         wallet.value = diamonds;
@@ -245,7 +245,7 @@ public sealed class BoostTests
     [Fact]
     public void ClosingThePopupLetsTheOfferGoAndPlayResumes()
     {
-        using var scene = new ShellScene("""{"currentLevel":1}""");
+        using var scene = new ShellScene("{" + PastTheTutorial + "}");
         scene.Play();
         TapAFlyingOffer(scene);
         scene.Click(CloseButtonOf("FlyingBoostPopup"));

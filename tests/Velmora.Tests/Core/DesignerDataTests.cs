@@ -52,6 +52,22 @@ public sealed class DesignerDataTests
         { "upgrades.json", u => u["tabs"]![1]!["upgrades"]![0] = "Volley", "tabs[1].upgrades[0]", "\"Volley\" is listed twice" },
         { "upgrades.json", u => u["tabs"]!.AsArray().RemoveAt(1), "tabs", "holds 1 tabs; the panel has two" },
         { "upgrades.json", u => u["gridPrice"] = -5, "gridPrice", "it must be a price of 0 or more" },
+        { "tutorial.json", t => t["steps"]![1]!["stepName"] = "FirstKill", "steps[1].stepName", "FirstKill is listed twice" },
+        { "tutorial.json", t => t["steps"]![0]!["stepName"] = "None", "steps[0].stepName", "must name a step" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"] = new JsonArray(), "steps[0].tutorialSubSteps", "at least one sub-step" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![0]!["dialogueBoxSetup"]!["text"] = "", "steps[0].tutorialSubSteps[0].dialogueBoxSetup.text", "is missing or empty" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![1]!["dialogueBoxSetup"]!["concierge"] = "guide_smile", "steps[0].tutorialSubSteps[1].dialogueBoxSetup.concierge", "not one of the game's sprites" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![1]!["fingerSetup"]!["fingerDrag"]!["transformTo"] = "tile:36", "steps[0].tutorialSubSteps[1].fingerSetup.fingerDrag.transformTo", "\"tile:36\" is not a tile" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![0]!["dialogueBoxSetup"]!["boxSide"] = "Sideways", "steps[0].tutorialSubSteps[0].dialogueBoxSetup.boxSide", "" },
+        { "tutorial.json", t => t["timeToWaitBeforeSkip"] = -1, "timeToWaitBeforeSkip", "0 seconds or more" },
+        { "perks.json", p => p["prestigePointPrice"] = 0, "prestigePointPrice", "must be a number above 0" },
+        { "perks.json", p => p["perksInfos"]![1]!["type"] = "TapBoost", "perksInfos[1].type", "TapBoost is listed twice" },
+        { "perks.json", p => p["perksInfos"]![0]!["perksLevels"]![2]!["icon"] = "perk_sword", "perksInfos[0].perksLevels[2].icon", "\"perk_sword\" is not one of the game's sprites" },
+        { "perks.json", p => p["perksInfos"]![0]!["perksLevels"]![3]!["price_value"]!["x"] = -1, "perksInfos[0].perksLevels[3].price_value.x", "the price must be a number of 0 or more" },
+        { "perks.json", p => p["perksInfos"]![2]!["perksLevels"]!.AsArray().RemoveRange(1, 5), "perksInfos[2].perksLevels", "needs 2 levels at least" },
+        { "perks.json", p => p["rows"]![2]!["perk"] = "none", "rows[2].perk", "none is not one of the perks listed in perksInfos" },
+        { "perks.json", p => p["rows"]![1]!["branchSide"] = "Up", "rows[1].branchSide", "" },
+        { "perks.json", p => p["texts"]!["confirmGain"] = "You gain points.", "texts.confirmGain", "must hold {0}" },
     };
 
     [Theory]

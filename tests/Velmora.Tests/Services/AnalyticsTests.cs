@@ -34,8 +34,10 @@ public sealed class AnalyticsTests
         ShellScene.Kill(ShellScene.SpawnEnemy());
         scene.ContinueAfterTheEndScreen();
 
+        // The record lists no tutorial step, so the first kill also completes the first-kill step, before it is counted.
         Assert.Equal(
             [
+                "custom Tutorial_01:FirstKill 1",
                 "custom TotalEnemiesKilled 42",
                 "custom Tutorial_02:DiagonalConnect 1",
                 "progression failed Level_Fail Level4 \"\"",

@@ -3,6 +3,7 @@ using Velmora.Engine;
 using Velmora.Engine.UI;
 using Velmora.Hud;
 using Velmora.Hud.Widgets;
+using Velmora.Tutorial;
 
 namespace Velmora.Economy.Upgrades;
 
@@ -23,7 +24,7 @@ public sealed class UpgradesManager : Singleton<UpgradesManager>
     public Transform? undergroundContentScroll;
 
     /// <summary>The tutorial, when the scene has one; nothing here asks it anything yet.</summary>
-    public ITutorialPlayGate? tutorialManager;
+    public TutorialManager? tutorialManager;
 
     public GameManager? gameManager;
 
@@ -77,7 +78,7 @@ public sealed class UpgradesManager : Singleton<UpgradesManager>
     protected override void Start()
     {
         gameManager = GameManager.Instance;
-        tutorialManager = Singletons.Find<ITutorialPlayGate>();
+        tutorialManager = TutorialManager.Instance;
         foreach (var button in upgradeButtons)
         {
             if (button.upgradable != null)

@@ -169,7 +169,7 @@ public sealed class BoostManager : Singleton<BoostManager>
         return FlyingBoostPopup.Instance is not { IsShown: true }
             && FakeRvPopup.Instance is not { IsShown: true }
             && OfflineEarnings.Instance is not { IsShown: true }
-            && Singletons.Find<ITutorialPlayGate>() is not { IsDuringTutorial: true };
+            && Velmora.Tutorial.TutorialManager.Instance is not { IsDuringTutorial: true };
     }
 
     /// <summary>The HUD timer shows the time left while a boost runs, and goes at 0.</summary>

@@ -15,8 +15,8 @@ namespace Velmora.Bots;
 /// </summary>
 public sealed class BoostTaker
 {
-    /// <summary>Frames a flying offer is on screen before the player taps it.</summary>
-    public int framesToNotice = 40;
+    /// <summary>Frames a flying offer is in sight before the player taps it.</summary>
+    public int framesToNotice = 45;
 
     /// <summary>Frames left for the interface to answer a tap before looking again.</summary>
     public int framesAfterTap = 6;
@@ -58,11 +58,12 @@ public sealed class BoostTaker
             seenFor = 0;
         }
 
-        if (++seenFor < framesToNotice)
-            return false;
+        // It comes in from off the screen: the player notices it once it has been in sight a while.
         var at = UiLayout.GetScreenCenter(flying.gameObject);
         var screen = Application.RequireCurrent().ScreenSize;
         if (at.X < 0f || at.Y < 0f || at.X > screen.X || at.Y > screen.Y)
+            return false;
+        if (++seenFor < framesToNotice)
             return false;
         // Press and let go on the spot: the badge moves a few pixels, well inside its tap area.
         input.MoveTo(at).Press(at).Release();

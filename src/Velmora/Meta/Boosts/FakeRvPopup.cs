@@ -90,8 +90,7 @@ public sealed class FakeRvPopup : Singleton<FakeRvPopup>
     /// <summary>Opens with the countdown hidden and the skip shut.</summary>
     public void Show()
     {
-        popup?.Show();
-        OfferPause.Hold(this);
+        OfferPause.Open(this, popup);
         skip?.SetActive(false);
         if (skipButton != null)
             skipButton.interactable = false;
@@ -105,8 +104,7 @@ public sealed class FakeRvPopup : Singleton<FakeRvPopup>
         if (skipButton != null)
             skipButton.interactable = false;
         action?.Invoke();
-        popup?.Hide();
-        OfferPause.Release(this);
+        OfferPause.Close(this, popup);
     }
 
     protected override void OnDestroy()

@@ -63,8 +63,7 @@ public sealed class FlyingBoostPopup : Singleton<FlyingBoostPopup>
     {
         StopWatching();
         flyingBoostData = offer;
-        popup?.Show();
-        OfferPause.Hold(this);
+        OfferPause.Open(this, popup);
         if (button != null)
             button.interactable = true;
         loadingButton?.SetActive(false);
@@ -163,11 +162,7 @@ public sealed class FlyingBoostPopup : Singleton<FlyingBoostPopup>
         diamondButton.canAfford = diamonds != null && diamonds.HasEnough(Price);
     }
 
-    private void Close()
-    {
-        popup?.Hide();
-        OfferPause.Release(this);
-    }
+    private void Close() => OfferPause.Close(this, popup);
 
     protected override void OnDestroy()
     {

@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Hud;
 using Velmora.Shell;
 
 namespace Velmora.Meta.Boosts;
@@ -20,6 +21,20 @@ public static class OfferPause
     {
         holders.Value.Add(screen);
         GamePause.Hold(PauseReason.Offer);
+    }
+
+    /// <summary>Opens <paramref name="popup"/> for <paramref name="screen"/> and holds the game.</summary>
+    public static void Open(object screen, Popup? popup)
+    {
+        popup?.Show();
+        Hold(screen);
+    }
+
+    /// <summary>Closes <paramref name="popup"/> and lets go for <paramref name="screen"/>.</summary>
+    public static void Close(object screen, Popup? popup)
+    {
+        popup?.Hide();
+        Release(screen);
     }
 
     /// <summary>Lets go for <paramref name="screen"/>; the last one to let go resumes the game.</summary>

@@ -127,8 +127,7 @@ public sealed class OfflineEarnings : Singleton<OfflineEarnings>
             collectButton.interactable = true;
         if (doubleButton != null)
             doubleButton.interactable = true;
-        popup?.Show();
-        OfferPause.Hold(this);
+        OfferPause.Open(this, popup);
     }
 
     /// <summary>The collect button (and the close button): pays what is owed.</summary>
@@ -156,11 +155,7 @@ public sealed class OfflineEarnings : Singleton<OfflineEarnings>
         Close();
     }
 
-    private void Close()
-    {
-        popup?.Hide();
-        OfferPause.Release(this);
-    }
+    private void Close() => OfferPause.Close(this, popup);
 
     protected override void OnDestroy()
     {

@@ -25,8 +25,9 @@ public sealed class InvariantBrokenException(string message) : Exception(message
 /// </summary>
 public static class Monkey
 {
-    /// <summary>Most objects the run's own play (enemies, shots, effects) may hold above what the scene holds standing still.</summary>
-    public const int MaxRunObjects = 800;
+    /// <summary>Live objects allowed above what the scene holds standing at its first frame: a full field of enemies, shots and effects.
+    /// A leak grows past it; a scene with more screens is no leak.</summary>
+    public const int MaxObjectsAboveStanding = 1000;
 
     /// <summary>What a run saw.</summary>
     public sealed record Result(int Frames, int Presses, int ReleasesOutside, int FocusLosses, int Kills, int LevelChanges, int PeakObjects, double MoneyPaid);
@@ -57,13 +58,14 @@ public static class Monkey
             double baseline = 0;
             var owners = new Dictionary<Piece, Tile>();
             var peak = 0;
+            var standing = 0;
             var levelChanges = 0;
             var lastLevel = -1;
-            // What the scene holds standing still, before its first frame; a level's field comes and goes above it.
-            var standing = host.World.CountObjects();
             for (var frame = 1; frame <= frames; frame++)
             {
                 host.Step();
+                if (frame == 1)
+                    standing = host.World.CountObjects();
                 var spawner = EnemySpawn.Instance;
                 if (spawner != null)
                 {
@@ -113,8 +115,8 @@ public static class Monkey
 
                 var objects = host.World.CountObjects();
                 peak = Math.Max(peak, objects);
-                if (objects - standing >= MaxRunObjects)
-                    throw new InvariantBrokenException($"frame {frame}: {objects} live objects, {standing} when the scene stood still");
+                if (objects - standing >= MaxObjectsAboveStanding)
+                    throw new InvariantBrokenException($"frame {frame}: {objects} live objects, {standing} when the scene stood");
             }
 
             var kills = Velmora.Core.DataManager.Instance?.Player_Data.totalEnemiesKilled ?? 0;

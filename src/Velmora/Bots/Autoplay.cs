@@ -37,6 +37,7 @@ public sealed class Autoplay : Behaviour
     private readonly LevelEndPlayer levelEnd = new();
     private readonly UpgradeShopper shopper = new();
     private readonly MissionClaimer claimer = new();
+    private readonly BoostTaker boosts = new();
     private readonly List<Tile> best = new();
     private readonly List<Tile> path = new();
     private readonly List<Tile> tiles = new();
@@ -79,7 +80,7 @@ public sealed class Autoplay : Behaviour
             return;
         }
 
-        if (levelEnd.Play(input))
+        if (levelEnd.Play(input) || boosts.Step(input, policy))
             return;
 
         if (PerkShopper.Act(this, input) || (policy.claimMissions && claimer.Step(input)) || shopper.Step(input, policy) || claimer.Leave(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())

@@ -23,10 +23,14 @@ public sealed record AutoplayPolicy
     public float perkSpendShare = 1f;
 
     /// <summary>Prestige: the player prestiges once a prestige pays at least this many points...</summary>
-    public float prestigeAtPoints = 3f;
+    public float prestigeAtPoints = 4f;
 
     /// <summary>...and, after the first, at least this many times what the last prestige paid.</summary>
     public float prestigeGrowth = 1.5f;
+
+    /// <summary>True when the policy takes a flying boost that carries <paramref name="offer"/>.</summary>
+    public bool Takes(Core.FlyingBoostData? offer) =>
+        offer != null && boostMinimumMultiplier > 0f && offer.multiplier >= boostMinimumMultiplier;
 
     /// <summary>True when <paramref name="price"/> is within the share of <paramref name="held"/> the policy lets the player spend.</summary>
     public static bool Affords(float price, float held, float share) => price <= held * share;

@@ -40,9 +40,9 @@ public sealed class AutoplayTests
         Assert.True(host.StepUntil(() => !play.activeSelf, 60 * 60), "the bot never left the home view");
 
         // 800, 900, 1000, 1150, 1200, 1350, then 1500 twice (Power before Builder, in the panel's
-        // order): 600 is left, below the grid's 2000 and every next level.
+        // order; the vault's 1500 comes after them): 600 is left, below the grid's 2000 and every next level.
         var levels = Velmora.Economy.Upgrades.UpgradesManager.Instance!.upgradables.ToDictionary(u => u.saveKey, u => u.currentLevel);
-        Assert.Equal(new Dictionary<string, int> { ["Volley"] = 2, ["Power"] = 1, ["Nerve"] = 2, ["Bounty"] = 0, ["Builder"] = 3 }, levels);
+        Assert.Equal(new Dictionary<string, int> { ["Volley"] = 2, ["Power"] = 1, ["Nerve"] = 2, ["Bounty"] = 0, ["Builder"] = 3, ["Vault"] = 0 }, levels);
         Assert.Equal(600f, Velmora.Economy.ConsumableManager.Instance!.money.value);
         Assert.False(Velmora.Economy.Upgrades.UpgradesManager.Instance.popup!.container!.activeSelf);
     }
@@ -100,5 +100,19 @@ public sealed class AutoplayTests
         Assert.Equal(sharpShots, record.tapBoostLevel);
         Assert.Equal(goldenTouch, record.gainsBonusLevel);
         Assert.Equal(prestiges, Velmora.Meta.PrestigeSystem.Instance != firstScene);
+    }
+
+    // The offers multiply by 2 or 3: a least multiplier of 4 leaves them all flying past, and 0 takes none.
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(4f, false)]
+    [InlineData(0f, false)]
+    public void TheBotTakesOnlyTheFlyingOffersItsPolicyAllows(float least, bool taken)
+    {
+        using var host = GameScene.StartWithStored("{" + Velmora.Tests.Boosts.BoostScene.PastTheTutorial + "}");
+        Autoplay.Attach(host.App).policy = AutoplayPolicy.Default with { boostMinimumMultiplier = least };
+        Velmora.Tests.Boosts.BoostScene.Manager.delayBetweenSpawns = 5f;
+
+        Assert.Equal(taken, host.StepUntil(() => Velmora.Tests.Boosts.BoostScene.Manager.HasActiveBoost, 60 * 40));
     }
 }

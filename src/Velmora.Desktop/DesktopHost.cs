@@ -26,6 +26,7 @@ public static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
+        StartupMarks.Mark("main");
         // Read the script before opening anything, so a bad line costs no window.
         var script = options.InputScriptPath is { } path ? InputScript.Load(path) : null;
 
@@ -84,6 +85,7 @@ public static class DesktopHost
                 return DataException.ExitCode;
             }
         }
+        StartupMarks.Mark("data");
         int code = options.Headless ? RunHeadless(options, app, fixedClock!, input, script, capture) : RunWindowed(options, app, fixedClock, input, script, capture);
         if (capture is not null)
             DesktopLog.Info(capture.Summary());
@@ -146,8 +148,11 @@ public static class DesktopHost
     {
         DesktopLog.CaptureRaylib();
         using var window = DesktopWindow.Open(options);
+        StartupMarks.Mark("window");
         using var resources = new RenderResources();
+        StartupMarks.Mark("resources");
         using var audio = DesktopAudio.Open();
+        StartupMarks.Mark("audio");
         AudioOutput.Current = capture is null ? audio : new AudioTee(audio, capture.Mix);
         var renderer = resources.CreateRenderer();
         var scripted = script is null ? null : new ScriptedPointer(script);
@@ -167,6 +172,7 @@ public static class DesktopHost
         {
             if (LoadScene(app, options) is var failed and not 0)
                 return failed;
+            StartupMarks.Mark("scene");
             app.Render = () => renderer.Draw(window.Viewport);
         }
 
@@ -205,6 +211,8 @@ public static class DesktopHost
             if (last && options.ScreenshotPath is { } shot)
                 DesktopWindow.WriteScreenshot(shot);
             Raylib.EndDrawing();
+            if (frame == 1)
+                StartupMarks.FirstFrame();
             audio.Tick();
         }
         app.SendQuit();

@@ -236,7 +236,7 @@ public static class RenderBench
         private readonly int n;
         private readonly GameViewport viewport;
         private readonly Font font;
-        private readonly Font? outlineFont;
+        private readonly FontOutline? outlineField;
         private readonly LitShader lit;
         private readonly Raylib_cs.Mesh[] partMeshes;
         private readonly Matrix4x4[] partLocal = new Matrix4x4[5];
@@ -267,8 +267,8 @@ public static class RenderBench
             this.n = n;
             this.viewport = viewport;
             font = fonts.Bold;
-            // The same grown face the renderer outlines labels with, when the system font has one.
-            outlineFont = fonts.TryGetOutline(true, 4f / 44f, out var grown) ? grown : null;
+            // The same outline field the renderer outlines labels with, when the system font has one.
+            outlineField = fonts.HasOutline(true, 4f / 44f) ? fonts.Outline : null;
             this.lit = lit;
             // The camera's numbers, read once: from here on nothing of the engine runs.
             view = RenderMatrices.RaylibView(camera);
@@ -400,14 +400,28 @@ public static class RenderBench
                     var corner = at - labelSizes[i] / 2;
                     if (pass == 1)
                         Raylib.DrawTextEx(font, labels[i], corner, size, 0, Raylib_cs.Color.White);
-                    else if (outlineFont is { } grown)
-                        Raylib.DrawTextEx(grown, labels[i], corner, size, 0, dark);
+                    else if (outlineField is not null)
+                        DrawOutline(outlineField, labels[i], corner, size, dark);
                     else
                     {
                         foreach (var offset in Outline)
                             Raylib.DrawTextEx(font, labels[i], corner + offset * outline, size, 0, dark);
                     }
                 }
+                outlineField?.End();
+            }
+        }
+
+        /// <summary>A label's outline from the field, glyph by glyph where Raylib's text drawing puts each glyph.</summary>
+        private unsafe void DrawOutline(FontOutline field, string label, Vector2 corner, float size, Raylib_cs.Color color)
+        {
+            field.Begin();
+            float scale = size / font.BaseSize, x = 0;
+            foreach (char c in label)
+            {
+                int index = Raylib.GetGlyphIndex(font, c);
+                field.DrawGlyph(index, corner + new Vector2(x, 0), size, 4f / 44f, color);
+                x += (font.Glyphs[index].AdvanceX == 0 ? font.Recs[index].Width : font.Glyphs[index].AdvanceX) * scale;
             }
         }
     }

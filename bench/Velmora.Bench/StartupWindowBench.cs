@@ -20,7 +20,7 @@ public static class StartupWindowBench
     private const string FirstFrame = "startup-first-frame ";
     private const string MarkLine = "startup-mark ";
 
-    private readonly record struct Start(double WallMs, double PeakMib, List<(string Stage, double Ms)> Marks);
+    private readonly record struct Start(double WallMs, double PeakMib, List<(string Stage, double Ms, double Mib)> Marks);
 
     public static void Run(string[] args)
     {
@@ -75,11 +75,12 @@ public static class StartupWindowBench
         foreach (string stage in stages)
         {
             double at = Median(games.Select(g => g.Marks.FirstOrDefault(m => m.Stage == stage).Ms));
-            breakdown.Add($"{stage} {BenchUtil.F(at - previous, 0)}");
+            double mib = Median(games.Select(g => g.Marks.FirstOrDefault(m => m.Stage == stage).Mib));
+            breakdown.Add($"{stage} {BenchUtil.F(at - previous, 0)} ms ({BenchUtil.F(mib, 0)} MiB)");
             previous = at;
         }
-        breakdown.Add($"first frame {BenchUtil.F(Median(games.Select(g => g.WallMs)) - previous, 0)}");
-        Console.WriteLine($"startup: the game's stages, median ms each (to the end of the stage named): {string.Join(", ", breakdown)}");
+        breakdown.Add($"first frame {BenchUtil.F(Median(games.Select(g => g.WallMs)) - previous, 0)} ms");
+        Console.WriteLine($"startup: the game's stages, the median time each took up to its end and the resident memory there: {string.Join(", ", breakdown)}");
         Console.WriteLine($"startup: {runs} rounds at {size}, load average {BenchUtil.F(load0, 1)} before and {BenchUtil.F(load1, 1)} after, {Environment.ProcessorCount} processors");
         Console.WriteLine($"startup: game first frame {Range(games.Select(g => g.WallMs / 1000), 3)} s, peak {Range(games.Select(g => g.PeakMib), 0)} MiB; "
             + $"bare window {Range(bares.Select(b => b.WallMs / 1000), 3)} s, peak {Range(bares.Select(b => b.PeakMib), 0)} MiB");
@@ -110,7 +111,7 @@ public static class StartupWindowBench
             var watch = Stopwatch.StartNew();
             using var process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {file}");
             process.StandardOutput.ReadToEndAsync();
-            var marks = new List<(string, double)>();
+            var marks = new List<(string, double, double)>();
             double wall = double.NaN, peak = double.NaN;
             var tail = new List<string>();
             while (process.StandardError.ReadLine() is { } line)
@@ -124,7 +125,7 @@ public static class StartupWindowBench
                 if (line.StartsWith(MarkLine, StringComparison.Ordinal))
                 {
                     var parts = line.Split(' ');
-                    marks.Add((parts[1], double.Parse(parts[2], CultureInfo.InvariantCulture)));
+                    marks.Add((parts[1], double.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture) / 1024.0));
                 }
                 else
                     tail.Add(line);

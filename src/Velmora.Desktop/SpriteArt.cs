@@ -39,22 +39,25 @@ public static class SpriteArt
     private static readonly Vector4 Outline = Rgb(0x1E2433, 0.85f);
     private static readonly Vector4 White = Rgb(0xFFFFFF);
 
+    /// <summary>Paints every sprite, cells side by side on as many threads as there are processors; any thread.</summary>
     public static SpriteAtlasImage Render()
     {
         int rows = (Names.Count + Columns - 1) / Columns;
         int width = Columns * CellSize;
         int height = rows * CellSize;
-        var premultiplied = new Vector4[width * height];
-        var bleed = new Vector3[width * height];
+        var rgba = new byte[width * height * 4];
         var cells = new Dictionary<string, PixelRect>();
         for (int i = 0; i < Names.Count; i++)
+            cells[Names[i]] = new PixelRect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize);
+        // Each cell is painted in buffers of its own and written once, so cells never share a pixel.
+        Parallel.For(0, Names.Count, () => new CellBuffers(), (i, _, buffers) =>
         {
-            var cell = new PixelRect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize);
-            cells[Names[i]] = cell;
-            var canvas = new Canvas(premultiplied, bleed, width, cell);
+            var canvas = new Canvas(buffers.Reset());
             Paint(Names[i], canvas);
-        }
-        return new SpriteAtlasImage(width, height, ToRgba(premultiplied, bleed), cells);
+            buffers.WriteTo(rgba, width, cells[Names[i]]);
+            return buffers;
+        }, _ => { });
+        return new SpriteAtlasImage(width, height, rgba, cells);
     }
 
     private static void Paint(string name, Canvas c)
@@ -414,27 +417,48 @@ public static class SpriteArt
     private static Vector4 Rgb(int rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 
-    private static byte[] ToRgba(Vector4[] premultiplied, Vector3[] bleed)
+    /// <summary>One cell's colour (premultiplied) and bleed colour while it is painted.</summary>
+    private sealed class CellBuffers
     {
-        var bytes = new byte[premultiplied.Length * 4];
-        for (int i = 0; i < premultiplied.Length; i++)
+        public readonly Vector4[] Pixels = new Vector4[CellSize * CellSize];
+        public readonly Vector3[] Bleed = new Vector3[CellSize * CellSize];
+
+        public CellBuffers Reset()
         {
-            var c = premultiplied[i];
-            // Fully clear pixels carry the colour of the shape's edge, so filtering never pulls in black fringes.
-            var rgb = c.W > 1e-4f ? new Vector3(c.X, c.Y, c.Z) / c.W : bleed[i];
-            bytes[i * 4] = ToByte(rgb.X);
-            bytes[i * 4 + 1] = ToByte(rgb.Y);
-            bytes[i * 4 + 2] = ToByte(rgb.Z);
-            bytes[i * 4 + 3] = ToByte(c.W);
+            Array.Clear(Pixels);
+            Array.Clear(Bleed);
+            return this;
         }
-        return bytes;
+
+        /// <summary>The cell as straight RGBA bytes at its place in the sheet.</summary>
+        public void WriteTo(byte[] rgba, int stride, PixelRect cell)
+        {
+            for (int y = 0; y < CellSize; y++)
+            {
+                for (int x = 0; x < CellSize; x++)
+                {
+                    int i = (y * CellSize) + x;
+                    var c = Pixels[i];
+                    // Fully clear pixels carry the colour of the shape's edge, so filtering never pulls in black fringes.
+                    var rgb = c.W > 1e-4f ? new Vector3(c.X, c.Y, c.Z) / c.W : Bleed[i];
+                    int o = (((cell.Y + y) * stride) + cell.X + x) * 4;
+                    rgba[o] = ToByte(rgb.X);
+                    rgba[o + 1] = ToByte(rgb.Y);
+                    rgba[o + 2] = ToByte(rgb.Z);
+                    rgba[o + 3] = ToByte(c.W);
+                }
+            }
+        }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>One cell of the sheet being painted: shapes are layered over what is there.</summary>
-    private sealed class Canvas(Vector4[] pixels, Vector3[] bleed, int stride, PixelRect cell)
+    private sealed class Canvas(CellBuffers buffers)
     {
+        private readonly Vector4[] pixels = buffers.Pixels;
+        private readonly Vector3[] bleed = buffers.Bleed;
+
         private const float Margin = 4f;
         private bool painted;
 
@@ -452,11 +476,11 @@ public static class SpriteArt
         /// <summary>Fills a shape given in cell pixels (distance in pixels, y down).</summary>
         public void FillPixels(Func<Vector2, float> shape, Vector4 colour)
         {
-            for (int y = 0; y < cell.Height; y++)
+            for (int y = 0; y < CellSize; y++)
             {
-                for (int x = 0; x < cell.Width; x++)
+                for (int x = 0; x < CellSize; x++)
                 {
-                    int index = (cell.Y + y) * stride + cell.X + x;
+                    int index = (y * CellSize) + x;
                     float coverage = Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
                     float a = coverage * colour.W;
                     if (!painted)

@@ -1,0 +1,120 @@
+using Raylib_cs;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Mipmap chains made on the CPU, each level the 2 × 2 average of the one above it, channel by
+/// channel, as a driver's own generation does. A software driver generates mipmaps by drawing
+/// each level with a shader it first compiles, which costs a start-up more than the averaging does;
+/// the levels are also made on any thread, ahead of the window.
+/// </summary>
+public static class Mipmaps
+{
+    /// <summary>The level sizes as the graphics library walks them: halved, rounded down, at least 1.</summary>
+    public static int LevelCount(int width, int height)
+    {
+        int count = 1;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// The image (<paramref name="channels"/> bytes a pixel, rows from the top) followed by every
+    /// smaller level down to 1 × 1, in one array.
+    /// </summary>
+    public static byte[] Build(ReadOnlySpan<byte> image, int width, int height, int channels, out int levelCount)
+    {
+        levelCount = LevelCount(width, height);
+        long total = 0;
+        for (int level = 0, w = width, h = height; level < levelCount; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += (long)w * h * channels;
+        var levels = new byte[total];
+        image[..(width * height * channels)].CopyTo(levels);
+        int from = 0, fw = width, fh = height;
+        for (int level = 1; level < levelCount; level++)
+        {
+            int tw = Math.Max(1, fw / 2), th = Math.Max(1, fh / 2);
+            int to = from + (fw * fh * channels);
+            Halve(levels.AsSpan(from, fw * fh * channels), fw, fh, levels.AsSpan(to, tw * th * channels), tw, th, channels);
+            from = to;
+            fw = tw;
+            fh = th;
+        }
+        return levels;
+    }
+
+    private static void Halve(ReadOnlySpan<byte> source, int sw, int sh, Span<byte> target, int tw, int th, int channels)
+    {
+        // A side of 1 stays 1: its pair is the one row or column taken twice.
+        for (int y = 0; y < th; y++)
+        {
+            int y0 = sh > 1 ? 2 * y : 0, y1 = sh > 1 ? (2 * y) + 1 : 0;
+            for (int x = 0; x < tw; x++)
+            {
+                int x0 = sw > 1 ? 2 * x : 0, x1 = sw > 1 ? (2 * x) + 1 : 0;
+                int a = ((y0 * sw) + x0) * channels, b = ((y0 * sw) + x1) * channels;
+                int c = ((y1 * sw) + x0) * channels, d = ((y1 * sw) + x1) * channels;
+                int t = ((y * tw) + x) * channels;
+                for (int k = 0; k < channels; k++)
+                    target[t + k] = (byte)((source[a + k] + source[b + k] + source[c + k] + source[d + k] + 2) >> 2);
+            }
+        }
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+
+    private static unsafe delegate* unmanaged<int, uint, void> bindTexture;
+    private static unsafe delegate* unmanaged<int, int, int*, void> texParameteriv;
+    private static bool looked;
+
+    /// <summary>
+    /// Uploads a one-byte chain of coverage as a white texture with that alpha, as a grey-and-alpha
+    /// texture reads but in half the memory: a single channel shown as (1, 1, 1, coverage) where the
+    /// driver can swizzle (OpenGL 3.3), else widened to grey and alpha.
+    /// </summary>
+    public static unsafe Texture2D UploadCoverage(byte[] levels, int width, int height, int levelCount)
+    {
+        if (!looked)
+        {
+            looked = true;
+            bindTexture = (delegate* unmanaged<int, uint, void>)Rendering.GlLibrary.Find("glBindTexture");
+            texParameteriv = (delegate* unmanaged<int, int, int*, void>)Rendering.GlLibrary.Find("glTexParameteriv");
+        }
+        bool swizzles = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43 && bindTexture != null && texParameteriv != null;
+        if (!swizzles)
+        {
+            var wide = new byte[levels.Length * 2];
+            for (int i = 0; i < levels.Length; i++)
+            {
+                wide[i * 2] = 255;
+                wide[(i * 2) + 1] = levels[i];
+            }
+            return Upload(wide, width, height, levelCount, PixelFormat.UncompressedGrayAlpha);
+        }
+        var texture = Upload(levels, width, height, levelCount, PixelFormat.UncompressedGrayscale);
+        Rlgl.DrawRenderBatchActive();
+        int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+        bindTexture(GlTexture2D, texture.Id);
+        texParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+        bindTexture(GlTexture2D, 0);
+        return texture;
+    }
+
+    /// <summary>Uploads a chain from <see cref="Build"/> as one texture filtered between its levels (the window's graphics context).</summary>
+    public static unsafe Texture2D Upload(byte[] levels, int width, int height, int levelCount, PixelFormat format)
+    {
+        Texture2D texture;
+        fixed (byte* data = levels)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levelCount, Format = format };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+}

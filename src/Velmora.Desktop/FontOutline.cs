@@ -143,15 +143,15 @@ public sealed unsafe class FontOutline : IDisposable
         for (int i = 0; i < count; i++)
             sizes[i] = (CellSide(glyphs[i].Image.Width), CellSide(glyphs[i].Image.Height));
         var cells = Pack(sizes, out int width, out int height);
-        var field = new byte[width * height];
-        field.AsSpan().Fill(255);
-        Parallel.For(0, count, () => new Scratch(), (i, _, scratch) =>
+        var field = new byte[Mipmaps.ChainLength(width, height, 1)];
+        field.AsSpan(0, width * height).Fill(255);
+        Parallel.For(0, count, Mipmaps.Workers, () => new Scratch(), (i, _, scratch) =>
         {
             FillCell(glyphs[i].Image, cells[i], field, width, scratch);
             return scratch;
         }, _ => { });
-        var levels = Mipmaps.Build(field, width, height, 1, out int levelCount);
-        return new Field(width, height, levels, levelCount, cells);
+        int levelCount = Mipmaps.FillLevels(field, width, height, 1);
+        return new Field(width, height, field, levelCount, cells);
     }
 
     /// <summary>Texels a side of a glyph's cell: the image and the padding on both sides, at half resolution.</summary>

@@ -160,10 +160,10 @@ public sealed unsafe class GameFonts : IDisposable
         // The atlas is white with the glyphs' coverage as alpha: the alpha alone is kept.
         int channels = Raylib.GetPixelDataSize(1, 1, atlas.Format);
         var source = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels);
-        var coverage = new byte[atlas.Width * atlas.Height];
-        for (int i = 0; i < coverage.Length; i++)
-            coverage[i] = source[(i * channels) + channels - 1];
-        var levels = Mipmaps.Build(coverage, atlas.Width, atlas.Height, 1, out int levelCount);
+        var levels = new byte[Mipmaps.ChainLength(atlas.Width, atlas.Height, 1)];
+        for (int i = 0; i < atlas.Width * atlas.Height; i++)
+            levels[i] = source[(i * channels) + channels - 1];
+        int levelCount = Mipmaps.FillLevels(levels, atlas.Width, atlas.Height, 1);
         var face = new Face { Glyphs = glyphs, Count = codepoints.Length, Recs = recs, Levels = levels, Width = atlas.Width, Height = atlas.Height, LevelCount = levelCount };
         Raylib.UnloadImage(atlas);
         return face;

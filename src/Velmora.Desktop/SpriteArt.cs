@@ -3,14 +3,20 @@ using Velmora.Core;
 
 namespace Velmora.Desktop;
 
-/// <summary>The sprite sheet as pixels: RGBA bytes (not premultiplied), row 0 at the top, and each sprite's cell.</summary>
-public sealed class SpriteAtlasImage(int width, int height, byte[] rgba, IReadOnlyDictionary<string, PixelRect> cells)
+/// <summary>The sprite sheet as pixels: RGBA bytes (not premultiplied), row 0 at the top, followed by its
+/// smaller mipmap levels (<see cref="Mipmaps"/>), and each sprite's cell.</summary>
+public sealed class SpriteAtlasImage(int width, int height, byte[] levels, int levelCount, IReadOnlyDictionary<string, PixelRect> cells)
 {
     public int Width => width;
 
     public int Height => height;
 
-    public byte[] Rgba => rgba;
+    /// <summary>The sheet itself: the first <c>Width × Height × 4</c> bytes of <see cref="Levels"/>.</summary>
+    public ReadOnlySpan<byte> Rgba => levels.AsSpan(0, width * height * 4);
+
+    public byte[] Levels => levels;
+
+    public int LevelCount => levelCount;
 
     public IReadOnlyDictionary<string, PixelRect> Cells => cells;
 }
@@ -39,25 +45,32 @@ public static class SpriteArt
     private static readonly Vector4 Outline = Rgb(0x1E2433, 0.85f);
     private static readonly Vector4 White = Rgb(0xFFFFFF);
 
-    /// <summary>Paints every sprite, cells side by side on as many threads as there are processors; any thread.</summary>
+    // Shapes read for every pixel of their sprite, made once.
+    private static readonly Vector2[] Bolt = [new(0.12f, 0.52f), new(-0.3f, -0.02f), new(-0.03f, -0.02f), new(-0.14f, -0.52f), new(0.3f, 0.06f), new(0.03f, 0.06f)];
+    private static readonly Vector2[] Hourglass = [new(-0.3f, 0.42f), new(0.3f, 0.42f), new(0.05f, 0), new(0.3f, -0.42f), new(-0.3f, -0.42f), new(-0.05f, 0)];
+    private static readonly Vector2[] SpeakerShape = [new(-0.78f, -0.24f), new(-0.78f, 0.24f), new(-0.45f, 0.24f), new(-0.05f, 0.6f), new(-0.05f, -0.6f), new(-0.45f, -0.24f)];
+    private static readonly Vector2[] ArrowHead = [new(0, 0.86f), new(-0.66f, 0.12f), new(0.66f, 0.12f)];
+
+    /// <summary>Paints every sprite and the sheet's mipmaps, cells side by side on a few workers; any thread.</summary>
     public static SpriteAtlasImage Render()
     {
         int rows = (Names.Count + Columns - 1) / Columns;
         int width = Columns * CellSize;
         int height = rows * CellSize;
-        var rgba = new byte[width * height * 4];
+        var rgba = new byte[Mipmaps.ChainLength(width, height, 4)];
         var cells = new Dictionary<string, PixelRect>();
         for (int i = 0; i < Names.Count; i++)
             cells[Names[i]] = new PixelRect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize);
         // Each cell is painted in buffers of its own and written once, so cells never share a pixel.
-        Parallel.For(0, Names.Count, () => new CellBuffers(), (i, _, buffers) =>
+        Parallel.For(0, Names.Count, Mipmaps.Workers, () => new CellBuffers(), (i, _, buffers) =>
         {
             var canvas = new Canvas(buffers.Reset());
             Paint(Names[i], canvas);
             buffers.WriteTo(rgba, width, cells[Names[i]]);
             return buffers;
         }, _ => { });
-        return new SpriteAtlasImage(width, height, rgba, cells);
+        int levelCount = Mipmaps.FillLevels(rgba, width, height, 4);
+        return new SpriteAtlasImage(width, height, rgba, levelCount, cells);
     }
 
     private static void Paint(string name, Canvas c)
@@ -265,15 +278,13 @@ public static class SpriteArt
 
     private static float PowerSymbol(Vector2 p)
     {
-        Vector2[] bolt = [new(0.12f, 0.52f), new(-0.3f, -0.02f), new(-0.03f, -0.02f), new(-0.14f, -0.52f), new(0.3f, 0.06f), new(0.03f, 0.06f)];
-        return Polygon(p, bolt) - 0.02f;
+        return Polygon(p, Bolt) - 0.02f;
     }
 
     /// <summary>An hourglass: time to hold on.</summary>
     private static float NerveSymbol(Vector2 p)
     {
-        Vector2[] glass = [new(-0.3f, 0.42f), new(0.3f, 0.42f), new(0.05f, 0), new(0.3f, -0.42f), new(-0.3f, -0.42f), new(-0.05f, 0)];
-        return Min(Polygon(p, glass), Min(Box(p - new Vector2(0, 0.48f), new Vector2(0.38f, 0.06f), 0.03f), Box(p - new Vector2(0, -0.48f), new Vector2(0.38f, 0.06f), 0.03f)));
+        return Min(Polygon(p, Hourglass), Min(Box(p - new Vector2(0, 0.48f), new Vector2(0.38f, 0.06f), 0.03f), Box(p - new Vector2(0, -0.48f), new Vector2(0.38f, 0.06f), 0.03f)));
     }
 
     /// <summary>A stack of coins.</summary>
@@ -305,8 +316,7 @@ public static class SpriteArt
     /// <summary>A loudspeaker facing right: a small box and its cone.</summary>
     private static float Speaker(Vector2 p)
     {
-        Vector2[] shape = [new(-0.78f, -0.24f), new(-0.78f, 0.24f), new(-0.45f, 0.24f), new(-0.05f, 0.6f), new(-0.05f, -0.6f), new(-0.45f, -0.24f)];
-        return Polygon(p, shape) - 0.04f;
+        return Polygon(p, SpeakerShape) - 0.04f;
     }
 
     /// <summary>Two arcs of sound in front of the speaker, within a cone of about 40 degrees either side.</summary>
@@ -328,8 +338,7 @@ public static class SpriteArt
 
     private static float Arrow(Vector2 p)
     {
-        Vector2[] head = [new(0, 0.86f), new(-0.66f, 0.12f), new(0.66f, 0.12f)];
-        return Min(Polygon(p, head) - 0.06f, Box(p - new Vector2(0, -0.32f), new Vector2(0.2f, 0.5f), 0.08f));
+        return Min(Polygon(p, ArrowHead) - 0.06f, Box(p - new Vector2(0, -0.32f), new Vector2(0.2f, 0.5f), 0.08f));
     }
 
     private static float Gear(Vector2 p)

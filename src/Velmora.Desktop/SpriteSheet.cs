@@ -29,29 +29,13 @@ public sealed class SpriteSheet : IDisposable
 
     public int Count => byIndex.Length;
 
-    /// <summary>The sheet painted, with its mipmap levels, ready to upload; any thread.</summary>
-    public sealed class Prepared(SpriteAtlasImage art, byte[] levels, int levelCount)
-    {
-        internal SpriteAtlasImage Art => art;
-
-        internal byte[] Levels => levels;
-
-        internal int LevelCount => levelCount;
-    }
-
     /// <summary>Paints the sheet and its mipmaps on the CPU; no graphics context needed.</summary>
-    public static Prepared Prepare()
-    {
-        var art = SpriteArt.Render();
-        var levels = Mipmaps.Build(art.Rgba, art.Width, art.Height, 4, out int levelCount);
-        return new Prepared(art, levels, levelCount);
-    }
+    public static SpriteAtlasImage Prepare() => SpriteArt.Render();
 
-    /// <summary>The prepared sheet on the GPU.</summary>
-    public static SpriteSheet Upload(Prepared prepared)
+    /// <summary>The painted sheet on the GPU.</summary>
+    public static SpriteSheet Upload(SpriteAtlasImage art)
     {
-        var art = prepared.Art;
-        var texture = Mipmaps.Upload(prepared.Levels, art.Width, art.Height, prepared.LevelCount, PixelFormat.UncompressedR8G8B8A8);
+        var texture = Mipmaps.Upload(art.Levels, art.Width, art.Height, art.LevelCount, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
 
         var sources = new Dictionary<string, Rectangle>();

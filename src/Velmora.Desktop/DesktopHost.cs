@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmora.Bots;
@@ -27,6 +28,12 @@ public static class DesktopHost
     public static int Run(DesktopOptions options)
     {
         StartupMarks.Mark("main");
+        // What needs no window starts now on workers, to be ready when the window is: the designer
+        // data read and checked, the fonts and the sprite sheet painted, the sounds synthesised.
+        var data = options.Showcase ? null : Task.Run(ReadData);
+        var art = options.Headless ? null : RenderResources.Prepare();
+        var sounds = options.Headless ? null : DesktopAudio.Prepare();
+
         // Read the script before opening anything, so a bad line costs no window.
         var script = options.InputScriptPath is { } path ? InputScript.Load(path) : null;
 
@@ -72,24 +79,38 @@ public static class DesktopHost
         {
             WidgetShowcase.Register(app);
         }
-        else if (!options.Showcase)
+        else if (data is not null && options.Headless && RegisterScene(app, data) is var failed and not 0)
         {
-            // Every designer-data file is read and checked here, before a window opens.
-            try
-            {
-                VelmoraScene.Register(app, DataLoader.FromDefaultFolder());
-            }
-            catch (DataException e)
-            {
-                Console.Error.WriteLine($"velmora: {e.Message}");
-                return DataException.ExitCode;
-            }
+            return failed;
         }
-        StartupMarks.Mark("data");
-        int code = options.Headless ? RunHeadless(options, app, fixedClock!, input, script, capture) : RunWindowed(options, app, fixedClock, input, script, capture);
+        int code = options.Headless ? RunHeadless(options, app, fixedClock!, input, script, capture)
+            : RunWindowed(options, app, fixedClock, input, script, capture, data, art!, sounds!);
         if (capture is not null)
             DesktopLog.Info(capture.Summary());
         return code;
+    }
+
+    private static DataLoader ReadData()
+    {
+        var data = DataLoader.FromDefaultFolder();
+        GameData.Catalogue.LoadAll(data);
+        return data;
+    }
+
+    /// <summary>Registers the game scene once its data is read; a broken file ends the start with its one line.</summary>
+    private static int RegisterScene(Application app, Task<DataLoader> data)
+    {
+        try
+        {
+            VelmoraScene.Register(app, data.GetAwaiter().GetResult());
+            StartupMarks.Mark("data");
+            return 0;
+        }
+        catch (DataException e)
+        {
+            Console.Error.WriteLine($"velmora: {e.Message}");
+            return DataException.ExitCode;
+        }
     }
 
     /// <summary>The screen a headless run lays out for when no size is given: the canvas's reference size.</summary>
@@ -144,15 +165,26 @@ public static class DesktopHost
         return 0;
     }
 
-    private static int RunWindowed(DesktopOptions options, Application app, ManualClockSource? fixedClock, DesktopInput input, InputScript? script, AudioCapture? capture)
+    private static int RunWindowed(DesktopOptions options, Application app, ManualClockSource? fixedClock, DesktopInput input, InputScript? script,
+        AudioCapture? capture, Task<DataLoader>? data, RenderResources.Pending art, Task<SoundSynth.Clips> sounds)
     {
         DesktopLog.CaptureRaylib();
-        using var window = DesktopWindow.Open(options);
+        // Hidden until the data is known to be good: a broken file ends the start with no window shown.
+        using var window = DesktopWindow.Open(options, hidden: data is not null);
         StartupMarks.Mark("window");
-        using var resources = new RenderResources();
+        using var resources = new RenderResources(art);
         StartupMarks.Mark("resources");
-        using var audio = DesktopAudio.Open();
+        if (data is not null && RegisterScene(app, data) is var broken and not 0)
+            return broken;
+        window.Show();
+        using var audio = DesktopAudio.Open(sounds);
+        sounds = null!;
         StartupMarks.Mark("audio");
+        // The start's scratch (the art now on the GPU, the clips now in the device, the data files' text)
+        // is garbage by now: collected before the scene is built, the scene reuses its memory instead of adding to it.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        StartupMarks.Mark("collect");
         AudioOutput.Current = capture is null ? audio : new AudioTee(audio, capture.Mix);
         var renderer = resources.CreateRenderer();
         var scripted = script is null ? null : new ScriptedPointer(script);

@@ -36,7 +36,7 @@ public static class StartupWindowBench
             else if (args[i] == "--game" && i + 1 < args.Length)
                 game = Path.GetFullPath(args[++i]);
         }
-        game ??= Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Velmora.Desktop.exe" : "Velmora.Desktop");
+        game ??= GameExecutable();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
         {
             Console.WriteLine("startup: needs a display (run it under xvfb-run)");
@@ -81,12 +81,36 @@ public static class StartupWindowBench
         }
         breakdown.Add($"first frame {BenchUtil.F(Median(games.Select(g => g.WallMs)) - previous, 0)} ms");
         Console.WriteLine($"startup: the game's stages, the median time each took up to its end and the resident memory there: {string.Join(", ", breakdown)}");
+        Console.WriteLine($"startup: the game is {game}");
         Console.WriteLine($"startup: {runs} rounds at {size}, load average {BenchUtil.F(load0, 1)} before and {BenchUtil.F(load1, 1)} after, {Environment.ProcessorCount} processors");
         Console.WriteLine($"startup: game first frame {Range(games.Select(g => g.WallMs / 1000), 3)} s, peak {Range(games.Select(g => g.PeakMib), 0)} MiB; "
             + $"bare window {Range(bares.Select(b => b.WallMs / 1000), 3)} s, peak {Range(bares.Select(b => b.PeakMib), 0)} MiB");
         double gameMs = Median(games.Select(g => g.WallMs)), bareMs = Median(bares.Select(b => b.WallMs));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"startup: window first_frame_s={S(gameMs)} peak_mib={M(Median(games.Select(g => g.PeakMib)))} bare_first_frame_s={S(bareMs)} bare_peak_mib={M(Median(bares.Select(b => b.PeakMib)))} ratio={BenchUtil.F(gameMs / bareMs, 2)}"));
+    }
+
+    /// <summary>
+    /// The game as <c>dotnet run</c> starts it: the desktop project's own build of this configuration, found
+    /// from the source tree this benchmark was built in (its copy beside the benchmark lacks the
+    /// project's ahead-of-time compiled assemblies); else the copy beside the benchmark.
+    /// </summary>
+    private static string GameExecutable()
+    {
+        string name = OperatingSystem.IsWindows() ? "Velmora.Desktop.exe" : "Velmora.Desktop";
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name, configuration = here.Parent?.Name ?? "Release";
+        for (var dir = here; dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Velmora.sln")))
+            {
+                string built = Path.Combine(dir.FullName, "src", "Velmora.Desktop", "bin", configuration, framework, name);
+                if (File.Exists(built))
+                    return built;
+                break;
+            }
+        }
+        return Path.Combine(AppContext.BaseDirectory, name);
     }
 
     private static Start Launch(string file, string[] arguments, bool fresh)

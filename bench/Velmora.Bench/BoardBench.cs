@@ -18,9 +18,9 @@ namespace Velmora.Bench;
 /// The board under a scripted pointer that drags chains without pause for 10,000 frames on
 /// the real scene (all 36 tiles shown, one shape, so every drag is a chain): press, four links
 /// down a column, a hold over the newest link, release, the firing and the refill, then the
-/// next column. Reports the time of a frame and the bytes allocated per frame, split into
-/// frames that hold a chain without changing it (the selection path), frames that add a link,
-/// and all frames.
+/// next column. Leads with the bytes allocated by every frame, then splits them by kind of
+/// frame (refill, link, hold, the save owner's periodic check), and ends with the chain
+/// selector's own share of a hold frame, named as such.
 /// </summary>
 public static class BoardBench
 {
@@ -90,11 +90,15 @@ public static class BoardBench
             return new Vector2(p.X, p.Y);
         }
 
-        long idleBytes = 0;
-        var idleFrames = 0;
-        long holdBytes = 0, linkBytes = 0, allBytes = 0;
-        int holdFrames = 0, linkFrames = 0, chains = 0;
-        double holdMs = 0, allMs = 0;
+        // Every frame falls in one kind: a frame of the save owner's 30 s check (it writes the
+        // record out to compare it), a frame that adds a link (the press included), a frame
+        // that holds the chain unchanged, or any other (release, the firing, the refill).
+        var save = new Kind();
+        var link = new Kind();
+        var hold = new Kind();
+        var refill = new Kind();
+        var every = new Kind();
+        var chains = 0;
         var column = 0;
         var clock = new Stopwatch();
 
@@ -138,14 +142,13 @@ public static class BoardBench
             var firingBefore = selector.animatingSelectedTiles;
             var linksBefore = selector.selectedPieces_List.Count;
             var heldBefore = Velmora.Engine.Input.Input.GetMouseButton(0);
+            var saveCheck = Math.Floor(Time.unscaledTimeAsDouble / DataManager.AutoSaveSeconds);
             var alloc0 = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             host.Step();
             clock.Stop();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
             var ms = clock.Elapsed.TotalMilliseconds;
-            allBytes += bytes;
-            allMs += ms;
             var linksAfter = selector.selectedPieces_List.Count;
 
             // With no enemy on the field a fired chain's magazine would wait for a target for
@@ -153,22 +156,12 @@ public static class BoardBench
             if (firingBefore && !selector.animatingSelectedTiles && !args.Contains("--scene"))
                 selector.StopAllRoutines();
             var held = Velmora.Engine.Input.Input.GetMouseButton(0);
-            if (held && heldBefore && linksAfter == linksBefore && linksAfter > 0)
-            {
-                holdFrames++;
-                holdBytes += bytes;
-                holdMs += ms;
-            }
-            else if (!held && !heldBefore && !selector.animatingSelectedTiles && linksAfter == 0)
-            {
-                idleFrames++;
-                idleBytes += bytes;
-            }
-            else if (held && linksAfter != linksBefore)
-            {
-                linkFrames++;
-                linkBytes += bytes;
-            }
+            var kind = Math.Floor(Time.unscaledTimeAsDouble / DataManager.AutoSaveSeconds) != saveCheck ? save
+                : held && linksAfter != linksBefore ? link
+                : held && heldBefore && linksAfter > 0 ? hold
+                : refill;
+            kind.Add(bytes, ms);
+            every.Add(bytes, ms);
         }
 
         // The selection path alone: the same held chain with the selector running and stopped;
@@ -193,14 +186,39 @@ public static class BoardBench
         selector.enabled = true;
         var selectionBytes = Math.Max(0, withSelector - withoutSelector);
 
-        double Per(long total, int count) => count == 0 ? 0 : (double)total / count;
         Console.WriteLine($"board: {frames} frames, {chains} chains of four dragged, fired and refilled (the next drag starts when the board is full again)");
-        Console.WriteLine($"  selection hold frames: {holdFrames}, {BenchUtil.F(holdMs / Math.Max(holdFrames, 1), 4)} ms, {BenchUtil.F(Per(holdBytes, holdFrames), 1)} bytes per frame");
-        Console.WriteLine($"  link frames:           {linkFrames}, {BenchUtil.F(Per(linkBytes, linkFrames), 1)} bytes per frame (pulse tweens)");
-        Console.WriteLine($"  idle frames:           {idleFrames}, {BenchUtil.F(Per(idleBytes, idleFrames), 1)} bytes per frame (nothing held, board settled or refilling)");
-        Console.WriteLine($"  settled scene:         {BenchUtil.F(settledBytes, 1)} bytes per frame (no pointer, no board activity)");
-        Console.WriteLine($"  all frames:            {BenchUtil.F(allMs / frames, 4)} ms, {BenchUtil.F(Per(allBytes, frames), 1)} bytes per frame (firing and refill included)");
-        Console.WriteLine($"  selector's own frame:  {BenchUtil.F(selectionBytes, 1)} bytes per frame ({BenchUtil.F(withSelector, 1)} with it, {BenchUtil.F(withoutSelector, 1)} without, same held chain)");
-        Console.WriteLine($"board: frame_ms={BenchUtil.F(allMs / frames, 4)} alloc_bytes={BenchUtil.F(selectionBytes, 1)} hold_frame_alloc_bytes={BenchUtil.F(Per(holdBytes, holdFrames), 1)} select_ms={BenchUtil.F(holdMs / Math.Max(holdFrames, 1), 4)} link_alloc_bytes={BenchUtil.F(Per(linkBytes, linkFrames), 1)} all_alloc_bytes={BenchUtil.F(Per(allBytes, frames), 1)}");
+        Console.WriteLine($"  every frame:       {every}");
+        Console.WriteLine($"  refill frames:     {refill} (release, the firing and the refill)");
+        Console.WriteLine($"  link frames:       {link} (the press and each link added)");
+        Console.WriteLine($"  hold frames:       {hold} (the chain held, unchanged)");
+        Console.WriteLine($"  autosave frames:   {save} (the save owner's {DataManager.AutoSaveSeconds:F0} s check writes the record out to compare it)");
+        Console.WriteLine($"  settled scene:     {BenchUtil.F(settledBytes, 1)} bytes a frame (no pointer, no board activity)");
+        Console.WriteLine($"  selector only:     {BenchUtil.F(selectionBytes, 1)} bytes a frame: the chain selector's own part of a hold frame ({BenchUtil.F(withSelector, 1)} with it running, {BenchUtil.F(withoutSelector, 1)} with it stopped, same held chain)");
+        Console.WriteLine($"board: frame_alloc_bytes={BenchUtil.F(every.MeanBytes, 1)} refill_frame_alloc_bytes={BenchUtil.F(refill.MeanBytes, 1)} link_frame_alloc_bytes={BenchUtil.F(link.MeanBytes, 1)} hold_frame_alloc_bytes={BenchUtil.F(hold.MeanBytes, 1)} autosave_frame_alloc_bytes={BenchUtil.F(save.MeanBytes, 1)} selector_only_alloc_bytes={BenchUtil.F(selectionBytes, 1)} frame_ms={BenchUtil.F(every.MeanMs, 4)} hold_frame_ms={BenchUtil.F(hold.MeanMs, 4)}");
+    }
+
+    /// <summary>The frames of one kind: how many, their time and their bytes.</summary>
+    private sealed class Kind
+    {
+        private long bytes;
+        private long most;
+        private double ms;
+
+        public int Frames { get; private set; }
+
+        public double MeanBytes => Frames == 0 ? 0 : (double)bytes / Frames;
+
+        public double MeanMs => Frames == 0 ? 0 : ms / Frames;
+
+        public void Add(long frameBytes, double frameMs)
+        {
+            Frames++;
+            bytes += frameBytes;
+            most = Math.Max(most, frameBytes);
+            ms += frameMs;
+        }
+
+        public override string ToString() =>
+            $"{Frames,5} frames, {BenchUtil.F(MeanBytes, 1)} bytes a frame (most {most}), {BenchUtil.F(MeanMs, 4)} ms";
     }
 }

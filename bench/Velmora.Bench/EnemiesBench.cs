@@ -17,7 +17,8 @@ namespace Velmora.Bench;
 /// <summary>
 /// Frames of 250 and 1,000 enemies, half of them attacking a long row of tiles and half walking
 /// toward it, with a volley of 16 projectiles leaving every half second (about a hundred in
-/// flight), on the headless host. Time and bytes per frame for each count, and their ratio.
+/// flight), on the headless host. Time per frame for each count, as the mean over every measured
+/// frame and as the mean of the fastest block; bytes per frame; and the ratios of the counts.
 /// </summary>
 public static class EnemiesBench
 {
@@ -38,12 +39,17 @@ public static class EnemiesBench
         var small = Measure(250, data);
         var large = Measure(1000, data);
         var ratio = large.ms / small.ms;
-        Console.WriteLine($"enemies: 250 enemies {BenchUtil.F(small.ms, 4)} ms/frame, {BenchUtil.F(small.bytes, 1)} bytes/frame ({small.quiet:F1} bytes/frame on frames that release no projectile), {small.projectiles} projectiles in flight");
-        Console.WriteLine($"enemies: 1000 enemies {BenchUtil.F(large.ms, 4)} ms/frame, {BenchUtil.F(large.bytes, 1)} bytes/frame ({large.quiet:F1} bytes/frame on frames that release no projectile), {large.projectiles} projectiles in flight");
-        Console.WriteLine($"enemies: frame_ms_250={BenchUtil.F(small.ms, 4)} frame_ms_1000={BenchUtil.F(large.ms, 4)} ratio={BenchUtil.F(ratio, 2)} alloc_bytes={BenchUtil.F(large.quiet, 1)} alloc_bytes_with_releases={BenchUtil.F(large.bytes, 1)}");
+        foreach (var (n, m) in (ReadOnlySpan<(int, (double ms, double mean, double bytes, double quiet, int projectiles))>)[(250, small), (1000, large)])
+        {
+            Console.WriteLine($"enemies: {n} enemies {BenchUtil.F(m.mean, 4)} ms a frame on the mean of all {Frames} measured frames, "
+                + $"{BenchUtil.F(m.ms, 4)} ms in the fastest block of {BlockFrames}; {BenchUtil.F(m.bytes, 1)} bytes a frame "
+                + $"({m.quiet:F1} on frames that release no projectile), {m.projectiles} projectiles in flight");
+        }
+
+        Console.WriteLine($"enemies: frame_ms_250={BenchUtil.F(small.ms, 4)} frame_ms_1000={BenchUtil.F(large.ms, 4)} mean_frame_ms_250={BenchUtil.F(small.mean, 4)} mean_frame_ms_1000={BenchUtil.F(large.mean, 4)} ratio={BenchUtil.F(ratio, 2)} mean_ratio={BenchUtil.F(large.mean / small.mean, 2)} alloc_bytes={BenchUtil.F(large.quiet, 1)} alloc_bytes_with_releases={BenchUtil.F(large.bytes, 1)}");
     }
 
-    private static (double ms, double bytes, double quiet, int projectiles) Measure(int count, EnemiesData data, bool quiet = false)
+    private static (double ms, double mean, double bytes, double quiet, int projectiles) Measure(int count, EnemiesData data, bool quiet = false)
     {
         using var host = new HeadlessHost();
         ProjectileManager manager = null!;
@@ -125,6 +131,7 @@ public static class EnemiesBench
         // cycles, and the fastest is the one the machine's other work disturbed least.
         var clock = new Stopwatch();
         var best = double.MaxValue;
+        var all = 0.0;
         long total = 0;
         long quietBytes = 0;
         var quietFrames = 0;
@@ -139,6 +146,7 @@ public static class EnemiesBench
             if ((i + 1) % BlockFrames == 0)
             {
                 best = Math.Min(best, clock.Elapsed.TotalMilliseconds / BlockFrames);
+                all += clock.Elapsed.TotalMilliseconds;
                 clock.Reset();
             }
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -162,6 +170,6 @@ public static class EnemiesBench
 
         if (!quiet)
             Console.WriteLine($"  {count} enemies: {attackers} attacking at the end, {spawner.currentEnemys.Count} alive, {manager.released} projectiles released");
-        return (best, (double)total / Frames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames, inFlight);
+        return (best, all / Frames, (double)total / Frames, quietFrames == 0 ? 0 : (double)quietBytes / quietFrames, inFlight);
     }
 }

@@ -18,7 +18,10 @@ namespace Velmora.Bench;
 /// head, two eyes, hammer) with a life label, walking in place over a board of 36 tiles and 36
 /// pieces, drawn through the engine and the scene renderer, and the same geometry drawn by a
 /// minimal Raylib loop (meshes uploaded once, matrices worked out by hand, no engine), in one
-/// window at 540 × 960. The two loops run in alternating blocks so drift hits both alike.
+/// window at 540 × 960. The game's path (instanced where the driver takes it) gives the ratio
+/// against the plain loop; the same engine frame drawn one mesh at a time gives the engine's own
+/// overhead, with the drawing path alike on both sides. The loops run in alternating blocks so
+/// drift hits them alike.
 /// Usage: render [N] [--frames F]. Run it under a display, e.g. xvfb-run.
 /// </summary>
 public static class RenderBench
@@ -101,11 +104,16 @@ public static class RenderBench
                 app.World.EndBatch();
             }
             var renderer = resources.CreateRenderer();
-            app.Render = () => renderer.Draw(viewport);
+            // The same engine frame drawn one mesh at a time, as the plain loop draws: what the
+            // engine and its renderer cost on their own, with the drawing path alike on both sides.
+            var perMesh = resources.CreateRenderer(instanced: false);
+            var drawing = renderer;
+            app.Render = () => drawing.Draw(viewport);
             var raw = new RawScene(n, camera, viewport, resources.Fonts, resources.Sprites, resources.Lit, resources.Meshes);
 
-            void EngineFrame()
+            void EngineFrame(SceneRenderer with)
             {
+                drawing = with;
                 clock.Advance(Step);
                 Raylib.BeginDrawing();
                 app.Frame();
@@ -123,12 +131,13 @@ public static class RenderBench
 
             for (int i = 0; i < 60; i++)
             {
-                EngineFrame();
+                EngineFrame(renderer);
+                EngineFrame(perMesh);
                 RawFrame();
             }
             const int blocks = 6;
             int perBlock = Math.Max(1, frames / blocks);
-            double engineMs = 0, rawMs = 0;
+            double engineMs = 0, perMeshMs = 0, rawMs = 0;
             long engineAlloc = 0;
             var watch = new Stopwatch();
             for (int b = 0; b < blocks; b++)
@@ -136,19 +145,24 @@ public static class RenderBench
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 for (int i = 0; i < perBlock; i++)
-                    EngineFrame();
+                    EngineFrame(renderer);
                 engineMs += watch.Elapsed.TotalMilliseconds;
                 engineAlloc += GC.GetAllocatedBytesForCurrentThread() - alloc0;
+                watch.Restart();
+                for (int i = 0; i < perBlock; i++)
+                    EngineFrame(perMesh);
+                perMeshMs += watch.Elapsed.TotalMilliseconds;
                 watch.Restart();
                 for (int i = 0; i < perBlock; i++)
                     RawFrame();
                 rawMs += watch.Elapsed.TotalMilliseconds;
             }
             int measured = blocks * perBlock;
-            double engineFrame = engineMs / measured, rawFrame = rawMs / measured;
+            double engineFrame = engineMs / measured, perMeshFrame = perMeshMs / measured, rawFrame = rawMs / measured;
             Console.WriteLine($"render: {n} figures x 5 meshes with labels, 36 tiles, 36 pieces; {measured} frames each at {viewport.Width}x{viewport.Height}; shader {resources.Lit.Version}; {renderer.MeshesDrawn} meshes a frame in {renderer.MeshDrawCalls} draw calls ({(resources.Instanced is null ? "one per mesh" : "instanced")})");
-            Console.WriteLine($"render: engine + renderer {BenchUtil.F(engineFrame)} ms a frame, plain Raylib {BenchUtil.F(rawFrame)} ms a frame");
-            Console.WriteLine($"render: n={n} engine_ms={BenchUtil.F(engineFrame)} raw_ms={BenchUtil.F(rawFrame)} ratio={BenchUtil.F(engineFrame / rawFrame)} alloc_bytes={BenchUtil.F((double)engineAlloc / measured, 0)}");
+            Console.WriteLine($"render: the game's path (engine + renderer{(resources.Instanced is null ? "" : ", instanced")}) {BenchUtil.F(engineFrame)} ms a frame against the plain per-mesh Raylib loop's {BenchUtil.F(rawFrame)} ms: ratio {BenchUtil.F(engineFrame / rawFrame)}");
+            Console.WriteLine($"render: the engine's own overhead, one mesh at a time on both sides: {BenchUtil.F(perMeshFrame)} ms against {BenchUtil.F(rawFrame)} ms: {BenchUtil.F(perMeshFrame / rawFrame)}");
+            Console.WriteLine($"render: n={n} engine_ms={BenchUtil.F(engineFrame)} raw_ms={BenchUtil.F(rawFrame)} ratio={BenchUtil.F(engineFrame / rawFrame)} engine_per_mesh_ms={BenchUtil.F(perMeshFrame)} overhead={BenchUtil.F(perMeshFrame / rawFrame)} alloc_bytes={BenchUtil.F((double)engineAlloc / measured, 0)}");
         }
         finally
         {

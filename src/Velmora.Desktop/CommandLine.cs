@@ -17,10 +17,24 @@ public static class CommandLine
     /// Parses <paramref name="args"/> and runs what they ask for: the game (through
     /// <paramref name="runGame"/>) or one of the commands. Returns the process exit code.
     /// </summary>
-    public static int Run(string[] args, Func<DesktopOptions, int> runGame, TextWriter output, TextWriter error)
+    public static int Run(string[] args, Func<DesktopOptions, int> runGame, TextWriter output, TextWriter error) =>
+        Run(args, runGame, CommandTargets.Real, output, error);
+
+    /// <summary>As <see cref="Run(string[], Func{DesktopOptions, int}, TextWriter, TextWriter)"/>, with the
+    /// commands besides playing run by <paramref name="commands"/>.</summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> runGame, CommandTargets commands, TextWriter output, TextWriter error)
     {
-        var root = Build(runGame, output, error);
-        ParseResult result = root.Parse(args);
+        var root = Build(runGame, commands, output, error);
+        // No response files: an argument that starts with @ is a value like any other (a data
+        // folder named "@saves"), never a file of arguments to read.
+        ParseResult result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        // The parser takes leading words in brackets for directives, and the game has none.
+        if (result.Tokens.FirstOrDefault(t => t.Type == TokenType.Directive) is { } directive)
+        {
+            error.WriteLine($"velmora: Unrecognized command or argument '{directive.Value}' (see --help)");
+            return UsageExitCode;
+        }
+
         if (result.Errors.Count > 0)
         {
             error.WriteLine($"velmora: {result.Errors[0].Message.TrimEnd('.')} (see --help)");
@@ -44,7 +58,7 @@ public static class CommandLine
         }
     }
 
-    private static RootCommand Build(Func<DesktopOptions, int> runGame, TextWriter output, TextWriter error)
+    private static RootCommand Build(Func<DesktopOptions, int> runGame, CommandTargets commands, TextWriter output, TextWriter error)
     {
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -121,13 +135,19 @@ public static class CommandLine
         {
             dataDir, size, seed, frames, screenshot, fixedStep, inputScript, headless, seconds, autoplay, showcase, audioOut,
         };
+        // No directives such as [suggest] or [diagram] (Run refuses a word in brackets).
+        root.Directives.Clear();
         root.Validators.Add(r =>
         {
-            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            // An option whose own value is in error has its one-line error already; these
+            // checks across options look only at values that parsed.
+            var isHeadless = ValueOr(r, headless, false);
+            var shown = ValueOr(r, showcase, ShowcaseScreen.None);
+            if (isHeadless && ValueOr(r, screenshot, null) is not null)
                 r.AddError("--screenshot needs a window and cannot be used with --headless");
-            if (r.GetValue(headless) && r.GetValue(showcase) != ShowcaseScreen.None)
+            if (isHeadless && shown != ShowcaseScreen.None)
                 r.AddError("--showcase needs a window and cannot be used with --headless");
-            if (r.GetValue(autoplay) && r.GetValue(showcase) != ShowcaseScreen.None)
+            if (ValueOr(r, autoplay, false) && shown != ShowcaseScreen.None)
                 r.AddError("--autoplay plays the game and cannot be used with --showcase");
         });
         root.SetAction(r => runGame(new DesktopOptions
@@ -146,12 +166,12 @@ public static class CommandLine
             AudioOutPath = r.GetValue(audioOut),
         }));
 
-        root.Add(BuildSave(dataDir, output, error));
-        root.Add(BuildCalculate(output, error));
+        root.Add(BuildSave(dataDir, commands, output, error));
+        root.Add(BuildCalculate(commands, output, error));
         return root;
     }
 
-    private static Command BuildSave(Option<string?> dataDir, TextWriter output, TextWriter error)
+    private static Command BuildSave(Option<string?> dataDir, CommandTargets commands, TextWriter output, TextWriter error)
     {
         var exportFile = new Argument<string?>("FILE")
         {
@@ -160,7 +180,7 @@ public static class CommandLine
             CustomParser = r => r.Tokens.Count == 0 ? null : NotBlank(r, "save export", "a file"),
         };
         var export = new Command("export", "Write the player's save record as JSON") { exportFile };
-        export.SetAction(r => Commands.SaveExport(
+        export.SetAction(r => commands.SaveExport(
             FullPathOrNull(r.GetValue(exportFile)), DataFolder.Resolve(r.GetValue(dataDir)), output, error));
 
         var importFile = new Argument<string>("FILE")
@@ -169,11 +189,11 @@ public static class CommandLine
             CustomParser = r => NotBlank(r, "save import", "a file") ?? "",
         };
         var import = new Command("import", "Replace the player's save record with one from a file") { importFile };
-        import.SetAction(r => Commands.SaveImport(
+        import.SetAction(r => commands.SaveImport(
             Path.GetFullPath(r.GetValue(importFile)!), DataFolder.Resolve(r.GetValue(dataDir)), output, error));
 
         var path = new Command("path", "Print where the player's save record is kept");
-        path.SetAction(r => Commands.SavePath(DataFolder.Resolve(r.GetValue(dataDir)), output));
+        path.SetAction(r => commands.SavePath(DataFolder.Resolve(r.GetValue(dataDir)), output));
 
         var save = new Command("save", "Export, import or locate the player's save record") { export, import, path };
         save.SetAction(_ =>
@@ -184,7 +204,7 @@ public static class CommandLine
         return save;
     }
 
-    private static Command BuildCalculate(TextWriter output, TextWriter error)
+    private static Command BuildCalculate(CommandTargets commands, TextWriter output, TextWriter error)
     {
         var files = new Argument<string[]>("FILE")
         {
@@ -197,7 +217,7 @@ public static class CommandLine
             HelpName = "DIR",
         };
         var calculate = new Command("calculate", "Rebuild the balance tables from their curves") { files, data };
-        calculate.SetAction(r => Commands.Calculate(
+        calculate.SetAction(r => commands.Calculate(
             r.GetValue(files) ?? [], DesignerData.Resolve(r.GetValue(data)), output, error));
         return calculate;
     }
@@ -246,6 +266,20 @@ public static class CommandLine
         }
         size = new WindowSize(width, height);
         return true;
+    }
+
+    /// <summary>The option's value, or <paramref name="fallback"/> while that value is in error
+    /// (a bad value, or too many of them: reading it then throws).</summary>
+    private static T ValueOr<T>(CommandResult result, Option<T> option, T fallback)
+    {
+        try
+        {
+            return result.GetValue(option)!;
+        }
+        catch (InvalidOperationException)
+        {
+            return fallback;
+        }
     }
 
     private static ShowcaseScreen ParseShowcase(ArgumentResult result)
@@ -306,6 +340,17 @@ public static class CommandLine
 
     private static string? FullPathOrNull(string? path) =>
         string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
+}
+
+/// <summary>What the commands besides playing run, given their resolved arguments: the real
+/// <see cref="Commands"/>, or stand-ins that touch no file (the command-line fuzzing harness).</summary>
+public sealed record CommandTargets(
+    Func<string?, string, TextWriter, TextWriter, int> SaveExport,
+    Func<string, string, TextWriter, TextWriter, int> SaveImport,
+    Func<string, TextWriter, int> SavePath,
+    Func<string[], string, TextWriter, TextWriter, int> Calculate)
+{
+    public static CommandTargets Real { get; } = new(Commands.SaveExport, Commands.SaveImport, Commands.SavePath, Commands.Calculate);
 }
 
 /// <summary>Bad input from the user (a wrong file, an unreadable script): reported as one line, exit code 2.</summary>

@@ -153,7 +153,10 @@ public static class DesktopHost
         {
             frame++;
             if (scripted is not null)
+            {
                 input.Feed(scripted.Sample(frame), area);
+                scripted.PressKeys(frame, input);
+            }
             clock.Advance(FixedStep);
             app.Frame();
             capture?.RenderUntil(app.Clock.unscaledTimeAsDouble);
@@ -171,6 +174,7 @@ public static class DesktopHost
         DesktopLog.CaptureRaylib();
         // Hidden until the data is known to be good: a broken file ends the start with no window shown.
         using var window = DesktopWindow.Open(options, hidden: data is not null);
+        app.Display = window;
         StartupMarks.Mark("window");
         using var resources = new RenderResources(art);
         StartupMarks.Mark("resources");
@@ -226,7 +230,14 @@ public static class DesktopHost
             pointer = scripted?.Sample(frame) ?? DesktopWindow.SampleMouse();
             input.Feed(pointer, viewport);
             if (scripted is null)
+            {
                 FeedTouches(input);
+                DesktopWindow.FeedKeys(input);
+            }
+            else
+            {
+                scripted.PressKeys(frame, input);
+            }
             fixedClock?.Advance(FixedStep);
 
             int wanted = unpaced ? 0 : Math.Max(0, app.Clock.targetFrameRate);

@@ -9,7 +9,8 @@ namespace Velmora.Desktop;
 /// The engine's input source on the desktop: the window's primary pointer (the mouse's left
 /// button and cursor, or a script's replay) is the engine's primary pointer and touch 0; further
 /// touch points, where the platform gives them, are touches 1 and up; the right and middle
-/// buttons are buttons 1 and 2; the wheel is the scroll delta. Window pixels become game pixels through <see cref="GameViewport.WindowToGame"/> here
+/// buttons are buttons 1 and 2; the wheel is the scroll delta; the keys the game reads are handed
+/// over as they are pressed. Window pixels become game pixels through <see cref="GameViewport.WindowToGame"/> here
 /// and nowhere else.
 /// </summary>
 public sealed class DesktopInput : IInputSource
@@ -19,6 +20,7 @@ public sealed class DesktopInput : IInputSource
     private bool releaseNext;
     private readonly bool[] touchDown = new bool[InputState.MaxFingers];
     private readonly Vector2[] touchAt = new Vector2[InputState.MaxFingers];
+    private readonly List<Key> keys = new(4);
 
     /// <summary>Hands over this frame's pointer (window pixels) and the game area it falls in.</summary>
     public void Feed(in PointerFrame frame, GameViewport area)
@@ -26,6 +28,9 @@ public sealed class DesktopInput : IInputSource
         pointer = frame;
         viewport = area;
     }
+
+    /// <summary>Reports <paramref name="key"/> pressed in this frame.</summary>
+    public void PressKey(Key key) => keys.Add(key);
 
     /// <summary>Reports an extra touch point (1 and up; 0 is the primary pointer) in window pixels.</summary>
     public void SetTouch(int fingerId, bool down, Vector2 window)
@@ -59,6 +64,9 @@ public sealed class DesktopInput : IInputSource
         state.mouseScrollDelta = new Vector2(0, pointer.Wheel);
         for (int id = 1; id < InputState.MaxFingers; id++)
             state.SetFinger(id, touchDown[id], viewport.WindowToGame(touchAt[id]));
+        foreach (var key in keys)
+            state.PressKey(key);
+        keys.Clear();
     }
 }
 

@@ -1,16 +1,17 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Velmora.Engine;
 
 namespace Velmora.Desktop;
 
 /// <summary>
 /// The native window: opened at the asked, remembered or default size, resizable, with the
 /// portrait game area fitted each frame. Alt+Enter and F11 toggle fullscreen (borderless, at the
-/// monitor's own resolution). On close the windowed size and position are remembered, except in
-/// automated runs.
+/// monitor's own resolution), and so does the game through <see cref="Fullscreen"/>. On close the
+/// windowed size and position are remembered, except in automated runs.
 /// </summary>
-public sealed class DesktopWindow : IDisposable
+public sealed class DesktopWindow : IDisposable, IDisplay
 {
     public const string Title = "Velmora";
 
@@ -30,6 +31,32 @@ public sealed class DesktopWindow : IDisposable
     public GameViewport Viewport { get; private set; }
 
     public bool IsFullscreen { get; private set; }
+
+    private string title = Title;
+
+    /// <summary>The window's title, as the game sets it.</summary>
+    string IDisplay.Title
+    {
+        get => title;
+        set
+        {
+            if (value == title)
+                return;
+            title = value;
+            Raylib.SetWindowTitle(value);
+        }
+    }
+
+    /// <summary>The game's fullscreen switch: the same toggle as F11.</summary>
+    public bool Fullscreen
+    {
+        get => IsFullscreen;
+        set
+        {
+            if (value != IsFullscreen)
+                ToggleFullscreen();
+        }
+    }
 
     /// <summary>Set for the one frame in which the window gained (true) or lost (false) focus.</summary>
     public bool? FocusChanged { get; private set; }
@@ -140,6 +167,15 @@ public sealed class DesktopWindow : IDisposable
             MiddleHeld = Raylib.IsMouseButtonDown(MouseButton.Middle),
         };
         return pointer;
+    }
+
+    /// <summary>The keys the game reads, pressed this frame on the real keyboard.</summary>
+    public static void FeedKeys(DesktopInput input)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            input.PressKey(Engine.Input.Key.Escape);
+        if (Raylib.IsKeyPressed(KeyboardKey.P))
+            input.PressKey(Engine.Input.Key.P);
     }
 
     /// <summary>Reads the frame drawn so far (call before the frame is presented) and writes it as a PNG.</summary>

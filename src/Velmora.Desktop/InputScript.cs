@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Velmora.Engine.Input;
 
 namespace Velmora.Desktop;
 
@@ -11,17 +12,21 @@ public enum PointerActionKind
 
     /// <summary>The wheel turns by <see cref="PointerAction.Clicks"/> (positive away from the player) with the pointer at (X, Y).</summary>
     Wheel,
+
+    /// <summary>A key is pressed (the pointer stays as it is).</summary>
+    Key,
 }
 
-/// <summary>One scripted pointer action: at frame <see cref="Frame"/> (counted from 1), the pointer
-/// goes to (X, Y) in window pixels from the top-left and presses, moves, releases or turns the wheel there.</summary>
-public readonly record struct PointerAction(int Frame, PointerActionKind Kind, Vector2 Position, float Clicks = 0f);
+/// <summary>One scripted action: at frame <see cref="Frame"/> (counted from 1), the pointer goes
+/// to (X, Y) in window pixels from the top-left and presses, moves, releases or turns the wheel
+/// there, or <see cref="Key"/> is pressed.</summary>
+public readonly record struct PointerAction(int Frame, PointerActionKind Kind, Vector2 Position, float Clicks = 0f, Key Key = default);
 
 /// <summary>
-/// Timed pointer actions read from a text file, one a line: <c>FRAME press|move|release X Y</c>,
-/// or <c>FRAME wheel X Y CLICKS</c> for the mouse wheel.
-/// Frames count from 1 as <c>--frames</c> does, and never go back; several actions may share a
-/// frame and play in file order. <c>#</c> starts a comment; blank lines are allowed.
+/// Timed input read from a text file, one action a line: <c>FRAME press|move|release X Y</c>,
+/// <c>FRAME wheel X Y CLICKS</c> for the mouse wheel, or <c>FRAME key escape|p</c>. Frames count
+/// from 1 as <c>--frames</c> does, and never go back; several actions may share a frame and play
+/// in file order. <c>#</c> starts a comment; blank lines are allowed.
 /// </summary>
 public sealed class InputScript
 {
@@ -76,7 +81,8 @@ public sealed class InputScript
     public ReadOnlySpan<PointerAction> ActionsAt(int frame)
     {
         int start = LowerBound(frame);
-        int end = LowerBound(frame + 1);
+        // The last frame there is has nothing after it (frame + 1 would wrap round).
+        int end = frame == int.MaxValue ? actions.Length : LowerBound(frame + 1);
         return actions.AsSpan(start, end - start);
     }
 
@@ -94,16 +100,24 @@ public sealed class InputScript
         return lo;
     }
 
-    private const string Usage = "expected 'FRAME press|move|release X Y' or 'FRAME wheel X Y CLICKS'";
+    private static string Usage => $"expected 'FRAME press|move|release X Y', 'FRAME wheel X Y CLICKS' or 'FRAME key {KeyNames}'";
 
     private static PointerAction ParseLine(string line, string where)
     {
         string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length is not (4 or 5))
+        bool isKey = parts.Length >= 2 && parts[1].Equals("key", StringComparison.OrdinalIgnoreCase);
+        if (isKey ? parts.Length != 3 : parts.Length is not (4 or 5))
             throw new BadInputException($"{where}: {Usage}, got '{line}'");
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             throw new BadInputException(
                 $"{where}: the frame must be a whole number from 1, got '{parts[0]}'");
+        if (isKey)
+        {
+            if (!Enum.TryParse(parts[2], ignoreCase: true, out Key key) || !Enum.IsDefined(key) || int.TryParse(parts[2], out _))
+                throw new BadInputException($"{where}: the key must be one of {KeyNames}, got '{parts[2]}'");
+            return new PointerAction(frame, PointerActionKind.Key, default, Key: key);
+        }
+
         PointerActionKind kind = parts[1].ToLowerInvariant() switch
         {
             "press" => PointerActionKind.Press,
@@ -111,7 +125,7 @@ public sealed class InputScript
             "release" => PointerActionKind.Release,
             "wheel" => PointerActionKind.Wheel,
             _ => throw new BadInputException(
-                $"{where}: the action must be press, move, release or wheel, got '{parts[1]}'"),
+                $"{where}: the action must be press, move, release, wheel or key, got '{parts[1]}'"),
         };
         if ((kind == PointerActionKind.Wheel) != (parts.Length == 5))
             throw new BadInputException($"{where}: {Usage}, got '{line}'");
@@ -123,6 +137,8 @@ public sealed class InputScript
             throw new BadInputException($"{where}: CLICKS must be a number of wheel clicks, got '{parts[4]}'");
         return new PointerAction(frame, kind, new Vector2(x, y), clicks);
     }
+
+    private static string KeyNames => string.Join("|", Enum.GetNames<Key>().Select(n => n.ToLowerInvariant()));
 
     private static float ParseCoordinate(string text, string name, string where)
     {
@@ -168,6 +184,8 @@ public sealed class ScriptedPointer(InputScript script)
         state.Wheel = 0;
         foreach (var action in script.ActionsAt(frame))
         {
+            if (action.Kind == PointerActionKind.Key)
+                continue;
             state.Position = action.Position;
             switch (action.Kind)
             {
@@ -187,5 +205,15 @@ public sealed class ScriptedPointer(InputScript script)
             }
         }
         return state;
+    }
+
+    /// <summary>Hands the keys pressed at <paramref name="frame"/> to <paramref name="input"/>.</summary>
+    public void PressKeys(int frame, DesktopInput input)
+    {
+        foreach (var action in script.ActionsAt(frame))
+        {
+            if (action.Kind == PointerActionKind.Key)
+                input.PressKey(action.Key);
+        }
     }
 }

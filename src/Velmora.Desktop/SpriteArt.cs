@@ -45,28 +45,34 @@ public static class SpriteArt
     private static readonly Vector4 Outline = Rgb(0x1E2433, 0.85f);
     private static readonly Vector4 White = Rgb(0xFFFFFF);
 
-    // Shapes read for every pixel of their sprite, made once.
-    private static readonly Vector2[] Bolt = [new(0.12f, 0.52f), new(-0.3f, -0.02f), new(-0.03f, -0.02f), new(-0.14f, -0.52f), new(0.3f, 0.06f), new(0.03f, 0.06f)];
-    private static readonly Vector2[] Hourglass = [new(-0.3f, 0.42f), new(0.3f, 0.42f), new(0.05f, 0), new(0.3f, -0.42f), new(-0.3f, -0.42f), new(-0.05f, 0)];
-    private static readonly Vector2[] SpeakerShape = [new(-0.78f, -0.24f), new(-0.78f, 0.24f), new(-0.45f, 0.24f), new(-0.05f, 0.6f), new(-0.05f, -0.6f), new(-0.45f, -0.24f)];
-    private static readonly Vector2[] ArrowHead = [new(0, 0.86f), new(-0.66f, 0.12f), new(0.66f, 0.12f)];
+    /// <summary>Cell side of the sprites drawn large on screen (the guide's portraits, the hand), sheet pixels.</summary>
+    public const int LargeCellSize = 256;
 
-    /// <summary>Paints every sprite and the sheet's mipmaps, cells side by side on a few workers; any thread.</summary>
+    /// <summary>The sprites that get a large cell: the icons stay at <see cref="CellSize"/>.</summary>
+    public static bool IsLarge(string name) => name is Sprites.GuideWave or Sprites.GuidePresent or Sprites.GuidePoint or Sprites.HandPoint;
+
     public static SpriteAtlasImage Render()
     {
-        int rows = (Names.Count + Columns - 1) / Columns;
+        // The icons fill rows of small cells in catalogue order; the large cells follow in rows of their own.
+        var small = Names.Where(n => !IsLarge(n)).ToList();
+        var large = Names.Where(IsLarge).ToList();
         int width = Columns * CellSize;
-        int height = rows * CellSize;
+        int largeColumns = width / LargeCellSize;
+        int smallRows = (small.Count + Columns - 1) / Columns;
+        int largeRows = (large.Count + largeColumns - 1) / largeColumns;
+        int height = smallRows * CellSize + largeRows * LargeCellSize;
         var rgba = new byte[Mipmaps.ChainLength(width, height, 4)];
         var cells = new Dictionary<string, PixelRect>();
-        for (int i = 0; i < Names.Count; i++)
-            cells[Names[i]] = new PixelRect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize);
-        // Each cell is painted in buffers of its own and written once, so cells never share a pixel.
+        for (int i = 0; i < small.Count; i++)
+            cells[small[i]] = new PixelRect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize);
+        for (int i = 0; i < large.Count; i++)
+            cells[large[i]] = new PixelRect(i % largeColumns * LargeCellSize, smallRows * CellSize + i / largeColumns * LargeCellSize, LargeCellSize, LargeCellSize);
+        // Each cell is painted on a worker in buffers of its own and written once, so cells never share a pixel.
         Parallel.For(0, Names.Count, Mipmaps.Workers, () => new CellBuffers(), (i, _, buffers) =>
         {
-            var canvas = new Canvas(buffers.Reset());
-            Paint(Names[i], canvas);
-            buffers.WriteTo(rgba, width, cells[Names[i]]);
+            var cell = cells[Names[i]];
+            Paint(Names[i], new Canvas(buffers.Reset(cell), buffers.Bleed, cell.Width, cell with { X = 0, Y = 0 }));
+            buffers.WriteTo(rgba, width, cell);
             return buffers;
         }, _ => { });
         int levelCount = Mipmaps.FillLevels(rgba, width, height, 4);
@@ -217,6 +223,37 @@ public static class SpriteArt
             case var emblem when emblem.StartsWith("upgrade_", StringComparison.Ordinal):
                 Emblem(c, emblem);
                 break;
+            case "guide_wave":
+                Guide(c, GuidePose.Wave);
+                break;
+            case "guide_present":
+                Guide(c, GuidePose.Present);
+                break;
+            case "guide_point":
+                Guide(c, GuidePose.Point);
+                break;
+            case "hand_point":
+                PointingHand(c);
+                break;
+            case "ring":
+                // White with a dark edge on both sides, so it reads on sky, grass and panels alike.
+                c.Fill(p => Ring(p, 0.8f, 0.16f), Outline);
+                c.Fill(p => Ring(p, 0.8f, 0.1f), White);
+                break;
+            case "highlight_frame":
+                // A thick rounded frame with dark edges, sliced like the panels so it fits any button.
+                c.FillPixels(p => MathF.Abs(PanelShape(p) + 11f) - 10f, Outline);
+                c.FillPixels(p => MathF.Abs(PanelShape(p) + 11f) - 6.5f, White);
+                break;
+            case "speech_tail":
+                {
+                    // The base runs past the cell, so only the two slanted edges carry the outline
+                    // and the tail merges into the white box it is laid over.
+                    Vector2[] tail = [new(-0.7f, -1.3f), new(0.7f, -1.3f), new(0f, 0.78f)];
+                    c.Fill(p => Polygon(p, tail) - 0.09f, Outline);
+                    c.Fill(p => Polygon(p, tail), White);
+                    break;
+                }
             default:
                 throw new InvalidOperationException($"no painting for sprite '{name}'");
         }
@@ -278,13 +315,15 @@ public static class SpriteArt
 
     private static float PowerSymbol(Vector2 p)
     {
-        return Polygon(p, Bolt) - 0.02f;
+        Vector2[] bolt = [new(0.12f, 0.52f), new(-0.3f, -0.02f), new(-0.03f, -0.02f), new(-0.14f, -0.52f), new(0.3f, 0.06f), new(0.03f, 0.06f)];
+        return Polygon(p, bolt) - 0.02f;
     }
 
     /// <summary>An hourglass: time to hold on.</summary>
     private static float NerveSymbol(Vector2 p)
     {
-        return Min(Polygon(p, Hourglass), Min(Box(p - new Vector2(0, 0.48f), new Vector2(0.38f, 0.06f), 0.03f), Box(p - new Vector2(0, -0.48f), new Vector2(0.38f, 0.06f), 0.03f)));
+        Vector2[] glass = [new(-0.3f, 0.42f), new(0.3f, 0.42f), new(0.05f, 0), new(0.3f, -0.42f), new(-0.3f, -0.42f), new(-0.05f, 0)];
+        return Min(Polygon(p, glass), Min(Box(p - new Vector2(0, 0.48f), new Vector2(0.38f, 0.06f), 0.03f), Box(p - new Vector2(0, -0.48f), new Vector2(0.38f, 0.06f), 0.03f)));
     }
 
     /// <summary>A stack of coins.</summary>
@@ -297,6 +336,179 @@ public static class SpriteArt
     {
         var q = Rotate(p, 0.6f);
         return Min(Box(q - new Vector2(0, 0.3f), new Vector2(0.34f, 0.12f), 0.04f), Segment(q, new(0, 0.2f), new(0, -0.52f)) - 0.085f);
+    }
+
+    private enum GuidePose
+    {
+        Wave,
+        Present,
+        Point,
+    }
+
+    /// <summary>
+    /// The tutorial's guide: a round-headed figure in the enemies' low-poly style (a faceted
+    /// head, a flat-shaded body lit from the upper left) but friendly, with a smile, rosy cheeks
+    /// and a sprout on its head; it faces the viewer's right, where the game is. Each pose is
+    /// one emphasis of the tutorial: waving hello, presenting with open arms, pointing.
+    /// </summary>
+    private static void Guide(Canvas c, GuidePose pose)
+    {
+        var head = new Vector2(0f, 0.3f);
+        var headShape = RegularPolygon(10, 0.44f, MathF.PI / 10f);
+        Vector2 shoulderL = new(-0.27f, -0.22f), shoulderR = new(0.27f, -0.22f);
+        (Vector2 Elbow, Vector2 Hand) left, right;
+        switch (pose)
+        {
+            case GuidePose.Wave:
+                left = (new(-0.4f, -0.5f), new(-0.44f, -0.78f));
+                right = (new(0.6f, -0.12f), new(0.7f, 0.26f));
+                break;
+            case GuidePose.Present:
+                left = (new(-0.58f, -0.36f), new(-0.8f, -0.12f));
+                right = (new(0.58f, -0.36f), new(0.8f, -0.12f));
+                break;
+            default:
+                left = (new(-0.4f, -0.5f), new(-0.44f, -0.78f));
+                right = (new(0.56f, -0.2f), new(0.8f, -0.16f));
+                break;
+        }
+
+        float Body(Vector2 p)
+        {
+            Vector2[] trunk = [new(-0.3f, -0.12f), new(0.3f, -0.12f), new(0.5f, -1.2f), new(-0.5f, -1.2f)];
+            return Polygon(p, trunk) - 0.1f;
+        }
+
+        float Arm((Vector2 Elbow, Vector2 Hand) arm, Vector2 shoulder, Vector2 p) =>
+            Min(Segment(p, shoulder, arm.Elbow), Segment(p, arm.Elbow, arm.Hand)) - 0.085f;
+
+        float Hand((Vector2 Elbow, Vector2 Hand) arm, Vector2 p) => Circle(p - arm.Hand, 0.11f);
+
+        float Index(Vector2 p) => pose == GuidePose.Point ? Segment(p, right.Hand, right.Hand + new Vector2(0.17f, 0.02f)) - 0.045f : 1f;
+
+        float Sprout(Vector2 p)
+        {
+            var stem = Segment(p, head + new Vector2(0f, 0.4f), head + new Vector2(0.03f, 0.56f)) - 0.03f;
+            var leaf = Intersect(Circle(p - (head + new Vector2(0.18f, 0.5f)), 0.16f), Circle(p - (head + new Vector2(0.05f, 0.68f)), 0.16f));
+            var leaf2 = Intersect(Circle(p - (head + new Vector2(-0.13f, 0.5f)), 0.12f), Circle(p - (head + new Vector2(-0.02f, 0.64f)), 0.12f));
+            return Min(stem, Min(leaf, leaf2));
+        }
+
+        float Arms(Vector2 p) => Min(Min(Arm(left, shoulderL, p), Arm(right, shoulderR, p)), Min(Min(Hand(left, p), Hand(right, p)), Index(p)));
+
+        float Silhouette(Vector2 p) => Min(Min(Body(p), Polygon(p - head, headShape) - 0.03f), Min(Arms(p), Sprout(p)));
+
+        var skin = Rgb(0xF7E2C2);
+        var body = Rgb(0x33B58C);
+        c.Fill(p => Silhouette(p) - 0.05f, Outline);
+
+        // Body: flat facets, the left one lit, the right one shaded, a darker hem.
+        c.Fill(Body, body);
+        c.Fill(p => Intersect(Body(p), -p.X - 0.16f), Rgb(0x4CCB9F));
+        c.Fill(p => Intersect(Body(p), p.X - 0.16f), Rgb(0x27997A));
+        c.Fill(p => Intersect(Body(p), p.Y + 0.9f), Rgb(0x1F7E5E));
+        // A gold scarf at the neck.
+        c.Fill(p => Box(p - new Vector2(0f, -0.13f), new Vector2(0.34f, 0.06f), 0.06f), Rgb(0xFFC83D));
+        c.Fill(p => Intersect(Box(p - new Vector2(0f, -0.13f), new Vector2(0.34f, 0.06f), 0.06f), p.X - 0.1f), Rgb(0xE0A21E));
+
+        // Arms in the body's colour, hands in the skin's.
+        foreach (var (arm, shoulder) in new[] { (left, shoulderL), (right, shoulderR) })
+        {
+            c.Fill(p => Arm(arm, shoulder, p), Outline);
+            c.Fill(p => Arm(arm, shoulder, p) + 0.035f, Rgb(0x3ABF94));
+            c.Fill(p => Hand(arm, p), skin);
+        }
+
+        if (pose == GuidePose.Point)
+            c.Fill(Index, skin);
+        if (pose == GuidePose.Wave)
+        {
+            // Two strokes of motion beside the waving hand.
+            c.Fill(p => Intersect(Ring(p - right.Hand, 0.24f, 0.022f), Max(p.X - right.Hand.X - 0.05f, -(p.Y - right.Hand.Y))), Outline);
+            c.Fill(p => Intersect(Ring(p - right.Hand, 0.33f, 0.022f), Max(p.X - right.Hand.X - 0.09f, -(p.Y - right.Hand.Y - 0.04f))), Outline);
+        }
+
+        // The faceted head: flat facets around the centre, each lit by how much it faces the upper left.
+        var light = Vector2.Normalize(new Vector2(-0.6f, 0.8f));
+        c.Fill(p => Polygon(p - head, headShape), Rgb(0xF4D9B4));
+        for (int i = 0; i < headShape.Length; i++)
+        {
+            var a = headShape[i];
+            var b = headShape[(i + 1) % headShape.Length];
+            Vector2[] facet = [Vector2.Zero, a * 1.02f, b * 1.02f];
+            float facing = Vector2.Dot(Vector2.Normalize(a + b), light);
+            var tint = Vector4.Lerp(Rgb(0xE8C39A), Rgb(0xFFF1DC), 0.5f + 0.5f * facing);
+            c.Fill(p => Intersect(Polygon(p - head, facet), Polygon(p - head, headShape)), tint);
+        }
+
+        // The face, turned a little toward the viewer's right.
+        var face = head + new Vector2(0.06f, -0.04f);
+        c.Fill(p => Circle(p - (face + new Vector2(-0.25f, -0.06f)), 0.075f), Rgb(0xFF8E8E, 0.75f));
+        c.Fill(p => Circle(p - (face + new Vector2(0.25f, -0.06f)), 0.075f), Rgb(0xFF8E8E, 0.75f));
+        if (pose == GuidePose.Present)
+        {
+            // Happy, closed eyes: two small arcs.
+            foreach (var x in new[] { -0.14f, 0.14f })
+                c.Fill(p => Intersect(Ring(p - (face + new Vector2(x, 0.04f)), 0.07f, 0.022f), -(p.Y - face.Y - 0.04f)), Outline with { W = 1f });
+        }
+        else
+        {
+            foreach (var x in new[] { -0.14f, 0.14f })
+            {
+                c.Fill(p => Box(p - (face + new Vector2(x, 0.07f)), new Vector2(0.045f, 0.065f), 0.045f), Rgb(0x1E2433));
+                c.Fill(p => Circle(p - (face + new Vector2(x + 0.015f, 0.1f)), 0.018f), White);
+            }
+        }
+
+        if (pose == GuidePose.Point)
+        {
+            // A closed smile.
+            c.Fill(p => Intersect(Ring(p - (face + new Vector2(0f, -0.02f)), 0.12f, 0.024f), p.Y - face.Y + 0.06f), Rgb(0x6B2430));
+        }
+        else
+        {
+            // An open smile with a tongue.
+            float Mouth(Vector2 p) => Intersect(Circle(p - (face + new Vector2(0f, -0.05f)), 0.13f), p.Y - face.Y + 0.05f);
+            c.Fill(Mouth, Rgb(0x6B2430));
+            c.Fill(p => Intersect(Mouth(p), Circle(p - (face + new Vector2(0f, -0.2f)), 0.08f)), Rgb(0xF07080));
+        }
+
+        // The sprout.
+        c.Fill(Sprout, Rgb(0x6CCB4F));
+        c.Fill(p => Intersect(Sprout(p), p.X - head.X - 0.1f), Rgb(0x4FA53A));
+    }
+
+    /// <summary>A white hand pointing up with its index finger, a dark outline around it and between the folded fingers.</summary>
+    private static void PointingHand(Canvas c)
+    {
+        static float Index(Vector2 p) => Segment(p, new(-0.08f, 0.78f), new(-0.08f, -0.1f)) - 0.14f;
+        static float Palm(Vector2 p) => Box(p - new Vector2(0.06f, -0.36f), new Vector2(0.36f, 0.36f), 0.2f);
+        static float Thumb(Vector2 p) => Segment(p, new(-0.46f, -0.02f), new(-0.24f, -0.36f)) - 0.12f;
+        static float Cuff(Vector2 p) => Box(p - new Vector2(0.06f, -0.86f), new Vector2(0.34f, 0.1f), 0.05f);
+        static float Hand(Vector2 p) => Min(Min(Index(p), Palm(p)), Min(Thumb(p), Cuff(p)));
+        c.Fill(p => Hand(p) - 0.08f, Outline);
+        c.Fill(Hand, White);
+        // The three folded fingers, each outlined so they read as fingers.
+        foreach (var y in new[] { -0.08f, -0.32f, -0.56f })
+        {
+            c.Fill(p => Segment(p, new(0.1f, y), new(0.34f, y)) - 0.13f, Outline);
+            c.Fill(p => Segment(p, new(0.1f, y), new(0.34f, y)) - 0.09f, White);
+        }
+
+        c.Fill(p => Intersect(Index(p), Box(p - new Vector2(-0.08f, 0.7f), new Vector2(0.08f, 0.06f), 0.05f)), Rgb(0xE4E8F0));
+        c.Fill(p => Subtract(Cuff(p) + 0.02f, Cuff(p) + 0.06f), Rgb(0xC9D0DC));
+    }
+
+    /// <summary>The corners of a regular polygon about the origin, the first at <paramref name="turn"/> radians.</summary>
+    private static Vector2[] RegularPolygon(int sides, float radius, float turn)
+    {
+        var result = new Vector2[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float angle = turn + i * 2f * MathF.PI / sides;
+            result[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+        }
+        return result;
     }
 
     /// <summary>A white icon with a soft dark outline.</summary>
@@ -316,7 +528,8 @@ public static class SpriteArt
     /// <summary>A loudspeaker facing right: a small box and its cone.</summary>
     private static float Speaker(Vector2 p)
     {
-        return Polygon(p, SpeakerShape) - 0.04f;
+        Vector2[] shape = [new(-0.78f, -0.24f), new(-0.78f, 0.24f), new(-0.45f, 0.24f), new(-0.05f, 0.6f), new(-0.05f, -0.6f), new(-0.45f, -0.24f)];
+        return Polygon(p, shape) - 0.04f;
     }
 
     /// <summary>Two arcs of sound in front of the speaker, within a cone of about 40 degrees either side.</summary>
@@ -338,7 +551,8 @@ public static class SpriteArt
 
     private static float Arrow(Vector2 p)
     {
-        return Min(Polygon(p, ArrowHead) - 0.06f, Box(p - new Vector2(0, -0.32f), new Vector2(0.2f, 0.5f), 0.08f));
+        Vector2[] head = [new(0, 0.86f), new(-0.66f, 0.12f), new(0.66f, 0.12f)];
+        return Min(Polygon(p, head) - 0.06f, Box(p - new Vector2(0, -0.32f), new Vector2(0.2f, 0.5f), 0.08f));
     }
 
     private static float Gear(Vector2 p)
@@ -378,6 +592,8 @@ public static class SpriteArt
     private static float Min(float a, float b) => MathF.Min(a, b);
 
     private static float Intersect(float a, float b) => MathF.Max(a, b);
+
+    private static float Max(float a, float b) => MathF.Max(a, b);
 
     private static float Subtract(float a, float b) => MathF.Max(a, -b);
 
@@ -426,27 +642,27 @@ public static class SpriteArt
     private static Vector4 Rgb(int rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 
-    /// <summary>One cell's colour (premultiplied) and bleed colour while it is painted.</summary>
+    /// <summary>One worker's scratch for a cell of any size: premultiplied colour and the bleed colour of clear pixels.</summary>
     private sealed class CellBuffers
     {
-        public readonly Vector4[] Pixels = new Vector4[CellSize * CellSize];
-        public readonly Vector3[] Bleed = new Vector3[CellSize * CellSize];
+        public readonly Vector4[] Pixels = new Vector4[LargeCellSize * LargeCellSize];
+        public readonly Vector3[] Bleed = new Vector3[LargeCellSize * LargeCellSize];
 
-        public CellBuffers Reset()
+        public Vector4[] Reset(PixelRect cell)
         {
-            Array.Clear(Pixels);
-            Array.Clear(Bleed);
-            return this;
+            Array.Clear(Pixels, 0, cell.Width * cell.Height);
+            Array.Clear(Bleed, 0, cell.Width * cell.Height);
+            return Pixels;
         }
 
         /// <summary>The cell as straight RGBA bytes at its place in the sheet.</summary>
         public void WriteTo(byte[] rgba, int stride, PixelRect cell)
         {
-            for (int y = 0; y < CellSize; y++)
+            for (int y = 0; y < cell.Height; y++)
             {
-                for (int x = 0; x < CellSize; x++)
+                for (int x = 0; x < cell.Width; x++)
                 {
-                    int i = (y * CellSize) + x;
+                    int i = (y * cell.Width) + x;
                     var c = Pixels[i];
                     // Fully clear pixels carry the colour of the shape's edge, so filtering never pulls in black fringes.
                     var rgb = c.W > 1e-4f ? new Vector3(c.X, c.Y, c.Z) / c.W : Bleed[i];
@@ -463,21 +679,19 @@ public static class SpriteArt
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>One cell of the sheet being painted: shapes are layered over what is there.</summary>
-    private sealed class Canvas(CellBuffers buffers)
+    private sealed class Canvas(Vector4[] pixels, Vector3[] bleed, int stride, PixelRect cell)
     {
-        private readonly Vector4[] pixels = buffers.Pixels;
-        private readonly Vector3[] bleed = buffers.Bleed;
-
         private const float Margin = 4f;
         private bool painted;
 
         /// <summary>Fills a shape given in cell units (-1..1, y up, with a small margin) over the cell.</summary>
         public void Fill(Func<Vector2, float> shape, Vector4 colour)
         {
-            float scale = (CellSize - 2 * Margin) / 2f;
+            float half = cell.Width / 2f;
+            float scale = (cell.Width - 2 * Margin) / 2f;
             FillPixels(pixel =>
             {
-                var p = new Vector2((pixel.X - CellSize / 2f) / scale, (CellSize / 2f - pixel.Y) / scale);
+                var p = new Vector2((pixel.X - half) / scale, (half - pixel.Y) / scale);
                 return shape(p) * scale;
             }, colour);
         }
@@ -485,22 +699,51 @@ public static class SpriteArt
         /// <summary>Fills a shape given in cell pixels (distance in pixels, y down).</summary>
         public void FillPixels(Func<Vector2, float> shape, Vector4 colour)
         {
-            for (int y = 0; y < CellSize; y++)
+            // The shapes are distances that grow no faster than the distance itself, so one look at a
+            // block's middle tells when the whole block lies outside (nothing to paint) or inside (no
+            // edge to anti-alias): a portrait of many layers is painted in a fraction of the looks.
+            const int block = 8;
+            const float reach = (block * 0.7072f + 0.5f) * 1.05f;
+            for (int by = 0; by < cell.Height; by += block)
             {
-                for (int x = 0; x < CellSize; x++)
+                for (int bx = 0; bx < cell.Width; bx += block)
                 {
-                    int index = (y * CellSize) + x;
-                    float coverage = Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
-                    float a = coverage * colour.W;
-                    if (!painted)
-                        bleed[index] = new Vector3(colour.X, colour.Y, colour.Z);
-                    if (a <= 0)
+                    float middle = shape(new Vector2(bx + block / 2f, by + block / 2f));
+                    if (middle >= reach)
+                    {
+                        if (!painted)
+                            Bleed(bx, by, block, colour);
                         continue;
-                    var source = new Vector4(colour.X * a, colour.Y * a, colour.Z * a, a);
-                    pixels[index] = source + pixels[index] * (1 - a);
+                    }
+
+                    bool inside = middle <= -reach;
+                    for (int y = by; y < by + block && y < cell.Height; y++)
+                    {
+                        for (int x = bx; x < bx + block && x < cell.Width; x++)
+                        {
+                            int index = (cell.Y + y) * stride + cell.X + x;
+                            float coverage = inside ? 1f : Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
+                            float a = coverage * colour.W;
+                            if (!painted)
+                                bleed[index] = new Vector3(colour.X, colour.Y, colour.Z);
+                            if (a <= 0)
+                                continue;
+                            var source = new Vector4(colour.X * a, colour.Y * a, colour.Z * a, a);
+                            pixels[index] = source + pixels[index] * (1 - a);
+                        }
+                    }
                 }
             }
             painted = true;
+        }
+
+        private void Bleed(int bx, int by, int block, Vector4 colour)
+        {
+            for (int y = by; y < by + block && y < cell.Height; y++)
+            {
+                for (int x = bx; x < bx + block && x < cell.Width; x++)
+                    bleed[(cell.Y + y) * stride + cell.X + x] = new Vector3(colour.X, colour.Y, colour.Z);
+            }
         }
     }
 }

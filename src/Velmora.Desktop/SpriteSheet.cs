@@ -65,11 +65,14 @@ public sealed class SpriteSheet : IDisposable
             Raylib.DrawTexturePro(Texture, source, dest, Vector2.Zero, 0, tint);
     }
 
-    /// <summary>Draws a sprite rotated by <paramref name="degrees"/> (clockwise on screen) about the centre of <paramref name="dest"/>.</summary>
-    public void Draw(string name, Rectangle dest, float degrees, Color tint)
+    /// <summary>Draws a sprite rotated by <paramref name="degrees"/> (clockwise on screen) about the centre of
+    /// <paramref name="dest"/>; <paramref name="mirrored"/> flips it left to right first.</summary>
+    public void Draw(string name, Rectangle dest, float degrees, Color tint, bool mirrored = false)
     {
         if (!sources.TryGetValue(name, out var source))
             return;
+        if (mirrored)
+            source.Width = -source.Width;
         var centre = new Vector2(dest.Width / 2, dest.Height / 2);
         var moved = new Rectangle(dest.X + centre.X, dest.Y + centre.Y, dest.Width, dest.Height);
         Raylib.DrawTexturePro(Texture, source, moved, centre, degrees, tint);

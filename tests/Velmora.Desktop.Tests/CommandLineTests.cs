@@ -16,6 +16,12 @@ public sealed class CommandLineTests
     [InlineData("--headless --showcase", "--showcase needs a window and cannot be used with --headless")]
     [InlineData("--headless --showcase ui", "--showcase needs a window and cannot be used with --headless")]
     [InlineData("--showcase widgets", "--showcase expects scene or ui, not 'widgets'")]
+    [InlineData("--showcase widgets --autoplay", "--showcase expects scene or ui, not 'widgets'")]
+    [InlineData("--headless --screenshot a.png b.png", "Unrecognized command or argument 'b.png'")]
+    [InlineData("--headless --screenshot a.png --screenshot b.png", "Option '--screenshot' expects a single argument but 2 were provided")]
+    [InlineData("--headless --showcase widgets", "--showcase expects scene or ui, not 'widgets'")]
+    [InlineData("[suggest:]qt]", "Unrecognized command or argument '[suggest:]qt]'")]
+    [InlineData("[diagram] --frames 2", "Unrecognized command or argument '[diagram]'")]
     [InlineData("--audio-out", "Required argument missing for option: '--audio-out'")]
     [InlineData("--audio-out \t", "--audio-out expects the path of a WAV file to write")]
     [InlineData("save", "save needs one of export, import or path")]
@@ -39,6 +45,23 @@ public sealed class CommandLineTests
         Assert.Single(lines);
         Assert.StartsWith("velmora: ", lines[0]);
         Assert.Contains(message, lines[0]);
+    }
+
+    // An argument that starts with @ is a value, never a file of arguments to read (a folder
+    // or a file named "@." once made the parser read the current folder and throw).
+    [Theory]
+    [InlineData("--data-dir", "@saves")]
+    [InlineData("--data-dir", "@.")]
+    [InlineData("--screenshot", "@shot.png")]
+    public void An_argument_starting_with_an_at_sign_is_a_plain_value(string option, string value)
+    {
+        DesktopOptions? got = null;
+        var error = new StringWriter();
+        int code = CommandLine.Run([option, value], o => { got = o; return 0; }, new StringWriter(), error);
+
+        Assert.Equal("", error.ToString());
+        Assert.Equal(0, code);
+        Assert.Equal(Path.GetFullPath(value), option == "--data-dir" ? got!.DataDir : got!.ScreenshotPath);
     }
 
     [Fact]
@@ -107,7 +130,7 @@ public sealed class CommandLineTests
             var error = new StringWriter();
             int code = CommandLine.Run(["--input-script", file], DesktopHost.Run, new StringWriter(), error);
             Assert.Equal(CommandLine.UsageExitCode, code);
-            Assert.Equal($"velmora: {file}:2: the action must be press, move, release or wheel, got 'jump'", error.ToString().TrimEnd());
+            Assert.Equal($"velmora: {file}:2: the action must be press, move, release, wheel or key, got 'jump'", error.ToString().TrimEnd());
         }
         finally
         {

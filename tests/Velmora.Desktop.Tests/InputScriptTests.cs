@@ -5,14 +5,18 @@ namespace Velmora.Desktop.Tests;
 public sealed class InputScriptTests
 {
     [Theory]
-    [InlineData("1 press 10", "script.txt:1: expected 'FRAME press|move|release X Y' or 'FRAME wheel X Y CLICKS', got '1 press 10'")]
+    [InlineData("1 press 10", "script.txt:1: expected 'FRAME press|move|release X Y', 'FRAME wheel X Y CLICKS' or 'FRAME key escape|p', got '1 press 10'")]
     [InlineData("1 press 10 20 30", "script.txt:1: expected 'FRAME press|move|release X Y'")]
-    [InlineData("1 wheel 10 20", "script.txt:1: expected 'FRAME press|move|release X Y' or 'FRAME wheel X Y CLICKS', got '1 wheel 10 20'")]
+    [InlineData("1 wheel 10 20", "script.txt:1: expected 'FRAME press|move|release X Y', 'FRAME wheel X Y CLICKS' or 'FRAME key escape|p', got '1 wheel 10 20'")]
     [InlineData("1 wheel 10 20 up", "script.txt:1: CLICKS must be a number of wheel clicks, got 'up'")]
     [InlineData("0 press 10 20", "script.txt:1: the frame must be a whole number from 1, got '0'")]
     [InlineData("-3 press 10 20", "script.txt:1: the frame must be a whole number from 1, got '-3'")]
     [InlineData("1.5 press 10 20", "script.txt:1: the frame must be a whole number from 1, got '1.5'")]
-    [InlineData("1 tap 10 20", "script.txt:1: the action must be press, move, release or wheel, got 'tap'")]
+    [InlineData("1 tap 10 20", "script.txt:1: the action must be press, move, release, wheel or key, got 'tap'")]
+    [InlineData("1 key", "script.txt:1: expected 'FRAME press|move|release X Y', 'FRAME wheel X Y CLICKS' or 'FRAME key escape|p', got '1 key'")]
+    [InlineData("1 key escape 2", "script.txt:1: expected 'FRAME press|move|release X Y', 'FRAME wheel X Y CLICKS' or 'FRAME key escape|p'")]
+    [InlineData("1 key q", "script.txt:1: the key must be one of escape|p, got 'q'")]
+    [InlineData("1 key 0", "script.txt:1: the key must be one of escape|p, got '0'")]
     [InlineData("1 press ten 20", "script.txt:1: X must be a number of pixels, got 'ten'")]
     [InlineData("1 press 10 NaN", "script.txt:1: Y must be a number of pixels, got 'NaN'")]
     [InlineData("# header\n\n5 press 1 1\n3 move 1 1", "script.txt:4: frame 3 comes after frame 5; frames must not go back")]
@@ -32,6 +36,38 @@ public sealed class InputScriptTests
         Assert.Equal(2, script.ActionsAt(2).Length);
         Assert.Equal(new Vector2(11, 21), script.ActionsAt(2)[1].Position);
         Assert.Equal(0, script.ActionsAt(3).Length);
+    }
+
+    [Fact]
+    public void Keys_press_in_their_frame_and_leave_the_pointer_where_it_is()
+    {
+        var script = new ScriptedPointer(InputScript.Parse("1 press 10 20\n2 key Escape\n2 key p\n3 release 10 20", "s"));
+        var input = new DesktopInput();
+        var state = new Velmora.Engine.Input.InputState();
+        var seen = new List<(bool held, bool escape, bool p)>();
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            input.Feed(script.Sample(frame), GameViewport.Fit(540, 960));
+            script.PressKeys(frame, input);
+            input.Sample(state);
+            seen.Add((state.pointerHeld, state.GetKeyDown(Velmora.Engine.Input.Key.Escape), state.GetKeyDown(Velmora.Engine.Input.Key.P)));
+        }
+
+        Assert.Equal([(true, false, false), (true, true, true), (false, false, false)], seen);
+    }
+
+    [Fact]
+    public void The_last_frame_there_is_plays_its_actions()
+    {
+        var script = InputScript.Parse("7 press 1 1\n2147483647 release 2 2\n", "s");
+        var pointer = new ScriptedPointer(script);
+
+        Assert.Equal(int.MaxValue, script.LastFrame);
+        Assert.Equal(1, script.ActionsAt(int.MaxValue).Length);
+        Assert.True(pointer.Sample(7).Pressed);
+        var last = pointer.Sample(int.MaxValue);
+        Assert.True(last.Released);
+        Assert.Equal(new Vector2(2, 2), last.Position);
     }
 
     [Fact]

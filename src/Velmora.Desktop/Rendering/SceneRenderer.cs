@@ -858,6 +858,8 @@ public sealed class SceneRenderer
             DrawFilled(image, box, textured, tint);
             return;
         }
+        // A negative scale mirrors the sprite (a portrait turned to face the other way).
+        bool mirrored = UiLayout.IsMirrored(toScreen);
         if (MathF.Abs(rotation) > 1e-4f)
         {
             // Turned about the rectangle's centre; the box around the corners is wider than the image.
@@ -867,12 +869,14 @@ public sealed class SceneRenderer
             var dest = new Rectangle(box.X + box.Width / 2 - w / 2, box.Y + box.Height / 2 - h / 2, w, h);
             float degrees = -rotation * 180f / MathF.PI;
             if (textured)
-                sprites.Draw(image.sprite!, dest, degrees, tint);
+                sprites.Draw(image.sprite!, dest, degrees, tint, mirrored);
             else
                 Raylib.DrawRectanglePro(new Rectangle(dest.X + w / 2, dest.Y + h / 2, w, h), new Vector2(w / 2, h / 2), degrees, tint);
             return;
         }
-        if (textured)
+        if (textured && mirrored)
+            sprites.Draw(image.sprite!, box, 0f, tint, mirrored);
+        else if (textured)
             sprites.Draw(image.sprite!, box, tint);
         else
             Raylib.DrawRectangleRec(box, tint);

@@ -21,6 +21,9 @@ public sealed class ApplicationOptions
 
     /// <summary>Folder of the preference store and other per-player files; null keeps everything in memory.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>The wall clock in UTC; the system's by default, a fixed one in tests.</summary>
+    public Func<DateTime>? UtcClock { get; init; }
 }
 
 /// <summary>
@@ -101,6 +104,14 @@ public sealed class Application : IDisposable
 
     /// <summary>Hook for the backend: draws the frame between tweens and end-of-frame routines.</summary>
     public Action? Render { get; set; }
+
+    /// <summary>The window the game is shown in (its title, fullscreen); a stand-in that only remembers them without a window.</summary>
+    public IDisplay Display { get; set; } = new HeadlessDisplay();
+
+    /// <summary>Wall-clock time in UTC (see <see cref="ApplicationOptions.UtcClock"/>).</summary>
+    public DateTime UtcNow => (Options.UtcClock ?? SystemUtc)();
+
+    private static DateTime SystemUtc() => DateTime.UtcNow;
 
     internal object GetStatic(IAppStatic key)
     {

@@ -24,10 +24,15 @@ public sealed class ManualClockSource : IClockSource
 /// The frame clock: snapshots real time once per frame and derives the scaled and unscaled
 /// deltas, game time and the frame count. A long frame is clamped to <see cref="maximumDeltaTime"/>
 /// so a stall never fires a burst of physics steps.
+/// <para>Game time can also be held still by any number of holders (<see cref="Hold"/>): while
+/// one holds it the scaled delta is 0 whatever <see cref="timeScale"/> says, so physics steps,
+/// game-time waits and tweens stand, while real time, real-time waits and tweens run on. The
+/// time scale is left alone, so a pause and whatever drives the scale never overwrite each other.</para>
 /// </summary>
 public sealed class FrameClock
 {
     private readonly IClockSource source;
+    private readonly List<object> holders = new();
     private double lastNow;
     private float scale = 1f;
 
@@ -77,6 +82,23 @@ public sealed class FrameClock
 
     public bool inFixedStep { get; internal set; }
 
+    /// <summary>True while anything holds game time still; from the next frame on its delta is 0.</summary>
+    public bool paused => holders.Count > 0;
+
+    /// <summary>Holds game time still until <paramref name="holder"/> lets go; holding twice is holding once.</summary>
+    public void Hold(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (!holders.Contains(holder))
+            holders.Add(holder);
+    }
+
+    /// <summary>Lets go of game time; it runs again once no holder is left. False when <paramref name="holder"/> held nothing.</summary>
+    public bool Release(object holder) => holders.Remove(holder);
+
+    /// <summary>True while <paramref name="holder"/> holds game time.</summary>
+    public bool IsHeldBy(object holder) => holders.Contains(holder);
+
     private float frameDelta;
 
     /// <summary>Reads the source and advances to a new frame; returns the scaled delta.</summary>
@@ -87,7 +109,7 @@ public sealed class FrameClock
         lastNow = now;
         var clamped = (float)Math.Min(real, maximumDeltaTime);
         unscaledDeltaTime = clamped;
-        frameDelta = clamped * scale;
+        frameDelta = paused ? 0f : clamped * scale;
         unscaledTimeAsDouble += clamped;
         timeAsDouble += frameDelta;
         smoothDeltaTime += (frameDelta - smoothDeltaTime) * 0.2f;
@@ -142,4 +164,10 @@ public static class Time
     public static float fixedTime => Clock.fixedTime;
 
     public static int frameCount => Clock.frameCount;
+
+    /// <summary>True while game time is held still (see <see cref="FrameClock.Hold"/>).</summary>
+    public static bool paused => Clock.paused;
+
+    /// <summary>Wall-clock time in UTC, for records that a person reads (an event log), never for game timing.</summary>
+    public static DateTime utcNow => Application.RequireCurrent().UtcNow;
 }

@@ -10,7 +10,8 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly ManualClockSource clock = new();
 
-    public HeadlessHost(int width = 1080, int height = 1920, uint seed = 12345, double frameTime = 1.0 / 60.0, IInputSource? input = null, string? dataFolder = null)
+    public HeadlessHost(int width = 1080, int height = 1920, uint seed = 12345, double frameTime = 1.0 / 60.0, IInputSource? input = null, string? dataFolder = null,
+        Func<DateTime>? utcClock = null)
     {
         FrameTime = frameTime;
         App = new Application(new ApplicationOptions
@@ -21,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
             ScreenHeight = height,
             Seed = seed,
             DataFolder = dataFolder,
+            UtcClock = utcClock,
         });
     }
 

@@ -32,4 +32,7 @@ public static class Input
     public static int touchCount => State.touchCount;
 
     public static Touch GetTouch(int index) => State.GetTouch(index);
+
+    /// <summary>True in the frame <paramref name="key"/> went down.</summary>
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
 }

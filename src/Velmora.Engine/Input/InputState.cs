@@ -53,6 +53,16 @@ public sealed class InputState
 
     /// <summary>Sets the buttons other than the primary one (1 right, 2 middle) from whether each is down now; they share the pointer's position.</summary>
     public void SetOtherButtons(bool right, bool middle) => buttons = (right ? 1 << 1 : 0) | (middle ? 1 << 2 : 0);
+    /// <summary>Keys pressed this frame, one bit per <see cref="Key"/>.</summary>
+    private uint keysPressed;
+
+    /// <summary>True when <paramref name="key"/> went down this frame.</summary>
+    public bool GetKeyDown(Key key) => (keysPressed & Bit(key)) != 0;
+
+    /// <summary>Reports <paramref name="key"/> pressed this frame.</summary>
+    public void PressKey(Key key) => keysPressed |= Bit(key);
+
+    private static uint Bit(Key key) => 1u << (int)key;
 
     /// <summary>Counts the frames sampled, so a source or a test can tell frames apart.</summary>
     public int frame { get; private set; }
@@ -64,7 +74,7 @@ public sealed class InputState
         return touches[index];
     }
 
-    /// <summary>Clears this frame's edges, touches and wheel; positions and held fingers carry over.</summary>
+    /// <summary>Clears this frame's edges, touches, keys and wheel; positions and held fingers carry over.</summary>
     public void BeginFrame()
     {
         frame++;
@@ -75,6 +85,7 @@ public sealed class InputState
         pointerDelta = Vector2.Zero;
         mouseScrollDelta = Vector2.Zero;
         touchCount = 0;
+        keysPressed = 0;
     }
 
     /// <summary>
@@ -144,5 +155,6 @@ public sealed class InputState
         pointerDelta = Vector2.Zero;
         mouseScrollDelta = Vector2.Zero;
         touchCount = 0;
+        keysPressed = 0;
     }
 }

@@ -112,6 +112,14 @@ public sealed class ScriptedInput : IInputSource
         return Queue(s);
     }
 
+    /// <summary>One frame in which <paramref name="key"/> is pressed (the pointer stays as it was).</summary>
+    public ScriptedInput PressKey(Key key)
+    {
+        var s = Carry();
+        s.key = key;
+        return Queue(s);
+    }
+
     /// <summary>Frames with nothing new: held fingers stay where they are.</summary>
     public ScriptedInput Idle(int frames)
     {
@@ -126,20 +134,29 @@ public sealed class ScriptedInput : IInputSource
         steps.Clear();
         last = current;
         last.scroll = 0;
+        last.key = null;
     }
 
     public void Sample(InputState state)
     {
         if (steps.Count > 0)
+        {
             current = steps.Dequeue();
+        }
         else
+        {
             current.scroll = 0;
+            current.key = null;
+        }
+
         state.BeginFrame();
         state.SetPrimaryPointer(current.primaryDown, current.primary);
         state.SetOtherButtons((current.otherButtons & 2) != 0, (current.otherButtons & 4) != 0);
         state.SetFinger(1, current.secondDown, current.second);
         if (current.scroll != 0)
             state.mouseScrollDelta = new Vector2(0f, current.scroll);
+        if (current.key is { } key)
+            state.PressKey(key);
     }
 
     private static void SetPinch(ref Step s, Vector2 center, float distance)
@@ -155,6 +172,7 @@ public sealed class ScriptedInput : IInputSource
     {
         var s = last;
         s.scroll = 0;
+        s.key = null;
         return s;
     }
 
@@ -173,5 +191,6 @@ public sealed class ScriptedInput : IInputSource
         public Vector2 second;
         public float scroll;
         public int otherButtons;
+        public Key? key;
     }
 }

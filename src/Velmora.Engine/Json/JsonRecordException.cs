@@ -4,8 +4,14 @@ namespace Velmora.Engine.Json;
 /// message is one line that starts with the JSON path of the value at fault ("$.missions[2].progress").</summary>
 public sealed class JsonRecordException : Exception
 {
+    private const int MaxPath = 120, MaxProblem = 300;
+
+    /// <summary>The longest message: the path and the problem are each cut where they quote long
+    /// stretches of the text (a key, a broken literal and all that follows it).</summary>
+    public const int MaxMessage = MaxPath + MaxProblem + 4;
+
     public JsonRecordException(string path, string problem)
-        : base($"{path}: {problem}")
+        : base($"{OneLine(path, MaxPath)}: {OneLine(problem, MaxProblem)}")
     {
         Path = path;
         Problem = problem;
@@ -16,4 +22,11 @@ public sealed class JsonRecordException : Exception
 
     /// <summary>What is wrong there, without the path.</summary>
     public string Problem { get; }
+
+    /// <summary>A key or a value quoted from the text stays on the one line, however many lines it spans.</summary>
+    private static string OneLine(string text, int max)
+    {
+        text = text.ReplaceLineEndings("\\n");
+        return text.Length <= max ? text : text[..max] + "…";
+    }
 }

@@ -155,6 +155,44 @@ public static partial class PlainFile
     private const int NoSuchFile = 2;
     private const int NotAFolder = 20;
 
+    /// <summary>Temporary file beside the target (<paramref name="path"/> + ".tmp"), flushed to
+    /// disk, renamed over the target: a reader sees the whole old file or the whole new one, and a
+    /// crash leaves at most a temporary file that the next write replaces.</summary>
+    /// <exception cref="IOException">The file could not be written; the target is as it was.</exception>
+    /// <exception cref="UnauthorizedAccessException">The same, for want of permission.</exception>
+    public static void WriteDurably(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next good write replaces it.
+        }
+    }
+
     private static PathKind? UnixKind(string path)
     {
         try

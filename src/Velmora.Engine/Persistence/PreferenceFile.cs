@@ -76,38 +76,52 @@ internal static class PreferenceFile
         {
             var message = e.Message;
             var cut = message.IndexOf(" LineNumber", StringComparison.Ordinal);
-            return Fail($"not JSON ({(cut < 0 ? message : message[..cut]).TrimEnd('.', ' ')})", out problem);
+            return Fail($"not JSON ({Clip((cut < 0 ? message : message[..cut]).TrimEnd('.', ' '))})", out problem);
         }
 
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return Fail($"the file holds {Describe(root.ValueKind)}, not a store object", out problem);
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
-                return Fail("no version number", out problem);
-            if (!version.TryGetInt32(out var v) || v != Version)
-                return Fail($"unknown version {version.GetRawText()}", out problem);
-            if (!root.TryGetProperty("checksum", out var checksum) || checksum.ValueKind != JsonValueKind.String)
-                return Fail("no checksum", out problem);
-            if (!root.TryGetProperty("entries", out var payload) || payload.ValueKind != JsonValueKind.Object)
-                return Fail("no entries object", out problem);
-            if (!string.Equals(checksum.GetString(), Checksum(JsonMarshal.GetRawUtf8Value(payload)), StringComparison.Ordinal))
-                return Fail("the checksum does not match the entries", out problem);
             try
             {
-                foreach (var entry in payload.EnumerateObject())
-                {
-                    if (entry.Value.ValueKind != JsonValueKind.String)
-                        return Fail($"entry '{entry.Name}' holds {Describe(entry.Value.ValueKind)}, not a string", out problem);
-                    entries[entry.Name] = entry.Value.GetString()!;
-                }
+                return Read(document.RootElement, entries, out problem);
             }
             catch (InvalidOperationException)
             {
-                // The parser checks the bytes of strings only when they are read.
-                return Fail("an entry is not valid UTF-8 text", out problem);
+                // The parser checks the text of names and strings only when they are read: a
+                // member's name or the checksum may hold bytes that are not UTF-8 or a lone
+                // surrogate escape, which looking a member up or reading the checksum meets.
+                return Fail("a member's name or the checksum is not valid text", out problem);
             }
+        }
+    }
+
+    private static bool Read(JsonElement root, Dictionary<string, string> entries, out string problem)
+    {
+        problem = "";
+        if (root.ValueKind != JsonValueKind.Object)
+            return Fail($"the file holds {Describe(root.ValueKind)}, not a store object", out problem);
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
+            return Fail("no version number", out problem);
+        if (!version.TryGetInt32(out var v) || v != Version)
+            return Fail($"unknown version {Clip(version.GetRawText())}", out problem);
+        if (!root.TryGetProperty("checksum", out var checksum) || checksum.ValueKind != JsonValueKind.String)
+            return Fail("no checksum", out problem);
+        if (!root.TryGetProperty("entries", out var payload) || payload.ValueKind != JsonValueKind.Object)
+            return Fail("no entries object", out problem);
+        if (!string.Equals(checksum.GetString(), Checksum(JsonMarshal.GetRawUtf8Value(payload)), StringComparison.Ordinal))
+            return Fail("the checksum does not match the entries", out problem);
+        try
+        {
+            foreach (var entry in payload.EnumerateObject())
+            {
+                if (entry.Value.ValueKind != JsonValueKind.String)
+                    return Fail($"entry '{Clip(entry.Name)}' holds {Describe(entry.Value.ValueKind)}, not a string", out problem);
+                entries[entry.Name] = entry.Value.GetString()!;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return Fail("an entry is not valid UTF-8 text", out problem);
         }
 
         return true;
@@ -117,6 +131,13 @@ internal static class PreferenceFile
     {
         problem = reason;
         return false;
+    }
+
+    /// <summary>Text from the file, as one short line for a message.</summary>
+    private static string Clip(string text)
+    {
+        text = text.ReplaceLineEndings(" ");
+        return text.Length <= 200 ? text : text[..200] + "…";
     }
 
     private static string Checksum(ReadOnlySpan<byte> payload) => Convert.ToHexStringLower(SHA256.HashData(payload));

@@ -208,7 +208,7 @@ public sealed class PreferenceStore
                     throw new IOException($"the present file cannot be read, so it is not replaced ({current.Problem})");
             }
 
-            WriteDurably(file, content);
+            PlainFile.WriteDurably(file, content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -229,7 +229,7 @@ public sealed class PreferenceStore
     {
         try
         {
-            WriteDurably(BackupPath!, bytes);
+            PlainFile.WriteDurably(BackupPath!, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -311,42 +311,6 @@ public sealed class PreferenceStore
         File.Move(path, target);
         keptAside.Add(target);
         return target;
-    }
-
-    /// <summary>Temporary file, flushed to disk, renamed over the target: a reader sees the
-    /// whole old file or the whole new one, and a crash leaves at most a temporary file that
-    /// the next save writes over.</summary>
-    private static void WriteDurably(string path, byte[] bytes)
-    {
-        var temp = path + TempSuffix;
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path))
-                File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The next good save writes over it.
-        }
     }
 
     private void Write(LogLevel level, string message) => (log ?? Log.Current).Write(level, message);

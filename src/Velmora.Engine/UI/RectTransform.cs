@@ -44,6 +44,26 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// Where the pivot stands on the screen, in screen pixels (origin bottom-left). Setting it
+    /// moves <see cref="anchoredPosition"/> so the pivot lands there, whatever the anchors.
+    /// </summary>
+    public Vector2 screenPosition
+    {
+        get
+        {
+            UiLayout.Compute(gameObject, out _, out var m);
+            return Vector2.Transform(Vector2.Zero, m);
+        }
+        set
+        {
+            UiLayout.ParentSpace(gameObject, out _, out var parentToScreen);
+            if (!Matrix3x2.Invert(parentToScreen, out var screenToParent))
+                return;
+            anchoredPosition += Vector2.Transform(value, screenToParent) - Vector2.Transform(screenPosition, screenToParent);
+        }
+    }
+
     /// <summary>Writes the four corners in screen pixels (origin bottom-left, z 0): bottom-left,
     /// top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Vector3[] corners) => UiLayout.GetScreenCorners(gameObject, corners);

@@ -64,8 +64,13 @@ public static class UiLayout
     public static Vector2 ScaleOf(in Matrix3x2 toScreen) =>
         new(new Vector2(toScreen.M11, toScreen.M12).Length(), new Vector2(toScreen.M21, toScreen.M22).Length());
 
-    /// <summary>The element's turn on screen, radians counter-clockwise.</summary>
-    public static float RotationOf(in Matrix3x2 toScreen) => MathF.Atan2(toScreen.M12, toScreen.M11);
+    /// <summary>The element's turn on screen, radians counter-clockwise; a mirrored element turns by its own y axis,
+    /// so a negative x scale mirrors it rather than turning it upside down.</summary>
+    public static float RotationOf(in Matrix3x2 toScreen) =>
+        IsMirrored(toScreen) ? MathF.Atan2(-toScreen.M21, toScreen.M22) : MathF.Atan2(toScreen.M12, toScreen.M11);
+
+    /// <summary>True when the element is drawn mirrored (an odd number of negative scales above it).</summary>
+    public static bool IsMirrored(in Matrix3x2 toScreen) => toScreen.GetDeterminant() < 0f;
 
     internal static Rect Bounds(Rect r, Matrix3x2 m)
     {

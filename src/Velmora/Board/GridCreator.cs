@@ -5,6 +5,7 @@ using Velmora.Core;
 using Velmora.Engine;
 using Velmora.Engine.Tweening;
 using Velmora.Hud;
+using Velmora.Tutorial;
 
 namespace Velmora.Board;
 
@@ -187,7 +188,7 @@ public sealed class GridCreator : Behaviour
         {
             levels.buildingLevelAnimation = false;
             if (levels.currentLevel == 1)
-                Singletons.Find<ITutorialStepQueue>()?.AddStep(TutorialStepName.DiagonalConnect);
+                TutorialManager.Instance?.AddStep(TutorialStepName.DiagonalConnect);
         }
 
         // A fresh board can be born without a move as much as a refilled one.

@@ -36,12 +36,17 @@ public class Piece : Behaviour
     /// <summary>Played while the piece's tile is attacked.</summary>
     public ParticleSystem? damageVfx;
 
-    public Tween? pulseTweenPiece;
-    public Tween? pulseTweenTxt;
+    /// <summary>Seconds into the newest link's pulse (game time); below 0 while there is none.</summary>
+    public float pulseAge = -1f;
 
-    // The settling halves of the pulse, killed with the first halves.
-    private Tween? pulseSettlePiece;
-    private Tween? pulseSettleTxt;
+    // The pulse is worked out each frame rather than tweened, so a link added allocates nothing:
+    // each part goes from where it stood to its peak, then settles, OutQuad both ways.
+    private const float PulseHalf = 0.09f;
+    private const float SpritePeak = 1.5f, SpriteRest = 1.2f, TextPeak = 2.3f, TextRest = 2f;
+    private float spritePulseFrom, textPulseFrom;
+
+    // The landing squash on the shape's scale, which a pulse takes over from.
+    private Tween? landingSquash;
 
     public virtual PieceType Piece_Type => PieceType.None;
 
@@ -90,7 +95,7 @@ public class Piece : Behaviour
         var sprite = spriteTrans;
         if (sprite == null)
             return;
-        var squash = sprite.ScaleTo(0.9f, 0.2f).SetDelay(0.2f);
+        var squash = landingSquash = sprite.ScaleTo(0.9f, 0.2f).SetDelay(0.2f);
         var drop = sprite.LocalMoveYTo(-0.03f, 0.15f).SetDelay(0.2f);
         var curve = AnimationCurves.Instance?.afterDropAnimationCurve;
         if (curve != null && curve.length > 0)
@@ -153,14 +158,7 @@ public class Piece : Behaviour
     {
         if (!changeScale)
         {
-            pulseTweenPiece?.Kill();
-            pulseTweenTxt?.Kill();
-            pulseSettlePiece?.Kill();
-            pulseSettleTxt?.Kill();
-            pulseTweenPiece = null;
-            pulseTweenTxt = null;
-            pulseSettlePiece = null;
-            pulseSettleTxt = null;
+            pulseAge = -1f;
             if (spriteTrans != null)
                 spriteTrans.localScale = System.Numerics.Vector3.One;
             if (countText != null)
@@ -168,21 +166,30 @@ public class Piece : Behaviour
             return;
         }
 
-        // Both halves of each pulse are made now, the second starting as the first ends, so
-        // nothing is created while the finger rests on the newest link.
-        if (spriteTrans != null)
-        {
-            pulseTweenPiece = spriteTrans.ScaleTo(1.5f, 0.09f);
-            pulseSettlePiece = spriteTrans.ScaleTo(1.2f, 0.09f).SetDelay(0.09f);
-        }
-
-        if (countText != null)
-        {
-            var text = countText.transform;
-            pulseTweenTxt = text.ScaleTo(2.3f, 0.09f);
-            pulseSettleTxt = text.ScaleTo(2f, 0.09f).SetDelay(0.09f);
-        }
+        landingSquash?.Kill();
+        landingSquash = null;
+        pulseAge = 0f;
+        spritePulseFrom = spriteTrans?.localScale.X ?? 1f;
+        textPulseFrom = countText?.transform.localScale.X ?? 1f;
     }
+
+    protected override void Update()
+    {
+        if (pulseAge < 0f)
+            return;
+        pulseAge = MathF.Min(pulseAge + Time.deltaTime, 2f * PulseHalf);
+        if (spriteTrans != null)
+            spriteTrans.localScale = new System.Numerics.Vector3(Pulse(spritePulseFrom, SpritePeak, SpriteRest, pulseAge));
+        if (countText != null)
+            countText.transform.localScale = new System.Numerics.Vector3(Pulse(textPulseFrom, TextPeak, TextRest, pulseAge));
+        if (pulseAge >= 2f * PulseHalf)
+            pulseAge = -1f;
+    }
+
+    private static float Pulse(float from, float peak, float rest, float age) =>
+        age < PulseHalf
+            ? from + ((peak - from) * Easing.Evaluate(Ease.OutQuad, age / PulseHalf))
+            : peak + ((rest - peak) * Easing.Evaluate(Ease.OutQuad, (age - PulseHalf) / PulseHalf));
 
     private void Vanish()
     {

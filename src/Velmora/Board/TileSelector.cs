@@ -26,6 +26,9 @@ public sealed class TileSelector : Singleton<TileSelector>
     /// <summary>Raised when the level ends or the fail timer stops: every tile stops its damage effect.</summary>
     public static readonly Notification HideDamageVfx = new();
 
+    /// <summary>A chain is fired, with its number of links.</summary>
+    public static readonly Notification<int> ChainFired = new();
+
     /// <summary>The layers the selection ray tests.</summary>
     public LayerMask tileLayer;
 
@@ -64,6 +67,15 @@ public sealed class TileSelector : Singleton<TileSelector>
 
     protected override void Update()
     {
+        // A pause drops the chain being dragged whole: nothing fires from under a menu, and no
+        // release is missed while the game stands.
+        if (Time.paused)
+        {
+            if (!animatingSelectedTiles && selectedPieces_List.Count > 0)
+                DropSelection();
+            return;
+        }
+
         if (animatingSelectedTiles || GridManager.Instance is not { gridCreated: true } || LevelController.Instance is not { buildingLevelAnimation: false })
             return;
 
@@ -80,6 +92,7 @@ public sealed class TileSelector : Singleton<TileSelector>
         var links = selectedPieces_List.Count;
         if (links >= 2)
         {
+            ChainFired.Raise(links);
             AudioManager.Instance?.PlayPlantWater();
             LineRendererController.Instance?.ResetLine();
             animatingSelectedTiles = true;

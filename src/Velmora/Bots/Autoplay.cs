@@ -78,7 +78,7 @@ public sealed class Autoplay : Behaviour
         if (levelEnd.Play(input))
             return;
 
-        if (shopper.Step(input) || PressPlayIfShown())
+        if (shopper.Step(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())
@@ -110,7 +110,7 @@ public sealed class Autoplay : Behaviour
         return new Vector2(p.X, p.Y);
     }
 
-    private static bool BoardAcceptsChain()
+    internal static bool BoardAcceptsChain()
     {
         var selector = TileSelector.Instance;
         return selector != null

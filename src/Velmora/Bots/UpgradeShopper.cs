@@ -10,7 +10,9 @@ namespace Velmora.Bots;
 /// The built-in player's shopping: while the home view is up it buys, one at a time, the
 /// cheapest thing the money covers (an upgrade's next level, or the grid button's improvement),
 /// through the interface as a player does: it opens the upgrade panel, picks the tab that holds
-/// the row, taps its buy button, and closes the panel when nothing more is affordable.
+/// the row, taps its buy button, and closes the panel when nothing more is affordable. Between
+/// levels, when something is affordable, it swings the camera to the home view with the switch
+/// button to shop there, and back to the play view when it is done.
 /// </summary>
 public sealed class UpgradeShopper
 {
@@ -21,6 +23,9 @@ public sealed class UpgradeShopper
     public int maxTapsPerVisit = 60;
 
     private int taps;
+    private bool visiting;
+    private bool visitDue;
+    private Core.LevelController? lastLevels;
 
     /// <summary>
     /// Queues the next tap of the shopping on <paramref name="input"/>; true while it shops, so
@@ -29,10 +34,13 @@ public sealed class UpgradeShopper
     public bool Step(ScriptedInput input)
     {
         var manager = UpgradesManager.Instance;
-        if (manager == null || !UpgradesManager.IsHomeView)
+        if (manager == null)
+            return false;
+        if (!UpgradesManager.IsHomeView)
         {
             taps = 0;
-            return false;
+            visiting = false;
+            return NewLevelJustBuilt() && Cheapest(manager) is not (null, null) && Visit(input);
         }
 
         var popup = manager.popup;
@@ -43,7 +51,15 @@ public sealed class UpgradeShopper
 
         var (row, grid) = Cheapest(manager);
         if (taps >= maxTapsPerVisit || (row == null && grid == null))
-            return open && Tap(input, manager.closeButton);
+        {
+            if (open)
+                return Tap(input, manager.closeButton);
+            // Done shopping on a visit between levels: back to the play view.
+            if (!visiting)
+                return false;
+            visiting = false;
+            return Tap(input, Hud.CanvasManager.Instance?.switchButton);
+        }
 
         if (grid != null)
             return open ? Tap(input, manager.closeButton) : Tap(input, grid.content);
@@ -80,6 +96,32 @@ public sealed class UpgradeShopper
         if (grid is { content.activeInHierarchy: true, improvement.CanApply: true } && money != null && money.HasEnough(grid.price) && grid.price < best)
             return (null, grid);
         return (row, null);
+    }
+
+    /// <summary>True once the board of a new level is up: every level's end reloads the scene, so a new level controller means a new level.</summary>
+    private bool NewLevelJustBuilt()
+    {
+        var levels = Core.LevelController.Instance;
+        if (levels != null && !ReferenceEquals(levels, lastLevels))
+        {
+            visitDue = lastLevels != null;
+            lastLevels = levels;
+        }
+
+        if (!visitDue || levels is not { buildingLevelAnimation: false })
+            return false;
+        visitDue = false;
+        return true;
+    }
+
+    private bool Visit(ScriptedInput input)
+    {
+        if (!Tap(input, Hud.CanvasManager.Instance?.switchButton))
+            return false;
+        visiting = true;
+        // The panel waits for the camera's swing to the home view.
+        input.Idle((int)MathF.Ceiling(Cameras.CameraController.ThirdPersonDuration * 60f) + 4);
+        return true;
     }
 
     private bool Tap(ScriptedInput input, Engine.GameObject? target)

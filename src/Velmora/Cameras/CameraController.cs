@@ -56,6 +56,11 @@ public sealed class CameraController : Behaviour
     /// <summary>Reference pose of the rig; tutorial centring uses its height.</summary>
     public Vector3 initialPos;
 
+    /// <summary>The home view's pose and field of view, as the rig stood when the scene started.</summary>
+    public Vector3 homePosition;
+    public Vector3 homeEuler;
+    public float homeFieldOfView = 60f;
+
     /// <summary>Widest orthographic size and field of view, the targets of <see cref="ResetCameraZoom"/>.</summary>
     public float maxSize = 10f;
     public float maxFOV = 60f;
@@ -79,6 +84,10 @@ public sealed class CameraController : Behaviour
     {
         if (target != null)
             offset = transform.position - target.position;
+        homePosition = transform.position;
+        homeEuler = Wrap360(transform.eulerAngles);
+        if (cam != null)
+            homeFieldOfView = cam.fieldOfView;
     }
 
     /// <summary>True while this controller holds the player's camera control off for one of its moves.</summary>
@@ -143,18 +152,58 @@ public sealed class CameraController : Behaviour
     /// <summary>
     /// Swings the rig to the third-person pose and zooms both cameras to its field of view in
     /// 0.7 s; at the end the rig follows the target from where it stands. Without a target the
-    /// rig still swings, but nothing is followed.
+    /// rig still swings, but nothing is followed. On <paramref name="realTime"/> the swing runs
+    /// while the game is paused and replaces any move under way; <paramref name="onArrived"/>
+    /// runs when it ends.
     /// </summary>
-    public void ThirdPersonCamera()
+    public void ThirdPersonCamera(bool realTime = false, Action? onArrived = null)
     {
         isAnimating = true;
         inPlayView = false;
-        cam?.FieldOfViewTo(thirdCameraZoom, ThirdPersonDuration);
-        uiCam?.FieldOfViewTo(thirdCameraZoom, ThirdPersonDuration);
+        if (realTime)
+            StopMoving();
+        cam?.FieldOfViewTo(thirdCameraZoom, ThirdPersonDuration).SetUpdate(realTime);
+        uiCam?.FieldOfViewTo(thirdCameraZoom, ThirdPersonDuration).SetUpdate(realTime);
         if (thirdPersonCameraTrans == null)
+        {
+            onArrived?.Invoke();
             return;
-        transform.MoveTo(thirdPersonCameraTrans.position, ThirdPersonDuration).OnComplete(OnThirdPersonArrived);
-        transform.LocalRotateTo(Wrap360(thirdPersonCameraTrans.eulerAngles), ThirdPersonDuration);
+        }
+
+        transform.MoveTo(thirdPersonCameraTrans.position, ThirdPersonDuration).SetUpdate(realTime).OnComplete(() =>
+        {
+            OnThirdPersonArrived();
+            onArrived?.Invoke();
+        });
+        transform.LocalRotateTo(Wrap360(thirdPersonCameraTrans.eulerAngles), ThirdPersonDuration).SetUpdate(realTime);
+    }
+
+    /// <summary>
+    /// Swings the rig back to the home view in 0.7 s of real time (it runs while the game is
+    /// paused), replacing any move under way; the target is not followed meanwhile.
+    /// </summary>
+    public void HomeCamera(Action? onArrived = null)
+    {
+        isAnimating = true;
+        inPlayView = false;
+        cameraShouldFollow = false;
+        StopMoving();
+        cam?.FieldOfViewTo(homeFieldOfView, ThirdPersonDuration).SetUpdate(true);
+        uiCam?.FieldOfViewTo(homeFieldOfView, ThirdPersonDuration).SetUpdate(true);
+        transform.LocalRotateTo(homeEuler, ThirdPersonDuration).SetUpdate(true);
+        transform.MoveTo(homePosition, ThirdPersonDuration).SetUpdate(true).OnComplete(() =>
+        {
+            isAnimating = false;
+            onArrived?.Invoke();
+        });
+    }
+
+    /// <summary>Stops every move and zoom of the rig, without their completions.</summary>
+    private void StopMoving()
+    {
+        transform.KillTweens();
+        cam?.KillTweens();
+        uiCam?.KillTweens();
     }
 
     private void OnThirdPersonArrived()

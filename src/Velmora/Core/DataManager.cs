@@ -4,6 +4,7 @@ using Velmora.Engine;
 using Velmora.Engine.Json;
 using Velmora.Engine.Persistence;
 using Velmora.Hud;
+using Velmora.Services;
 
 namespace Velmora.Core;
 
@@ -48,6 +49,12 @@ public sealed class DataManager : Singleton<DataManager>
 
     /// <summary>The record text as last written (or loaded): a periodic save skips an unchanged record.</summary>
     private string? lastWritten;
+
+    /// <summary>Set once the stored record has been replaced whole: the live game is not written over it.</summary>
+    private bool replaced;
+
+    /// <summary>True when no stored record was loaded: a new game.</summary>
+    public bool IsNewRecord { get; private set; }
 
     protected override void Awake() => LoadData();
 
@@ -97,6 +104,7 @@ public sealed class DataManager : Singleton<DataManager>
             }
         }
 
+        IsNewRecord = !loaded;
         if (!loaded)
         {
             var levels = LevelController.Instance;
@@ -157,6 +165,33 @@ public sealed class DataManager : Singleton<DataManager>
         Player_Data.savedEnemies.Clear();
     }
 
+    /// <summary>The live record as the save step would write it, as JSON text.</summary>
+    /// <exception cref="JsonRecordException">The record holds a number that cannot be written.</exception>
+    public string RecordText()
+    {
+        Refresh();
+        return JsonRecords.Write(Player_Data);
+    }
+
+    /// <summary>
+    /// Stores <paramref name="record"/> in place of the save and stops this save owner writing the
+    /// live game over it: the scene is reloaded next, and its save owner loads the new record.
+    /// False when the record could not be stored (the stored one is then as it was, and the live game still saves).
+    /// </summary>
+    public bool ReplaceRecord(PlayerData record)
+    {
+        var before = Player_Data;
+        Player_Data = record;
+        if (!Write())
+        {
+            Player_Data = before;
+            return false;
+        }
+
+        replaced = true;
+        return true;
+    }
+
     /// <summary>Clears what a prestige clears and writes the record as it stands (no refresh from the live game).</summary>
     public void PrestigeReset()
     {
@@ -174,8 +209,7 @@ public sealed class DataManager : Singleton<DataManager>
     {
         var stepName = step.ToString();
         Player_Data.completedTutorials.Add(stepName);
-        var analytics = Singletons.Find<IAnalyticsManager>();
-        analytics?.FireDesignAnalyticsEvent(string.Format(CultureInfo.InvariantCulture, "Tutorial_0{0}:", (int)step) + stepName, 1.0f);
+        AnalyticsManager.Instance?.FireDesignAnalyticsEvent(string.Format(CultureInfo.InvariantCulture, "Tutorial_0{0}:", (int)step) + stepName, 1.0f);
     }
 
     /// <summary>True when an entry equals the step's name exactly (letter case included).</summary>
@@ -203,7 +237,7 @@ public sealed class DataManager : Singleton<DataManager>
     {
         yield return Wait.Seconds(5f);
         Player_Data.reviewPromptShown = true;
-        Singletons.Find<IReviewPrompt>()?.RequestReviewPrompt();
+        ReviewPrompt.Instance?.RequestReviewPrompt();
     }
 
     public void ToggleHaptics() => Player_Data.hapticsOn = !Player_Data.hapticsOn;
@@ -218,6 +252,8 @@ public sealed class DataManager : Singleton<DataManager>
     /// record cannot be written (a number that is not finite).</summary>
     private bool Write(bool onlyIfChanged = false)
     {
+        if (replaced)
+            return false;
         string text;
         try
         {
@@ -252,12 +288,24 @@ public sealed class DataManager : Singleton<DataManager>
         if (folderChecked.Value)
             return;
         folderChecked.Value = true;
+        TellKeptAside(store);
         if (store.CheckFolder() is not { } problem)
             return;
         Log.Warning($"Saves cannot be written: {problem}.");
         Notices.Show(NoticeKind.Error, $"Progress cannot be saved: {problem}.");
         // The first failing write would only say it again.
         saveProblemTold.Value = true;
+    }
+
+    /// <summary>A store file that could not be read (broken, or too large) was renamed aside when the store opened: the player is told what they play on.</summary>
+    private static void TellKeptAside(PreferenceStore store)
+    {
+        if (store.KeptAside.Count == 0)
+            return;
+        var names = string.Join(", ", store.KeptAside.Select(Path.GetFileName));
+        Notices.Show(NoticeKind.Warning, store.LoadResult == StoreLoad.FromBackup
+            ? $"The save file could not be read and is kept aside ({names}); the backup from the save before is used."
+            : $"The save file could not be read and is kept aside ({names}); a new game starts.");
     }
 
     /// <summary>Keeps every loaded value within its meaning, telling the player which ones were not.</summary>

@@ -6,6 +6,7 @@ using Velmora.Engine;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Tweening;
 using Velmora.Hud;
+using Velmora.Tutorial;
 
 namespace Velmora.Core;
 
@@ -60,6 +61,9 @@ public sealed class GameManager : Singleton<GameManager>
     public void BigHitStopEffect(bool fade, Enemy? enemy)
     {
         if (fade == bigHitAnimation || (fade && !canPlayBigHitAnimtion))
+            return;
+        // A tutorial sub-step that holds the game still wins over the dip.
+        if (fade && TutorialManager.Instance is { IsPausingGame: true })
             return;
         if (bigHit != null)
             StopRoutine(bigHit);

@@ -7,6 +7,7 @@ using Velmora.Engine;
 using Velmora.Engine.Rendering;
 using Velmora.Hud;
 using Velmora.Hud.LevelEnd;
+using Velmora.Services;
 
 namespace Velmora.Core;
 
@@ -17,6 +18,12 @@ namespace Velmora.Core;
 /// </summary>
 public sealed class LevelController : Singleton<LevelController>
 {
+    /// <summary>A level is complete; with its number as the player saw it.</summary>
+    public static readonly Notification<int> OnLevelCompleted = new();
+
+    /// <summary>A level has failed; with its number as the player saw it.</summary>
+    public static readonly Notification<int> OnLevelFailed = new();
+
     public List<LevelSetup> levelSetups = new();
 
     /// <summary>Scene objects that every level load and retry deactivates.</summary>
@@ -186,6 +193,7 @@ public sealed class LevelController : Singleton<LevelController>
             record.currentLevelFailCounter = 0;
         LoopTheLevels();
         Analytics(AnalyticType.Complete, "Level_Complete");
+        OnLevelCompleted.Raise(CurrentLevelAfterLoop() + 1);
 
         var spawner = EnemySpawn.Instance;
         if (spawner != null)
@@ -242,6 +250,7 @@ public sealed class LevelController : Singleton<LevelController>
             record.currentLevelFailCounter++;
         LoopTheLevels();
         Analytics(AnalyticType.Fail, "Level_Fail");
+        OnLevelFailed.Raise(CurrentLevelAfterLoop() + 1);
         TileSelector.Instance?.OnLevelChange();
         yield return Wait.Seconds(FailureDelay);
 
@@ -334,7 +343,7 @@ public sealed class LevelController : Singleton<LevelController>
     // Each progression event goes just before its custom twin; both carry the number the player sees.
     private void Analytics(AnalyticType type, string eventName)
     {
-        var analytics = Singletons.Find<IAnalyticsManager>();
+        var analytics = AnalyticsManager.Instance;
         if (analytics == null)
             return;
         var shown = CurrentLevelAfterLoop() + 1;

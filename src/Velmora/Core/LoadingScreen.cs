@@ -68,7 +68,7 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
         if (canvasGroup != null)
         {
             canvasGroup.KillTweens();
-            canvasGroup.FadeTo(1f, ShowSeconds);
+            canvasGroup.FadeTo(1f, ShowSeconds).SetUpdate(true);
         }
 
         isOpen = true;
@@ -81,7 +81,7 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
         if (canvasGroup != null)
         {
             canvasGroup.KillTweens();
-            canvasGroup.FadeTo(0f, HideFadeSeconds);
+            canvasGroup.FadeTo(0f, HideFadeSeconds).SetUpdate(true);
         }
     }
 
@@ -101,7 +101,8 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
 
     private IEnumerator Loading(int index, bool clearWhenUp)
     {
-        yield return Wait.Seconds(ShowSeconds);
+        // Real time: a load asked for from a paused game (a reset from the pause menu) must still happen.
+        yield return Wait.RealSeconds(ShowSeconds);
         var operation = Application.RequireCurrent().SceneManager.LoadSceneAsync(index);
         while (!operation.isDone)
             yield return null;
@@ -115,6 +116,6 @@ public sealed class LoadingScreen : Singleton<LoadingScreen>
         }
 
         canvasGroup.KillTweens();
-        canvasGroup.FadeTo(0f, ClearSeconds).OnComplete(Hide);
+        canvasGroup.FadeTo(0f, ClearSeconds).SetUpdate(true).OnComplete(Hide);
     }
 }

@@ -5,37 +5,6 @@ namespace Velmora.Core;
 // nowhere else, and found with Singletons.Find. A call to a role nobody plays is skipped. When
 // the manager is built, it takes over its role's callers and the role leaves this file.
 
-/// <summary>The analytics manager's custom and progression events.</summary>
-public interface IAnalyticsManager
-{
-    void FireDesignAnalyticsEvent(string eventName, float value);
-
-    /// <summary>
-    /// A progression event: <paramref name="eventType"/> gives its status, and the SDK's
-    /// environment, stage and value fields get <paramref name="eventName"/>,
-    /// <paramref name="environment"/> and <paramref name="stage"/>; <paramref name="value"/> is not sent.
-    /// A manager that sends only custom events ignores it.
-    /// </summary>
-    void FireProgressionAnalyticsEvent(AnalyticType eventType, string eventName, string environment, string stage, int value)
-    {
-    }
-}
-
-/// <summary>Kinds of progression event; <see cref="Retry"/> is sent as a started progression.</summary>
-public enum AnalyticType
-{
-    Start = 0,
-    Complete = 1,
-    Fail = 2,
-    Retry = 3,
-}
-
-/// <summary>The store review prompt.</summary>
-public interface IReviewPrompt
-{
-    void RequestReviewPrompt();
-}
-
 /// <summary>The player-XP owner (the game manager, once player XP is built).</summary>
 public interface IPlayerXPOwner
 {
@@ -46,26 +15,4 @@ public interface IPlayerXPOwner
 public interface IMissionManager
 {
     MissionsInfo Save();
-}
-
-/// <summary>The tutorial's say over the play button.</summary>
-public interface ITutorialPlayGate
-{
-    /// <summary>True while a tutorial step runs.</summary>
-    bool IsDuringTutorial { get; }
-
-    /// <summary>True when the running step's current sub-step lets the player use the play button.</summary>
-    bool CanHitPlayButton { get; }
-}
-
-/// <summary>The tutorial's step queue, as the board building asks it for a step.</summary>
-public interface ITutorialStepQueue
-{
-    void AddStep(TutorialStepName step);
-}
-
-/// <summary>The tutorial's first-kill step, completed by the first counted kill.</summary>
-public interface IFirstKillStep
-{
-    void CompleteFirstKill();
 }

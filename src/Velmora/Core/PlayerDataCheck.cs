@@ -43,14 +43,22 @@ public static class PlayerDataCheck
             var problems = new List<string>();
             foreach (var member in document.RootElement.EnumerateObject())
             {
-                var piece = JsonSerializer.Serialize(member.Name) + ":" + member.Value.GetRawText();
+                if (!TryName(member, out var name))
+                {
+                    // A key with a lone surrogate escape or bytes that are not UTF-8 names no field.
+                    bad.Add("a key that is not valid text");
+                    problems.Add("a key is not valid text");
+                    continue;
+                }
+
+                var piece = JsonSerializer.Serialize(name) + ":" + member.Value.GetRawText();
                 if (JsonRecords.TryRead<PlayerData>("{" + piece + "}", out _, out var error))
                 {
                     kept.Append(kept.Length > 1 ? "," : "").Append(piece);
                 }
                 else
                 {
-                    bad.Add(member.Name);
+                    bad.Add(name);
                     problems.Add(error);
                 }
             }
@@ -58,6 +66,20 @@ public static class PlayerDataCheck
             badFields = bad;
             problem = string.Join("; ", problems);
             return JsonRecords.Read<PlayerData>(kept.Append('}').ToString());
+        }
+    }
+
+    private static bool TryName(JsonProperty member, out string name)
+    {
+        try
+        {
+            name = member.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
         }
     }
 

@@ -28,6 +28,11 @@ namespace Velmora.Core;
 /// <item><term>26</term><description>fewer_shapes (what the grid button sells)</description></item>
 /// <item><term>27 to 41</term><description>the upgrade emblems, three frames each (levels 0–4, 5–9, 10 and up):
 /// upgrade_volley_1 to _3, upgrade_power_1 to _3, upgrade_nerve_1 to _3, upgrade_bounty_1 to _3, upgrade_builder_1 to _3</description></item>
+/// <item><term>42 to 44</term><description>guide_wave, guide_present, guide_point (the tutorial guide's portraits)</description></item>
+/// <item><term>45</term><description>hand_point (the tutorial's pointing hand)</description></item>
+/// <item><term>46</term><description>ring (the tutorial's highlighter)</description></item>
+/// <item><term>47</term><description>speech_tail (the point of a speech box, pointing up)</description></item>
+/// <item><term>48</term><description>highlight_frame (the highlighter around a button, nine-sliced)</description></item>
 /// </list>
 /// </summary>
 public static class Sprites
@@ -59,6 +64,13 @@ public static class Sprites
     public const string ButtonGrey = "button_grey";
     public const string Upgrades = "upgrades";
     public const string FewerShapes = "fewer_shapes";
+    public const string GuideWave = "guide_wave";
+    public const string GuidePresent = "guide_present";
+    public const string GuidePoint = "guide_point";
+    public const string HandPoint = "hand_point";
+    public const string Ring = "ring";
+    public const string SpeechTail = "speech_tail";
+    public const string HighlightFrame = "highlight_frame";
 
     /// <summary>The coin inline in a text, as every money amount shows it.</summary>
     public const string CoinTag = "<sprite=1>";
@@ -71,6 +83,7 @@ public static class Sprites
         RoundedPanel, RoundedOutline, Dot, SoundOn, SoundOff, VibrationOn, VibrationOff,
         ButtonGreen, ButtonGrey, Upgrades, FewerShapes,
         .. UpgradeEmblems("volley"), .. UpgradeEmblems("power"), .. UpgradeEmblems("nerve"), .. UpgradeEmblems("bounty"), .. UpgradeEmblems("builder"),
+        GuideWave, GuidePresent, GuidePoint, HandPoint, Ring, SpeechTail, HighlightFrame,
     ];
 
     /// <summary>Frames of an upgrade's emblem: one per band of 5 levels.</summary>

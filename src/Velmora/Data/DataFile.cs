@@ -21,6 +21,14 @@ public interface IDataFile
     /// <summary>The file's checks against other files, run once every file passed its own; null when they hold.</summary>
     /// <exception cref="DataException">A file it reads is broken.</exception>
     DataError? CheckAcross(DataLoader data);
+
+    /// <summary>
+    /// Reads <paramref name="text"/> as this file and runs every check on it: its own, then those
+    /// against the other files of <paramref name="data"/>. The first problem, or null when it
+    /// would load; <paramref name="data"/> itself is left as it was.
+    /// </summary>
+    /// <exception cref="DataException">Another file it reads is broken.</exception>
+    DataError? CheckText(string text, DataLoader data);
 }
 
 /// <summary>
@@ -65,6 +73,9 @@ public abstract class DataFile<T> : IDataFile
     void IDataFile.LoadInto(DataLoader data) => data.Get(this);
 
     DataError? IDataFile.CheckAcross(DataLoader data) => CheckAgainst(data.Get(this), data);
+
+    DataError? IDataFile.CheckText(string text, DataLoader data) =>
+        TryParse(text, out var record, out var error) ? CheckAgainst(record, data.With(this, record)) : error;
 
     /// <summary>The record of the file in <paramref name="dataFolder"/>.</summary>
     /// <exception cref="DataException">The file is missing, unreadable, not such a record or fails its checks.</exception>

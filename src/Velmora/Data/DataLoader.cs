@@ -15,6 +15,18 @@ public sealed class DataLoader
 
     public string Folder { get; }
 
+    /// <summary>A loader that holds <paramref name="record"/> for <paramref name="file"/> and
+    /// every record this one has read so far; this one is left as it was.</summary>
+    public DataLoader With<T>(DataFile<T> file, T record)
+        where T : class
+    {
+        var copy = new DataLoader(Folder);
+        foreach (var (name, known) in loaded)
+            copy.loaded[name] = known;
+        copy.loaded[file.FileName] = record;
+        return copy;
+    }
+
     /// <summary>The file's record.</summary>
     /// <exception cref="DataException">The file is broken; the message names the file, the entry and the problem.</exception>
     public T Get<T>(DataFile<T> file)

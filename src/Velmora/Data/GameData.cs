@@ -4,6 +4,8 @@ using Velmora.Economy;
 using Velmora.Economy.Upgrades;
 using Velmora.Enemies;
 using Velmora.Hud;
+using Velmora.Services;
+using Velmora.Tutorial;
 
 namespace Velmora.Data;
 
@@ -26,6 +28,11 @@ public static class GameData
         // Camera and the world's small motions.
         Cameras.CameraInputFile.Instance,
         WorldHelpers.SceneryFile.Instance,
+        // The outside services' settings.
+        ServicesFile.Instance,
+
+        // The tutorial's steps and words.
+        TutorialFile.Instance,
 
         // Economy: the curve library and the balance tables built from it.
         CurvesFile.Instance,

@@ -48,7 +48,16 @@ public sealed class TableFile<T> : DataFile<T>, ITableFile
 
     public string? KindProblem(JsonNode? root)
     {
-        string? kind = root is JsonObject obj && obj["kind"] is JsonValue value && value.TryGetValue(out string? k) ? k : null;
+        string? kind;
+        try
+        {
+            kind = root is JsonObject obj && obj["kind"] is JsonValue value && value.TryGetValue(out string? k) ? k : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return "kind: " + TableJson.NotText;
+        }
+
         if (kind == null)
             return $"not a table asset: it has no \"kind\" (this table's is \"{Kind}\")";
         return kind == Kind ? null : $"kind: \"{kind}\" is not this table's kind (\"{Kind}\")";

@@ -30,6 +30,12 @@ public static class TableJson
             error = new DataError(displayName, "(whole file)", NotJson(e));
             return false;
         }
+        catch (InvalidOperationException)
+        {
+            // Looking for duplicate keys reads every key's text, which may hold a lone surrogate escape.
+            error = new DataError(displayName, "(whole file)", NotText);
+            return false;
+        }
 
         try
         {
@@ -38,6 +44,11 @@ public static class TableJson
         catch (JsonException e)
         {
             error = new DataError(displayName, FieldPath(e), Mismatch(e) + Where(e));
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            error = new DataError(displayName, "(whole file)", NotText);
             return false;
         }
 
@@ -50,6 +61,9 @@ public static class TableJson
         error = null!;
         return true;
     }
+
+    /// <summary>The problem of a key or a text that holds a lone surrogate escape ("\ud800").</summary>
+    public const string NotText = "not valid JSON: a key or a text holds a lone surrogate escape";
 
     /// <summary>"not valid JSON: " and the reader's reason, with its line and column.</summary>
     public static string NotJson(JsonException e) => $"not valid JSON: {Reason(e)}{Where(e)}";

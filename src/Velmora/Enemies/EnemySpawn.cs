@@ -5,6 +5,7 @@ using Velmora.Economy;
 using Velmora.Engine;
 using Velmora.Engine.Physics;
 using Velmora.Engine.UI;
+using Velmora.Tutorial;
 
 namespace Velmora.Enemies;
 
@@ -303,15 +304,15 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
 
     /// <summary>
     /// Kill accounting: the tutorial's first kill, the counts, the payment through the gains path,
-    /// then <see cref="EnemyKilled"/> (the kill's feedback texts, and later missions and
-    /// statistics), the analytics kill counter, the quota, and whether any enemy still attacks.
+    /// then <see cref="EnemyKilled"/> (the kill's feedback texts, the analytics kill counter, the
+    /// statistics, and later missions), the quota, and whether any enemy still attacks.
     /// </summary>
     public void OnEnemyKilled(Enemy enemy)
     {
         var levels = Levels;
         if (levels == null || levels.buildingLevelAnimation)
             return;
-        Singletons.Find<IFirstKillStep>()?.CompleteFirstKill();
+        TutorialManager.Instance?.CompleteStep(TutorialStepName.FirstKill);
         enemysKilled += 1;
         var record = DataManager.Instance?.Player_Data;
         if (record != null)
@@ -324,9 +325,6 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
         var paid = Gains.Pay(GainSource.Kill, maxLife * 100);
         moneyPaidForKills += paid;
         EnemyKilled.Raise(new EnemyKill(enemy, paid));
-
-        if (record != null)
-            Singletons.Find<IAnalyticsManager>()?.FireDesignAnalyticsEvent("TotalEnemiesKilled", record.totalEnemiesKilled);
         UpdateEnemiesKilled();
         GameManager.Instance?.EnemiesAttackingGrid();
     }

@@ -10,8 +10,9 @@ namespace Velmora.Hud;
 /// The game's sound effects and its master mute. Two sources play one-shots: the fixed-pitch one
 /// for coins, purchases and refusals, the variable-pitch one (a slight random detune, so repeats
 /// do not sound mechanical) for the board's sounds. Both sources are off during the scene's first
-/// frame, so nothing requested then is heard. The mixer's "Volume" is full or silent, from the
-/// saved sound switch at every start.
+/// frame, so nothing requested then is heard. The mixer's "Volume" is the player's master volume
+/// or silent, from the saved sound switch at every start; the effects mixer under it carries the
+/// effects volume.
 /// <para>A clip asked for again within <see cref="minimumRepeatGap"/> of its last start is not
 /// started again: a volley's hits, kills and coins land in the same few frames, and identical
 /// clips started together only add loudness (and would clip).</para>
@@ -38,6 +39,12 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     /// <summary>The mixer whose "Volume" the mute sets; the master mixer when none is authored.</summary>
     public AudioMixer? audioMixer;
+
+    /// <summary>The mixer group both sources play through, under the master: its "Volume" is the effects volume.</summary>
+    public AudioMixer? effectsMixer;
+
+    /// <summary>The player's master volume, 0 to 1: the loudness the mute switch goes back to.</summary>
+    public float masterVolume = 1f;
 
     /// <summary>Largest pitch change of the variable-pitch source.</summary>
     public float randomPitchFactor = 0.01f;
@@ -87,8 +94,19 @@ public sealed class AudioManager : Singleton<AudioManager>
             variablePitchSource.enabled = on;
     }
 
-    /// <summary>Silent (−80 dB) when <paramref name="mute"/>, else full volume (0 dB).</summary>
-    public void MuteAudio(bool mute) => Mixer.SetFloat(AudioMixer.VolumeParameter, mute ? AudioMixer.SilenceDecibels : 0f);
+    /// <summary>Silent (−80 dB) when <paramref name="mute"/>, else the master volume (0 dB at full).</summary>
+    public void MuteAudio(bool mute) => Mixer.SetFloat(AudioMixer.VolumeParameter, mute ? AudioMixer.SilenceDecibels : SliderDecibels(masterVolume));
+
+    /// <summary>Sets the master and effects volumes (0 to 1) at once, keeping the saved sound switch.</summary>
+    public void SetVolumes(float master, float effects)
+    {
+        masterVolume = master;
+        effectsMixer?.SetFloat(AudioMixer.VolumeParameter, SliderDecibels(effects));
+        MuteAudio(DataManager.Instance is { } save && !save.Player_Data.soundsOn);
+    }
+
+    /// <summary>A volume slider's 0 to 1 as decibels: the gain is its square, so equal steps sound about equal.</summary>
+    public static float SliderDecibels(float volume) => AudioMixer.LinearToDecibels(volume * volume);
 
     public void PlayCash() => PlayFixed(cashClip);
 

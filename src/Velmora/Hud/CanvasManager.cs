@@ -7,6 +7,8 @@ using Velmora.Economy;
 using Velmora.Engine;
 using Velmora.Engine.Tweening;
 using Velmora.Engine.UI;
+using Velmora.Shell;
+using Velmora.Tutorial;
 
 namespace Velmora.Hud;
 
@@ -41,6 +43,12 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     public string arrowDown = Sprites.ArrowDown;
 
     public bool switchCameraPos;
+
+    /// <summary>The camera switch button: hidden on the home view until the play button has been pressed.</summary>
+    public GameObject? switchButton;
+
+    /// <summary>The HUD's settings button; the shell opens its settings screen from it.</summary>
+    public Button? settingsButton;
 
     /// <summary>Where level-reward diamonds fly to.</summary>
     public Image? diamondIcon;
@@ -86,34 +94,43 @@ public sealed class CanvasManager : Singleton<CanvasManager>
             diamondTxt.text = NumberFormatter.Format(currencies.diamond.value, NumberFormat.Value, false, false, MoneySuffixSize);
     }
 
-    /// <summary>The "3", "2", "1", "GO!" countdown, 0.8 s a callout; <paramref name="onComplete"/> runs as "2" comes up.</summary>
-    public Routine TimeCount(Action? onComplete = null) => StartRoutine(TimeCountRoutine(onComplete));
+    /// <summary>Seconds each callout of the countdown stays before the next.</summary>
+    public const float CountdownStepSeconds = 0.8f;
 
-    private IEnumerator TimeCountRoutine(Action? onComplete)
+    /// <summary>
+    /// The "3", "2", "1", "GO!" countdown, 0.8 s a callout; <paramref name="onComplete"/> runs as
+    /// "2" comes up. On <paramref name="realTime"/> it runs while the game is paused (a resume counts down so).
+    /// </summary>
+    public Routine TimeCount(Action? onComplete = null, bool realTime = false) => StartRoutine(TimeCountRoutine(onComplete, realTime));
+
+    private IEnumerator TimeCountRoutine(Action? onComplete, bool realTime)
     {
         if (timeCountText == null)
             yield break;
+        var step = realTime ? Wait.RealSeconds(CountdownStepSeconds) : Wait.Seconds(CountdownStepSeconds);
         timeCountText.gameObject.SetActive(true);
-        TimeCountSetup("3");
-        yield return Wait.Seconds(0.8f);
+        TimeCountSetup("3", realTime);
+        yield return step;
         onComplete?.Invoke();
-        TimeCountSetup("2");
-        yield return Wait.Seconds(0.8f);
-        TimeCountSetup("1");
-        yield return Wait.Seconds(0.8f);
-        TimeCountSetup("GO!");
-        yield return Wait.Seconds(0.8f);
-        HideCallout(timeCountText);
+        TimeCountSetup("2", realTime);
+        yield return step;
+        TimeCountSetup("1", realTime);
+        yield return step;
+        TimeCountSetup("GO!", realTime);
+        yield return step;
+        HideCallout(timeCountText, realTime);
     }
 
     /// <summary>One callout: tilted up to 10 degrees, it scales in, fades in after 0.2 s, then scales and fades out.</summary>
-    public void TimeCountSetup(string number)
+    public void TimeCountSetup(string number) => TimeCountSetup(number, false);
+
+    private void TimeCountSetup(string number, bool realTime)
     {
         if (timeCountText == null)
             return;
         var callout = timeCountText;
-        ShowCallout(callout, number, Application.RequireCurrent().Random.Range(-10, 11))
-            .OnComplete(() => HideCallout(callout));
+        ShowCallout(callout, number, Application.RequireCurrent().Random.Range(-10, 11), realTime)
+            .OnComplete(() => HideCallout(callout, realTime));
     }
 
     /// <summary>A level-complete message drawn from the second entry on, upper case, held for a second.</summary>
@@ -145,18 +162,18 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     }
 
     /// <summary>Shows <paramref name="text"/> tilted by <paramref name="degrees"/>; returns the fade-in, whose end starts what follows.</summary>
-    private static FloatTween ShowCallout(Text callout, string text, int degrees)
+    private static FloatTween ShowCallout(Text callout, string text, int degrees, bool realTime = false)
     {
         callout.text = text;
         callout.transform.localRotation = MathEx.Euler(0f, 0f, degrees);
-        callout.transform.ScaleTo(1f, 0.3f);
-        return callout.FadeTo(1f, 0.3f).SetDelay(0.2f);
+        callout.transform.ScaleTo(1f, 0.3f).SetUpdate(realTime);
+        return callout.FadeTo(1f, 0.3f).SetDelay(0.2f).SetUpdate(realTime);
     }
 
-    private static void HideCallout(Text callout)
+    private static void HideCallout(Text callout, bool realTime = false)
     {
-        callout.transform.ScaleTo(0f, 0.3f);
-        callout.FadeTo(0f, 0.3f);
+        callout.transform.ScaleTo(0f, 0.3f).SetUpdate(realTime);
+        callout.FadeTo(0f, 0.3f).SetUpdate(realTime);
     }
 
     /// <summary>Shows the tutorial message panel with <paramref name="message"/>, or fades it out leaving its text.</summary>
@@ -175,8 +192,7 @@ public sealed class CanvasManager : Singleton<CanvasManager>
     /// <summary>Leaves the home view, unless the tutorial's current sub-step keeps the play button shut.</summary>
     public void PlayButton()
     {
-        var tutorial = Singletons.Find<ITutorialPlayGate>();
-        if (tutorial is { IsDuringTutorial: true, CanHitPlayButton: false })
+        if (TutorialManager.Instance is { IsDuringTutorial: true, CanHitPlayButton: false })
             return;
         EnterPlayView();
     }
@@ -193,17 +209,47 @@ public sealed class CanvasManager : Singleton<CanvasManager>
             flags.buttonPlayHit = true;
         TabManager.Instance?.SelectFirstTab();
         playButton?.SetActive(false);
+        switchButton?.SetActive(true);
         CameraController.Instance?.ThirdPersonCamera();
         Economy.Upgrades.WorldCanvasManager.Instance?.gridPriceGO?.SetActive(false);
     }
 
-    /// <summary>The camera switch button: follows the game manager's pool-focus flag (false when there is none).</summary>
+    /// <summary>
+    /// The camera switch button: swings the camera between the play view and the home view (the
+    /// game manager's pool-focus flag says which is shown). While the home view is shown the level
+    /// is paused; it runs again once the camera is back in the play view. The icon points where
+    /// the next press goes: up to the home view, down to the play view.
+    /// </summary>
     public void Switch()
     {
-        var focusOnPool = GameManager.Instance?.isFocusOnPool ?? false;
-        switchCameraPos = !focusOnPool;
+        var game = GameManager.Instance;
+        var toHome = !(game?.isFocusOnPool ?? false);
+        if (game != null)
+            game.isFocusOnPool = toHome;
+        switchCameraPos = toHome;
         if (switchButtonIcon != null)
-            switchButtonIcon.sprite = focusOnPool ? arrowDown : arrowUp;
+            switchButtonIcon.sprite = toHome ? arrowDown : arrowUp;
+        var rig = CameraController.Instance;
+        if (toHome)
+        {
+            GamePause.Hold(PauseReason.HomeView);
+            rig?.HomeCamera();
+        }
+        else if (rig != null)
+        {
+            rig.ThirdPersonCamera(realTime: true, onArrived: BackInThePlayView);
+        }
+        else
+        {
+            BackInThePlayView();
+        }
+    }
+
+    private static void BackInThePlayView()
+    {
+        // A press back to the home view while the camera was on its way keeps the pause.
+        if (GameManager.Instance is not { isFocusOnPool: true })
+            GamePause.Release(PauseReason.HomeView);
     }
 
     /// <summary>The soft-landing callout: pops from nothing with a punch while it fades out over a second.</summary>

@@ -10,7 +10,8 @@ namespace Velmora.Hud;
 /// while the panel scales up to 1 in 0.1 s with an overshoot; only then is the popup open.
 /// Closing: the panel scales to 0 in 0.08 s, the background lets the pointer through and clears
 /// in 0.08 s, and then the popup is closed and its container hidden. A new Show or Hide replaces
-/// the animation under way, so the last request always decides where the popup ends.
+/// the animation under way, so the last request always decides where the popup ends. Dialogs
+/// animate on real time: they open and close the same way while the game is paused or slowed.
 /// </summary>
 public sealed class Popup : Behaviour
 {
@@ -47,7 +48,7 @@ public sealed class Popup : Behaviour
             return;
         }
 
-        background.FadeTo(backgroundAlpha / 255f, FadeInSeconds).OnComplete(() =>
+        background.FadeTo(backgroundAlpha / 255f, FadeInSeconds).SetUpdate(true).OnComplete(() =>
         {
             background.raycastTarget = true;
             ScaleIn();
@@ -63,7 +64,7 @@ public sealed class Popup : Behaviour
             return;
         }
 
-        popup.ScaleTo(0f, ScaleOutSeconds).OnComplete(FadeOut);
+        popup.ScaleTo(0f, ScaleOutSeconds).SetUpdate(true).OnComplete(FadeOut);
     }
 
     private void ScaleIn()
@@ -74,7 +75,7 @@ public sealed class Popup : Behaviour
             return;
         }
 
-        popup.ScaleTo(1f, ScaleInSeconds).SetEase(Ease.OutBack).OnComplete(() => isOpen = true);
+        popup.ScaleTo(1f, ScaleInSeconds).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(() => isOpen = true);
     }
 
     private void FadeOut()
@@ -86,7 +87,7 @@ public sealed class Popup : Behaviour
         }
 
         background.raycastTarget = false;
-        background.FadeTo(0f, FadeOutSeconds).OnComplete(Closed);
+        background.FadeTo(0f, FadeOutSeconds).SetUpdate(true).OnComplete(Closed);
     }
 
     private void Closed()

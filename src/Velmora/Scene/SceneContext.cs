@@ -9,6 +9,8 @@ using Velmora.Engine.UI;
 using Velmora.Hud;
 using Velmora.Hud.Feedback;
 using Velmora.Hud.LevelEnd;
+using Velmora.Services;
+using Velmora.Shell;
 
 namespace Velmora.Scene;
 
@@ -62,6 +64,14 @@ public sealed class SceneContext
     public LoadingScreen? LoadingScreen { get; internal set; }
 
     public LevelEndScreen? LevelEndScreen { get; internal set; }
+    // Services and the shell.
+    public AnalyticsManager? Analytics { get; internal set; }
+
+    public ReviewPrompt? ReviewPrompt { get; internal set; }
+
+    public PauseMenu? PauseMenu { get; internal set; }
+
+    public Statistics? Statistics { get; internal set; }
 
     // Economy and the game manager.
     public ConsumableManager? Currencies { get; internal set; }
@@ -86,6 +96,9 @@ public sealed class SceneContext
 
     // Upgrades.
     public Velmora.Economy.Upgrades.UpgradesManager? Upgrades { get; internal set; }
+
+    // Tutorial.
+    public Tutorial.TutorialManager? Tutorial { get; internal set; }
 
     // Save owner.
     public DataManager? DataManager { get; internal set; }

@@ -26,6 +26,9 @@ public static class VelmoraScene
         // The main camera and the shared services (screen fit, palette, easing curves): every step after reads them.
         new("Core", CoreStep.Build),
 
+        // The outside services: the analytics manager wakes before anything can send it an event.
+        new("Services", ServicesStep.Build),
+
         // Static decor from data only: it needs nothing above and nothing below needs it.
         new("Decor", DecorStep.Build),
 
@@ -53,6 +56,9 @@ public static class VelmoraScene
         // below reads whether the end screen is open when the record loads.
         new("Loading screen", LoadingScreenStep.Build),
         new("Level end screen", LevelEndStep.Build),
+        // The pause menu and its screens on the popup canvas, the review dialog and the statistics;
+        // it hands the player's volumes to the audio manager before that starts.
+        new("Shell", ShellStep.Build),
 
         // From here to the board, the listeners of the save owner's loaded notification, in the
         // order they must hear it: first the currencies, which copy money and diamonds ...
@@ -73,6 +79,10 @@ public static class VelmoraScene
 
         // ... and last the board with the level controller, which loads the stored level.
         new("Board", BoardStep.Build),
+
+        // The tutorial points at the board's tiles and the HUD's buttons, and draws over both and
+        // over the popups; it hears the save owner's first frame, not its loaded notification.
+        new("Tutorial", TutorialSceneStep.Build),
 
         // Last of all: its creation step loads the record and raises the loaded notification,
         // which every listener above has subscribed to by then.

@@ -151,6 +151,21 @@ public class ScriptedInputTests
             (false, false, false, false, false, false, 0, new Vector2(30, 10)),
         ], seen);
     }
+
+    [Fact]
+    public void AKeyIsDownForItsOneFrameAndLeavesTheHeldPointerAsItWas()
+    {
+        var script = new ScriptedInput().Press(new(8, 9)).PressKey(Key.Escape).PressKey(Key.P).Idle(1);
+        using var host = new HeadlessHost(input: script);
+        var seen = new List<(bool escape, bool p, bool held)>();
+        for (var i = 0; i < 4; i++)
+        {
+            host.Step();
+            seen.Add((InputFacade.GetKeyDown(Key.Escape), InputFacade.GetKeyDown(Key.P), InputFacade.GetMouseButton(0)));
+        }
+
+        Assert.Equal([(false, false, true), (true, false, true), (false, true, true), (false, false, true)], seen);
+    }
 }
 
 internal static class VectorTestExtensions

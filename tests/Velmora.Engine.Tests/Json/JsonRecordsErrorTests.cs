@@ -71,6 +71,9 @@ public sealed class JsonRecordsErrorTests
         { "  \n", "$: the text is empty" },
         { "\uFEFF", "$: the text is empty" },
         { "{\"unknown\":" + new string('[', 64) + new string(']', 64) + "}", "$.unknown: nested deeper than 64 levels" },
+        // A key or a stretch of text quoted from the input stays on the one line, cut when long.
+        { "{\"a\\nb\":x}", "$['a\\nb']: not valid JSON (..." },
+        { "{\"flag\":tru" + string.Concat(Enumerable.Repeat("\n  \"count\": 1,", 200)), "$.flag: not valid JSON (..." },
     };
 
     [Theory]
@@ -85,6 +88,7 @@ public sealed class JsonRecordsErrorTests
         else
             Assert.Equal(expected, error);
         Assert.DoesNotContain("\n", error, StringComparison.Ordinal);
+        Assert.InRange(error.Length, 1, JsonRecordException.MaxMessage + 1);
         Assert.Equal(error, Assert.Throws<JsonRecordException>(() => JsonRecords.Read<Sample>(text)).Message);
     }
 

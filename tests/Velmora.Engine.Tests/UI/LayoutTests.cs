@@ -113,6 +113,67 @@ public class LayoutTests
         Assert.False(fx.Ui.IsPointerOverUI(new(620, 960)));
     }
 
+    public static TheoryData<int, int, Vector2, Vector2, float> ScreenPositionCases => new()
+    {
+        // screen, anchor of the element (pivot at its bottom-left), a scale on the parent panel
+        { 1080, 1920, new(0, 0), Vector2.Zero, 1f },
+        { 540, 960, new(1, 1), new(30, -20), 1f },
+        { 1080, 1080, new(0.5f, 0), new(-40, 12), 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenPositionCases))]
+    public void PuttingThePivotOnAScreenPointMovesOnlyTheAnchoredPositionAndReadsBack(int width, int height, Vector2 anchor, Vector2 localOffset, float panelScale)
+    {
+        using var host = new HeadlessHost(width, height);
+        var canvas = UiFixture.AddCanvas("canvas");
+        var panel = new GameObject("panel", canvas.transform).AddComponent<RectTransform>(r => r.sizeDelta = new(400, 300));
+        panel.transform.localScale = new Vector3(panelScale, panelScale, 1);
+        var rt = new GameObject("tip", panel.transform).AddComponent<RectTransform>(r =>
+        {
+            r.anchorMin = r.anchorMax = anchor;
+            r.pivot = Vector2.Zero;
+            r.sizeDelta = new(50, 50);
+        });
+        rt.transform.localPosition = new Vector3(localOffset, 0);
+
+        var target = new Vector2(width * 0.3f, height * 0.7f);
+        rt.screenPosition = target;
+
+        Assert.Equal(target.X, rt.screenPosition.X, 2);
+        Assert.Equal(target.Y, rt.screenPosition.Y, 2);
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        AssertNear(target, corners[0]);
+        Assert.Equal(anchor, rt.anchorMin);
+        Assert.Equal(localOffset, new Vector2(rt.transform.localPosition.X, rt.transform.localPosition.Y));
+    }
+
+    public static TheoryData<float, float, bool, float> TurnCases => new()
+    {
+        // x scale, turn in degrees, mirrored, the turn read back
+        { 1f, 0f, false, 0f },
+        { -1f, 0f, true, 0f },
+        { 1f, 30f, false, 30f },
+        { -1f, 30f, true, 30f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TurnCases))]
+    public void ANegativeScaleMirrorsAnElementWithoutTurningIt(float scaleX, float degrees, bool mirrored, float turn)
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.AddCanvas("canvas");
+        var image = UiFixture.AddImage(canvas.transform, "portrait", new(540, 960), new(200, 200));
+        image.transform.localScale = new Vector3(scaleX, 1, 1);
+        image.transform.localEulerAngles = new Vector3(0, 0, degrees);
+
+        image.GetLayout(out _, out var toScreen);
+
+        Assert.Equal(mirrored, UiLayout.IsMirrored(toScreen));
+        Assert.Equal(turn, UiLayout.RotationOf(toScreen) * 180f / MathF.PI, 3);
+    }
+
     private static void AssertNear(Vector2 expected, Vector3 actual)
     {
         Assert.Equal(expected.X, actual.X, 3);

@@ -50,6 +50,33 @@ public sealed class ChainSelectionTests
     [InlineData(36, PieceCountType.Addition, "36")]
     public void LabelTexts(int index, PieceCountType mode, string text) => Assert.Equal(text, ChainValueText.For(index, mode));
 
+    // The newest link pulses: its shape up to 1.5 and down to 1.2, its label up to 2.3 and down
+    // to 2, within two frames of a tenth of a second; the link it took over from is put down.
+    [Fact]
+    public void TheNewestLinkPulsesAndSettlesAndTheOneBeforeItIsPutDown()
+    {
+        using var board = SquaresOnly();
+        board.Hold((2, 0), (2, 1));
+        var newest = board.Chain[^1];
+        var before = board.Chain[0];
+        Assert.Equal(1f, before.spriteTrans!.localScale.X, 4);
+        Assert.Equal(1.2f, before.countText!.transform.localScale.X, 4);
+
+        float peakShape = 0f, peakLabel = 0f;
+        for (var frame = 0; frame < 15; frame++)
+        {
+            peakShape = MathF.Max(peakShape, newest.spriteTrans!.localScale.X);
+            peakLabel = MathF.Max(peakLabel, newest.countText!.transform.localScale.X);
+            board.Host.Step();
+        }
+
+        Assert.InRange(peakShape, 1.4f, 1.5f);
+        Assert.InRange(peakLabel, 2.2f, 2.3f);
+        Assert.Equal(1.2f, newest.spriteTrans!.localScale.X, 4);
+        Assert.Equal(2f, newest.countText!.transform.localScale.X, 4);
+        Assert.Equal(1f, before.spriteTrans.localScale.X, 4);
+    }
+
     [Fact]
     public void AnotherShapeIsRefused()
     {

@@ -60,16 +60,22 @@ public sealed class SoakTests
                 Assert.True(piece.parentTile == tile, $"{piece.name} on {tile.name} names {piece.parentTile?.name} at frame {frame}");
             }
 
-            // Kills and level payouts are the only income while the bot plays, and none is lost to a reload.
+            // Kills and level payouts are the only income while the bot plays, its purchases the only
+            // spending, and none of either is lost to a reload.
             if (ConsumableManager.Instance is { } currencies)
-                Assert.Equal(ledger.total, currencies.money.value, 3);
+            {
+                var expected = ledger.total - ledger.spent;
+                // The money is a float: allow its rounding, never a lost or doubled amount.
+                Assert.True(Math.Abs(expected - currencies.money.value) <= 1e-5 * Math.Max(1.0, ledger.total),
+                    $"money {currencies.money.value} against {expected} paid less spent at frame {frame}");
+            }
             var objects = host.World.CountObjects();
             peakObjects = Math.Max(peakObjects, objects);
             Assert.True(objects < 2500, $"{objects} live objects at frame {frame}");
         }
 
         output.WriteLine($"30 minutes: {completions} levels completed, running level reached {highest + 1}, "
-            + $"{DataManager.Instance!.Player_Data.totalEnemiesKilled} kills, {bot.chainsDrawn} chains, {ledger.Count(GainSource.LevelEnd)} level end payouts, money paid {ledger.total}, peak objects {peakObjects}");
+            + $"{DataManager.Instance!.Player_Data.totalEnemiesKilled} kills, {bot.chainsDrawn} chains, {ledger.Count(GainSource.LevelEnd)} level end payouts, money paid {ledger.total}, spent {ledger.spent}, peak objects {peakObjects}");
         Assert.True(completions >= 3);
         Assert.True(ledger.Count(GainSource.LevelEnd) >= completions, "a level ended without its payout");
     }

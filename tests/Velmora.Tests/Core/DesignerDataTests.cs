@@ -52,6 +52,14 @@ public sealed class DesignerDataTests
         { "upgrades.json", u => u["tabs"]![1]!["upgrades"]![0] = "Volley", "tabs[1].upgrades[0]", "\"Volley\" is listed twice" },
         { "upgrades.json", u => u["tabs"]!.AsArray().RemoveAt(1), "tabs", "holds 1 tabs; the panel has two" },
         { "upgrades.json", u => u["gridPrice"] = -5, "gridPrice", "it must be a price of 0 or more" },
+        { "tutorial.json", t => t["steps"]![1]!["stepName"] = "FirstKill", "steps[1].stepName", "FirstKill is listed twice" },
+        { "tutorial.json", t => t["steps"]![0]!["stepName"] = "None", "steps[0].stepName", "must name a step" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"] = new JsonArray(), "steps[0].tutorialSubSteps", "at least one sub-step" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![0]!["dialogueBoxSetup"]!["text"] = "", "steps[0].tutorialSubSteps[0].dialogueBoxSetup.text", "is missing or empty" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![1]!["dialogueBoxSetup"]!["concierge"] = "guide_smile", "steps[0].tutorialSubSteps[1].dialogueBoxSetup.concierge", "not one of the game's sprites" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![1]!["fingerSetup"]!["fingerDrag"]!["transformTo"] = "tile:36", "steps[0].tutorialSubSteps[1].fingerSetup.fingerDrag.transformTo", "\"tile:36\" is not a tile" },
+        { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![0]!["dialogueBoxSetup"]!["boxSide"] = "Sideways", "steps[0].tutorialSubSteps[0].dialogueBoxSetup.boxSide", "" },
+        { "tutorial.json", t => t["timeToWaitBeforeSkip"] = -1, "timeToWaitBeforeSkip", "0 seconds or more" },
     };
 
     [Theory]
@@ -103,6 +111,44 @@ public sealed class DesignerDataTests
         Assert.Equal("data/palette.json", error.File);
         Assert.Equal(entry, error.Entry);
         Assert.DoesNotContain('\n', error.ToString());
+    }
+
+    // Texts that once broke a loader (an exception instead of a refusal, or a refusal over many
+    // lines), tried on every file of the catalogue.
+    public static TheoryData<string, string> HostileTexts()
+    {
+        string[] texts =
+        [
+            // A key that holds a line break, before a value that is not JSON.
+            "{\"a\\nb\": }",
+            // A lone surrogate escape in a key and in a value.
+            "{\"\\ud800\": 1, \"kind\": \"\\udc00\"}",
+            // A broken literal that the reader quotes with everything after it.
+            "{\"x\": tru" + string.Concat(Enumerable.Repeat("\n  \"y\": [1, 2, 3],", 300)),
+        ];
+        var data = new TheoryData<string, string>();
+        foreach (var file in GameData.Catalogue.Files)
+        {
+            foreach (var text in texts)
+                data.Add(file.FileName, text);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileTexts))]
+    public void EveryFileRefusesHostileTextInOneShortLine(string fileName, string text)
+    {
+        var file = GameData.Catalogue.Find(fileName)!;
+
+        var error = file.CheckText(text, GameScene.Data);
+
+        Assert.NotNull(error);
+        var line = error.ToString();
+        Assert.StartsWith("data/" + fileName + ": ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+        Assert.True(line.Length < 600, line);
     }
 
     [Fact]

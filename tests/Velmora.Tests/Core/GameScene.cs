@@ -68,19 +68,3 @@ internal static class GameScene
         return go;
     }
 }
-
-// Stand-ins for the managers of later subsystems, playing the roles the save owner calls.
-
-internal sealed class RecordingAnalytics : Behaviour, IAnalyticsManager
-{
-    public readonly List<(string Name, float Value)> Events = new();
-
-    public void FireDesignAnalyticsEvent(string eventName, float value) => Events.Add((eventName, value));
-}
-
-internal sealed class CountingReviewPrompt : Behaviour, IReviewPrompt
-{
-    public readonly List<double> RequestTimes = new();
-
-    public void RequestReviewPrompt() => RequestTimes.Add(Time.timeAsDouble);
-}

@@ -2,6 +2,8 @@ using Velmora.Core;
 using Velmora.Engine;
 using Velmora.Engine.Audio;
 using Velmora.Scene;
+using Velmora.Services;
+using Velmora.Tests.Services;
 
 namespace Velmora.Tests.Core;
 
@@ -15,14 +17,13 @@ public sealed class SaveOwnerTests
     [InlineData(TutorialStepName.Removed, "Tutorial_03:Removed")]
     public void CompletingAStepRecordsItsNameAndSendsItsEvent(TutorialStepName step, string eventName)
     {
-        RecordingAnalytics? analytics = null;
-        using var host = GameScene.Start(_ => analytics = GameScene.AddObject<RecordingAnalytics>().GetComponent<RecordingAnalytics>());
+        using var host = GameScene.Start();
         host.Step();
 
         GameScene.Save.CompleteTutorial(step);
 
         Assert.Equal([step.ToString()], GameScene.Save.Player_Data.completedTutorials);
-        Assert.Equal([(eventName, 1.0f)], analytics!.Events);
+        Assert.Equal([$"custom {eventName} 1"], RecordedEvents.OfScene().CustomEvents);
         Assert.True(GameScene.Save.HasCompletedTutorial(step));
         // Completing does not write the record; the tutorial saves right after.
         Assert.Null(GameScene.Stored);
@@ -33,17 +34,16 @@ public sealed class SaveOwnerTests
     {
         using var host = GameScene.Start();
         host.Step();
-        // An analytics object that is gone no longer counts as the analytics manager.
-        var gone = GameScene.AddObject<RecordingAnalytics>();
-        var recorder = gone.GetComponent<RecordingAnalytics>()!;
+        // An analytics manager that is gone no longer counts as the analytics manager.
+        var recorder = RecordedEvents.OfScene();
         GameScene.Save.CompleteTutorial(TutorialStepName.FirstKill);
-        GameObject.Destroy(gone);
+        GameObject.Destroy(AnalyticsManager.Instance!.gameObject);
         host.Step();
 
         GameScene.Save.CompleteTutorial(TutorialStepName.DiagonalConnect);
 
         Assert.Equal(["FirstKill", "DiagonalConnect"], GameScene.Save.Player_Data.completedTutorials);
-        Assert.Equal(["Tutorial_01:FirstKill"], recorder.Events.Select(e => e.Name));
+        Assert.Equal(["custom Tutorial_01:FirstKill 1"], recorder.CustomEvents);
     }
 
     [Theory]
@@ -63,16 +63,16 @@ public sealed class SaveOwnerTests
     [Fact]
     public void TwoReviewRequestsWithinFiveSecondsAskTwiceAndAStoredFlagOnlyLogs()
     {
-        CountingReviewPrompt? prompt = null;
-        using var host = GameScene.Start(_ => prompt = GameScene.AddObject<CountingReviewPrompt>().GetComponent<CountingReviewPrompt>());
+        using var host = GameScene.Start();
         host.Step();
+        var prompt = CountingReviewService.OnScene();
         var save = GameScene.Save;
 
         save.ShowReviewPrompt();
         host.RunSeconds(2);
         save.ShowReviewPrompt();
         host.RunSeconds(2.9);
-        Assert.Empty(prompt!.RequestTimes);
+        Assert.Empty(prompt.RequestTimes);
         Assert.False(save.Player_Data.reviewPromptShown);
 
         host.RunSeconds(0.5);
@@ -94,28 +94,28 @@ public sealed class SaveOwnerTests
     [Fact]
     public void AReviewFlagLoadedFromTheStoreOnlyLogs()
     {
-        CountingReviewPrompt? prompt = null;
-        using var host = GameScene.StartWithStored("""{"reviewPromptShown":true}""", _ => prompt = GameScene.AddObject<CountingReviewPrompt>().GetComponent<CountingReviewPrompt>());
+        using var host = GameScene.StartWithStored("""{"reviewPromptShown":true}""");
         host.Step();
+        var prompt = CountingReviewService.OnScene();
 
         GameScene.Save.ShowReviewPrompt();
         host.RunSeconds(6);
 
-        Assert.Empty(prompt!.RequestTimes);
+        Assert.Empty(prompt.RequestTimes);
         Assert.Equal(1, host.LogCount("Show Review Prompt"));
     }
 
     [Fact]
     public void TheReviewWaitRunsOnGameTime()
     {
-        CountingReviewPrompt? prompt = null;
-        using var host = GameScene.Start(_ => prompt = GameScene.AddObject<CountingReviewPrompt>().GetComponent<CountingReviewPrompt>());
+        using var host = GameScene.Start();
         host.Step();
+        var prompt = CountingReviewService.OnScene();
         GameScene.Save.ShowReviewPrompt();
 
         Time.timeScale = 0;
         host.RunSeconds(8);
-        Assert.Empty(prompt!.RequestTimes);
+        Assert.Empty(prompt.RequestTimes);
         Time.timeScale = 1;
         host.RunSeconds(5.1);
 
@@ -153,4 +153,27 @@ public sealed class SaveOwnerTests
 
         Assert.False(GameScene.Save.Player_Data.soundsOn);
     }
+}
+
+/// <summary>Stands in for the store's review service on the scene's review prompt, noting when a flow is asked for.</summary>
+internal sealed class CountingReviewService : IReviewService
+{
+    public readonly List<double> RequestTimes = new();
+
+    public static CountingReviewService OnScene()
+    {
+        var service = new CountingReviewService();
+        ReviewPrompt.Instance!.reviewManager = service;
+        return service;
+    }
+
+    public ReviewOperation<ReviewInfo> RequestReviewFlow()
+    {
+        RequestTimes.Add(Time.timeAsDouble);
+        var request = new ReviewOperation<ReviewInfo>();
+        request.Fail("counted only");
+        return request;
+    }
+
+    public ReviewOperation<object> LaunchReviewFlow(ReviewInfo info) => throw new InvalidOperationException("A failed request launches nothing.");
 }

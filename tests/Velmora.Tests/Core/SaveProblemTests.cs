@@ -53,6 +53,7 @@ public sealed class SaveProblemTests
     [InlineData("""{"currentLevel":3,"boostData":{"duration":"soon"},"completedTutorials":["FirstKill"]}""", "boostData")]
     [InlineData("""{"currentLevel":3,"completedTutorials":["FirstKill"],"totalEnemiesKilled":1e400}""", "totalEnemiesKilled")]
     [InlineData("""{"currentLevel":3,"completedTutorials":["FirstKill"],"savedEnemies":{"maxLife":2}}""", "savedEnemies")]
+    [InlineData("""{"currentLevel":3,"completedTutorials":["FirstKill"],"\ud800":1}""", "a key that is not valid text")]
     public void ARecordWithOneBadFieldKeepsTheRestKeepsTheTextAsideAndSaysSo(string stored, string badField)
     {
         using var host = GameScene.StartWithStored(stored);

@@ -7,6 +7,9 @@ namespace Velmora.Tests.Economy;
 internal sealed class GainsLedger : Behaviour
 {
     public double total;
+
+    /// <summary>Money spent (upgrades, the grid's improvement): what leaves the money besides the gains that enter it.</summary>
+    public double spent;
     public readonly List<(GainSource Source, float Paid)> gains = new();
 
     public int Count(GainSource source) => gains.Count(g => g.Source == source);
@@ -18,9 +21,17 @@ internal sealed class GainsLedger : Behaviour
         return go.AddComponent<GainsLedger>();
     }
 
-    protected override void Awake() => Listen(Gains.OnGained, (source, paid) =>
+    protected override void Awake()
     {
-        total += paid;
-        gains.Add((source, paid));
-    });
+        Listen(Gains.OnGained, (source, paid) =>
+        {
+            total += paid;
+            gains.Add((source, paid));
+        });
+        Listen(ConsumableManager.OnConsume, (type, amount) =>
+        {
+            if (type == ConsumableType.CleanMoney)
+                spent += amount;
+        });
+    }
 }

@@ -155,26 +155,40 @@ public sealed class EnemyLifeTests
     public void TheHitStopShakeFollowsMaximumLife(int maxLife, float shake) =>
         Assert.Equal(shake, EnemyHitStop.ShakeFor(maxLife, 0.6f));
 
-    [Fact]
-    public void AHitFreezesTheEnemyFor45msAndShakesItWithinItsBand()
+    // Twenty hits, each shaking the enemy in x and y: never further than its band in one frame,
+    // clearly moved (a shake of 0 would leave it standing), z untouched, and back in place after.
+    [Theory]
+    [InlineData(20, 0.5f)]
+    [InlineData(3, 0.3f)]
+    public void AHitFreezesTheEnemyFor45msAndShakesItWithinItsBand(int life, float band)
     {
         using var field = new EnemyField();
-        var enemy = field.Add(20, new Vector3(0f, 0f, 10f));
+        var enemy = field.Add(life, new Vector3(0f, 0f, 10f));
+        enemy.enemyMovement!.speed = 0f;
         field.Host.Step(2);
         var before = enemy.transform.position;
-
-        enemy.enemyLife!.TakeDamage(1);
         var hitStop = enemy.GetComponent<EnemyHitStop>()!;
-        Assert.True(hitStop.beingHit);
-        Assert.True(enemy.enemyMovement!.beingHit);
-        field.Host.Step();
-        var shaken = enemy.transform.position;
-        Assert.InRange(MathF.Abs(shaken.X - before.X), 0f, 0.5f);
-        Assert.Equal(before.Z, shaken.Z, 4);
+        var widest = Vector2.Zero;
 
-        field.Host.RunSeconds(0.1);
-        Assert.False(hitStop.beingHit);
-        Assert.False(enemy.enemyMovement.beingHit);
+        for (var hit = 0; hit < 20; hit++)
+        {
+            enemy.enemyLife!.TakeDamage(0);
+            Assert.True(hitStop.beingHit);
+            Assert.True(enemy.enemyMovement.beingHit);
+            field.Host.Step();
+            var offset = enemy.transform.position - before;
+            Assert.InRange(MathF.Abs(offset.X), 0f, band + 1e-5f);
+            Assert.InRange(MathF.Abs(offset.Y), 0f, band + 1e-5f);
+            Assert.Equal(before.Z, enemy.transform.position.Z, 4);
+            widest = Vector2.Max(widest, new Vector2(MathF.Abs(offset.X), MathF.Abs(offset.Y)));
+
+            field.Host.RunSeconds(0.1);
+            Assert.False(hitStop.beingHit);
+            Assert.False(enemy.enemyMovement.beingHit);
+            Assert.Equal(before, enemy.transform.position);
+        }
+
+        Assert.True(widest.X > band / 3 && widest.Y > band / 3, $"the widest shake was {widest}, of a band of {band}");
     }
 
     [Fact]

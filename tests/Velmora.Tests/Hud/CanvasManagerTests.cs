@@ -8,6 +8,7 @@ using Velmora.Engine.UI;
 using Velmora.Hud;
 using Velmora.Scene.Templates;
 using Velmora.Tests.Core;
+using Velmora.Tests.Tutorial;
 
 namespace Velmora.Tests.Hud;
 
@@ -192,20 +193,23 @@ public sealed class CanvasManagerTests
     [MemberData(nameof(PlayCases))]
     public void ThePlayButtonIsRefusedOnlyDuringATutorialSubStepThatDoesNotAllowIt(bool during, bool allows, bool goesThrough)
     {
-        using var host = StartWithMoney(0f, _ => GameScene.AddObject<FakeTutorial>(t =>
-        {
-            t.during = during;
-            t.canHitPlayButton = allows;
-        }));
+        // A returning player with every step done sees none; a new one gets a first step whose only sub-step allows the button or not.
+        var stored = during ? """{"cleanMoney": 0}""" : TutorialScene.AllStepsDone;
+        using var host = GameScene.StartWithStored(stored);
+        if (during)
+            TutorialScene.UseSteps(TutorialScene.Step(Velmora.Core.TutorialStepName.FirstKill, 0, new Velmora.Tutorial.TutorialSubStep { canHitPlayButton = allows }));
+        host.RunSeconds(0.5);
+        Assert.Equal(during, Velmora.Tutorial.TutorialManager.Instance!.IsDuringTutorial);
         var game = Velmora.Core.GameManager.Instance!;
         var rig = CameraController.Instance!;
         var home = rig.transform.position;
+        var shown = Hud.playButton!.activeSelf;
 
         Hud.PlayButton();
         host.RunSeconds(1.0);
 
         Assert.Equal(goesThrough, game.buttonPlayHit);
-        Assert.Equal(!goesThrough, Hud.playButton!.activeSelf);
+        Assert.Equal(!goesThrough && shown, Hud.playButton!.activeSelf);
         var expected = goesThrough ? rig.thirdPersonCameraTrans!.position : home;
         Assert.True(Vector3.Distance(expected, rig.transform.position) < 1e-3f, $"the rig is at {rig.transform.position}, expected {expected}");
     }
@@ -284,20 +288,6 @@ public sealed class CanvasManagerTests
         host.Step();
         Assert.Equal(listening - 1, Velmora.Core.GameManager.OnFade.Count);
         Velmora.Core.GameManager.OnFade.Raise(false);
-    }
-
-    [Theory]
-    [InlineData(false, true, "arrow_up")]
-    [InlineData(true, false, "arrow_down")]
-    public void SwitchFollowsThePoolFocusFlag(bool focusOnPool, bool switchPos, string icon)
-    {
-        using var host = StartWithMoney(0f);
-        Velmora.Core.GameManager.Instance!.isFocusOnPool = focusOnPool;
-
-        Hud.Switch();
-
-        Assert.Equal(switchPos, Hud.switchCameraPos);
-        Assert.Equal(icon, Hud.switchButtonIcon!.sprite);
     }
 
     [Fact]

@@ -36,6 +36,69 @@ public sealed class NoticeTests
         Assert.Empty(Notices.Pending);
     }
 
+    [Theory]
+    [InlineData(NoticeKind.Info, "check")]
+    [InlineData(NoticeKind.Warning, "warning")]
+    [InlineData(NoticeKind.Error, "cross")]
+    public void TheToastShowsTheIconOfItsKindInTheKindsColour(NoticeKind kind, string icon)
+    {
+        using var host = GameScene.Start();
+        host.Step();
+
+        Notices.Show(kind, "a notice");
+        host.RunSeconds(1);
+
+        Assert.Equal(icon, Panel.icon!.sprite);
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(Panel.icon.gameObject));
+        var expected = kind switch
+        {
+            NoticeKind.Error => Panel.errorColor,
+            NoticeKind.Warning => Panel.warningColor,
+            _ => Color.white,
+        };
+        Assert.Equal(expected with { a = 1f }, Panel.icon.color);
+        Assert.Equal(1f, Panel.group!.transform.localScale.X, 3);
+    }
+
+    [Fact]
+    public void ANoticeOnScreenWhenTheSceneReloadsIsShownAgainWhole()
+    {
+        using var host = GameScene.Start();
+        host.Step();
+        Notices.Show(NoticeKind.Info, "before the reload");
+        host.Step(3);
+        Assert.Equal("before the reload", Panel.Current?.Text);
+
+        Velmora.Core.LevelController.Instance!.RestartGame();
+        host.Step(2);
+
+        Assert.Contains("before the reload", host.NoticesSeen(1));
+    }
+
+    [Theory]
+    [InlineData(true, "the backup from the save before is used")]
+    [InlineData(false, "a new game starts")]
+    public void AStoreFileSetAsideWhenItCannotBeReadIsToldOnScreen(bool withBackup, string told)
+    {
+        using var folder = new TempFolder();
+        if (withBackup)
+        {
+            var good = Velmora.Engine.Persistence.PreferenceStore.Open(folder.Path);
+            good.SetString("SaveData", """{"currentLevel":3}""");
+            good.Save();
+            good.Save();
+        }
+
+        File.WriteAllText(folder.File("prefs.json"), "not a store file");
+        using var host = GameScene.Start(dataFolder: folder.Path);
+
+        var seen = host.NoticesSeen(1);
+
+        Assert.Contains(seen, n => n.StartsWith("The save file could not be read and is kept aside (prefs.json.corrupt-", StringComparison.Ordinal) && n.EndsWith(told + ".", StringComparison.Ordinal));
+        Assert.Equal(withBackup ? 3 : 0, GameScene.Save.Player_Data.currentLevel);
+        Assert.Equal("warning", Panel.icon!.sprite);
+    }
+
     [Fact]
     public void ThePanelNeverTakesThePointer()
     {

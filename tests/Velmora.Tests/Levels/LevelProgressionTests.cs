@@ -6,7 +6,9 @@ using Velmora.Engine.Hosting;
 using Velmora.Hud;
 using Velmora.Hud.LevelEnd;
 using Velmora.Scene;
+using Velmora.Services;
 using Velmora.Tests.Core;
+using Velmora.Tests.Services;
 
 namespace Velmora.Tests.Levels;
 
@@ -18,12 +20,11 @@ public sealed class LevelProgressionTests
 
     private static PlayerData Record => GameScene.Save.Player_Data;
 
-    /// <summary>The scene from a stored record, with the analytics role played by a recorder and the list cut to <paramref name="levelCount"/> levels.</summary>
-    private static HeadlessHost Start(string stored, out ProgressionAnalytics analytics, int levelCount = 10)
+    /// <summary>The scene from a stored record, with the events its analytics manager writes and the list cut to <paramref name="levelCount"/> levels.</summary>
+    private static HeadlessHost Start(string stored, out RecordedEvents analytics, int levelCount = 10)
     {
-        ProgressionAnalytics? found = null;
-        var host = GameScene.StartWithStored(stored, _ => found = GameScene.AddObject<ProgressionAnalytics>().GetComponent<ProgressionAnalytics>());
-        analytics = found!;
+        var host = GameScene.StartWithStored(stored);
+        analytics = RecordedEvents.OfScene();
         Assert.True(Levels.levelSetups.Count >= levelCount, "the shipped list is shorter than the test needs");
         Levels.levelSetups.RemoveRange(levelCount, Levels.levelSetups.Count - levelCount);
         host.StepUntil(() => !Levels.buildingLevelAnimation, 600);
@@ -53,9 +54,9 @@ public sealed class LevelProgressionTests
 
         Assert.Equal(
             [
-                "progression Complete Level_Complete Level10 \"\"",
+                "progression completed Level_Complete Level10 \"\"",
                 "custom Level_Complete 10",
-                "progression Start Level_Start Level11 \"\"",
+                "progression started Level_Start Level11 \"\"",
                 "custom Level_Start 11",
             ],
             analytics.LevelEvents);
@@ -161,9 +162,9 @@ public sealed class LevelProgressionTests
         // Index 3 on the second pass is the running number 12, shown as 13.
         Assert.Equal(
             [
-                "progression Fail Level_Fail Level13 \"\"",
+                "progression failed Level_Fail Level13 \"\"",
                 "custom Level_Fail 13",
-                "progression Retry Level_Retry Level13 \"\"",
+                "progression started Level_Retry Level13 \"\"",
                 "custom Level_Retry 13",
             ],
             analytics.LevelEvents);
@@ -226,12 +227,16 @@ public sealed class LevelProgressionTests
     {
         using var host = GameScene.StartWithStored("""{"currentLevel":1}""");
         host.Step();
+        var gone = RecordedEvents.OfScene();
+        GameObject.Destroy(AnalyticsManager.Instance!.gameObject);
+        host.Step();
 
         Levels.LevelComplete();
         WaitForTheBoard(host);
 
         Assert.Equal(2, Levels.currentLevel);
-        Assert.Null(Singletons.Find<IAnalyticsManager>());
+        Assert.Null(AnalyticsManager.Instance);
+        Assert.Empty(gone.LevelEvents);
     }
 
     [Fact]

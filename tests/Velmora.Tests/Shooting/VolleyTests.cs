@@ -124,6 +124,40 @@ public sealed class VolleyTests
     }
 
     [Theory]
+    [InlineData(-8f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(16f, 1.16f)]
+    [InlineData(64f, 1.64f)]
+    [InlineData(70f, 1.7f)]
+    [InlineData(500f, 1.7f)]
+    public void AProjectileGrowsWithItsVolleysPowerUpToItsLargestExtraScale(float power, float scale)
+    {
+        using var field = new EnemyField();
+        // A reused projectile takes its volley's scale too, not the last one's.
+        for (var volley = 0; volley < 2; volley++)
+        {
+            field.Projectiles.InstantiateProjectiles(1f, new Vector3(0f, 5f, -20f), -Vector3.UnitZ, 1f, volley == 0 ? 32f : power);
+            var projectile = Assert.Single(GameObject.FindObjectsOfType<Projectile>());
+            var size = projectile.transform.localScale;
+            Assert.Equal(volley == 0 ? 1.32f : scale, size.X, 4);
+            Assert.True(size.Y == size.X && size.Z == size.X, $"not uniform: {size}");
+            field.Host.RunSeconds(3.5);
+        }
+    }
+
+    [Fact]
+    public void AProjectileThatMeetsNothingIsGoneThreeSecondsAfterItLeft()
+    {
+        using var field = new EnemyField();
+        field.Projectiles.InstantiateProjectiles(1f, new Vector3(0f, 5f, -20f), -Vector3.UnitZ, 1f, 4f);
+
+        field.Host.RunSeconds(2.95);
+        Assert.Equal(1, field.LiveProjectiles);
+        field.Host.RunSeconds(0.1);
+        Assert.Equal(0, field.LiveProjectiles);
+    }
+
+    [Theory]
     [InlineData(2f, 0.11333f)]
     [InlineData(64f, 0.05f)]
     [InlineData(-10f, 0.12f)]

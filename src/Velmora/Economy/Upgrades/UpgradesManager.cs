@@ -3,6 +3,7 @@ using Velmora.Engine;
 using Velmora.Engine.UI;
 using Velmora.Hud;
 using Velmora.Hud.Widgets;
+using Velmora.Tutorial;
 
 namespace Velmora.Economy.Upgrades;
 
@@ -23,7 +24,7 @@ public sealed class UpgradesManager : Singleton<UpgradesManager>
     public Transform? undergroundContentScroll;
 
     /// <summary>The tutorial, when the scene has one; nothing here asks it anything yet.</summary>
-    public ITutorialPlayGate? tutorialManager;
+    public TutorialManager? tutorialManager;
 
     public GameManager? gameManager;
 
@@ -63,8 +64,10 @@ public sealed class UpgradesManager : Singleton<UpgradesManager>
     private int badgeShown = -1;
     private bool wasHome;
 
-    /// <summary>True while the home view is up: the HUD's play button is shown.</summary>
-    public static bool IsHomeView => CanvasManager.Instance?.playButton is { activeInHierarchy: true };
+    /// <summary>True while the home view is up: before the first PLAY (the play button is shown), or
+    /// while the camera switch holds a level on the home view.</summary>
+    public static bool IsHomeView =>
+        CanvasManager.Instance?.playButton is { activeInHierarchy: true } || GameManager.Instance is { isFocusOnPool: true };
 
     protected override void Awake()
     {
@@ -75,7 +78,7 @@ public sealed class UpgradesManager : Singleton<UpgradesManager>
     protected override void Start()
     {
         gameManager = GameManager.Instance;
-        tutorialManager = Singletons.Find<ITutorialPlayGate>();
+        tutorialManager = TutorialManager.Instance;
         foreach (var button in upgradeButtons)
         {
             if (button.upgradable != null)

@@ -19,7 +19,11 @@ public sealed class FeedbackMoneyTextManager : Singleton<FeedbackMoneyTextManage
             feedbackTextStack.Push(text);
     }
 
-    public void ShowFeedbackText(float value, bool moneyGained) => GetFeedbackText().SetFeedbackText(value, moneyGained);
+    public void ShowFeedbackText(float value, bool moneyGained)
+    {
+        if (FeedbackTextManager.TextsOn)
+            GetFeedbackText().SetFeedbackText(value, moneyGained);
+    }
 
     public FeedbackMoneyText GetFeedbackText() => feedbackTextStack.Count > 0 ? feedbackTextStack.Pop() : CreateFeedbackText();
 

@@ -27,15 +27,26 @@ public sealed class FeedbackTextManager : Singleton<FeedbackTextManager>
             feedbackTextStack.Push(text);
     }
 
-    public void ShowFeedbackText(Transform transform, float value, Color color) =>
-        GetFeedbackText().SetFeedbackText(transform, value, color, false);
+    /// <summary>False while the player has switched floating texts off: no text is shown.</summary>
+    public static bool TextsOn => Shell.Settings.Current.floatingTexts;
 
-    public void ShowFeedbackText(Transform transform, Vector3 offset, string value, Color color, float scale, float animationDuration) =>
-        GetFeedbackText().SetFeedbackText(transform, offset, value, color, scale, animationDuration);
+    public void ShowFeedbackText(Transform transform, float value, Color color)
+    {
+        if (TextsOn)
+            GetFeedbackText().SetFeedbackText(transform, value, color, false);
+    }
+
+    public void ShowFeedbackText(Transform transform, Vector3 offset, string value, Color color, float scale, float animationDuration)
+    {
+        if (TextsOn)
+            GetFeedbackText().SetFeedbackText(transform, offset, value, color, scale, animationDuration);
+    }
 
     /// <summary>The coin and the amount paid; then a praise word from the HUD's list, drawn from its second entry on.</summary>
     public void ShowKillTexts(EnemyKill kill)
     {
+        if (!TextsOn)
+            return;
         var at = kill.Enemy.transform;
         ShowFeedbackText(at, Vector3.Zero, Sprites.CoinTag + ((long)kill.MoneyPaid).ToString(CultureInfo.InvariantCulture), Color.white, 5f, 2f);
         var messages = CanvasManager.Instance?.levelCompleteMessages;

@@ -4,7 +4,7 @@ using Velmora.Hud;
 
 namespace Velmora.Scene.Templates;
 
-/// <summary>The audio manager with its two sources, every effect's clip and the master mixer.</summary>
+/// <summary>The audio manager with its two sources, every effect's clip, the master mixer and the effects group under it.</summary>
 public static class AudioTemplates
 {
     /// <summary>
@@ -17,13 +17,15 @@ public static class AudioTemplates
     public static AudioManager BuildAudio()
     {
         var go = new GameObject("AudioManager");
-        var fixedPitch = new GameObject("FixedPitchSource", go.transform).AddComponent<AudioSource>();
-        var variablePitch = new GameObject("VariablePitchSource", go.transform).AddComponent<AudioSource>();
+        var effects = new AudioMixer("Effects");
+        var fixedPitch = new GameObject("FixedPitchSource", go.transform).AddComponent<AudioSource>(s => s.outputAudioMixerGroup = effects);
+        var variablePitch = new GameObject("VariablePitchSource", go.transform).AddComponent<AudioSource>(s => s.outputAudioMixerGroup = effects);
         return go.AddComponent<AudioManager>(a =>
         {
             a.fixedPitchSource = fixedPitch;
             a.variablePitchSource = variablePitch;
             a.audioMixer = AudioMixer.Master;
+            a.effectsMixer = effects;
             a.plantClip = AudioClip.Named(SoundNames.Plant);
             a.plantWaterClip = AudioClip.Named(SoundNames.Whoosh);
             a.cashClip = AudioClip.Named(SoundNames.Cash);

@@ -13,7 +13,8 @@ namespace Velmora.Scene.Templates;
 /// the diamond target along the top, the level progress and the fail timer under them, the
 /// callouts in the centre, the tutorial message above the play button, and the buttons at the
 /// bottom where a thumb reaches them: play in the middle, settings and the camera switch in the
-/// corners. Popups draw on a canvas of their own over the HUD.
+/// corners. Popups draw on a canvas of their own over the HUD; the settings screen is the
+/// shell's, opened from the settings button.
 /// </summary>
 public static class HudTemplates
 {
@@ -26,7 +27,7 @@ public static class HudTemplates
 
     private const float Margin = UiStyle.Margin;
 
-    /// <summary>The HUD of the game scene, which becomes the scene's main canvas, with its popups, the tab manager, the pointer-over-UI check and the haptics service.</summary>
+    /// <summary>The HUD of the game scene, which becomes the scene's main canvas, with the popups' canvas, the tab manager and the pointer-over-UI check.</summary>
     public static CanvasManager AddHud(SceneContext scene)
     {
         var texts = scene.Data.Get(HudTextsFile.Instance);
@@ -38,11 +39,11 @@ public static class HudTemplates
         return hud;
     }
 
-    /// <summary>The HUD canvas with its <see cref="CanvasManager"/>, every reference filled, and the services its buttons use.</summary>
+    /// <summary>The HUD canvas with its <see cref="CanvasManager"/>, every reference filled.</summary>
     public static CanvasManager BuildHud(HudTextsData texts) => BuildHud(texts, out _);
 
     /// <inheritdoc cref="BuildHud(HudTextsData)"/>
-    /// <param name="popups">The canvas the popups open on; the settings popup is already there.</param>
+    /// <param name="popups">The canvas the popups open on.</param>
     public static CanvasManager BuildHud(HudTextsData texts, out Canvas popups)
     {
         var root = new GameObject("HUD Canvas");
@@ -80,7 +81,7 @@ public static class HudTemplates
 
         BuildTutorialMessage(root.transform, hud);
         popups = BuildPopupCanvas();
-        BuildButtons(root.transform, hud, texts, popups.transform);
+        BuildButtons(root.transform, hud, texts);
         new GameObject("UIChecker").AddComponent<UIChecker>();
         return hud;
     }
@@ -140,7 +141,7 @@ public static class HudTemplates
         hud.tutorialMessageTxt = Widgets.LabelOn(text.gameObject, "", UiStyle.LabelSize, kind: LabelKind.Rich);
     }
 
-    private static void BuildButtons(Transform root, CanvasManager hud, HudTextsData texts, Transform popups)
+    private static void BuildButtons(Transform root, CanvasManager hud, HudTextsData texts)
     {
         var play = Widgets.Button("PlayButton", root, Widgets.BottomCentre, new Vector2(0f, 220f), new Vector2(560f, 190f), texts.playButton, hud.PlayButton,
             UiStyle.GreenColor, "play", UiStyle.TitleSize, Widgets.BottomCentre);
@@ -151,52 +152,18 @@ public static class HudTemplates
         tabs.tabs = [play.gameObject.AddComponent<Tab>()];
 
         // In the bottom corners, under the board's last row, so they never cover a tile in the play view.
+        // The switch has nothing to switch until the play button has left the home view.
         var switcher = Widgets.Button("SwitchButton", root, Widgets.BottomRight, new Vector2(-Margin - 12f, 36f), new Vector2(136f, 136f), null, hud.Switch,
             UiStyle.PanelColor, hud.arrowUp, pivot: Widgets.BottomRight);
         hud.switchButtonIcon = switcher.icon;
+        hud.switchButton = switcher.gameObject;
+        switcher.gameObject.SetActive(false);
 
-        var settings = BuildSettings(popups, texts);
-        Widgets.Button("SettingsButton", root, Widgets.BottomLeft, new Vector2(Margin + 12f, 36f), new Vector2(136f, 136f), null, settings.Show,
+        var settings = Widgets.Button("SettingsButton", root, Widgets.BottomLeft, new Vector2(Margin + 12f, 36f), new Vector2(136f, 136f), null, null,
             UiStyle.PanelColor, "gear", pivot: Widgets.BottomLeft);
+        hud.settingsButton = settings.button;
     }
 
     /// <summary>The canvas popups open on, over the HUD.</summary>
     private static Canvas BuildPopupCanvas() => new GameObject("Popup Canvas").AddComponent<Canvas>(c => c.sortingOrder = PopupSortingOrder);
-
-    /// <summary>The settings popup: the sound and vibration switches, each a round button whose icon shows the switch.</summary>
-    private static Popup BuildSettings(Transform popups, HudTextsData texts)
-    {
-        var window = Widgets.Popup("SettingsPopup", popups, texts.settingsTitle, new Vector2(880f, 640f));
-        var content = window.Content.transform;
-
-        var sound = SwitchRow(content, "Sound", 0.72f, texts.soundLabel, Sprites.SoundOn);
-        var soundButton = sound.gameObject.AddComponent<SoundButton>(b =>
-        {
-            b.buttonIcon = sound.icon;
-            b.soundOnSprite = Sprites.SoundOn;
-            b.soundOffSprite = Sprites.SoundOff;
-        });
-        sound.button!.onClick.AddListener(soundButton.ToggleSound);
-
-        var vibration = SwitchRow(content, "Vibration", 0.28f, texts.vibrationLabel, Sprites.VibrationOn);
-        var haptics = new GameObject("Haptics").AddComponent<Haptics>(h =>
-        {
-            h.buttonIcon = vibration.icon;
-            h.hapticsOnSprite = Sprites.VibrationOn;
-            h.hapticsOffSprite = Sprites.VibrationOff;
-        });
-        vibration.button!.onClick.AddListener(haptics.ToggleHaptics);
-        return window.Popup;
-    }
-
-    /// <summary>One row of the settings: a round icon button at the left and its label beside it.</summary>
-    private static ButtonLook SwitchRow(Transform content, string name, float height, string label, string icon)
-    {
-        var row = Widgets.Area(name + "Row", content, new Vector2(0f, height), new Vector2(1f, height), Vector2.Zero, new Vector2(0f, 180f));
-        var button = Widgets.Button(name + "Button", row.transform, Widgets.MiddleLeft, new Vector2(110f, 0f), new Vector2(170f, 170f), null, null,
-            UiStyle.InsetColor, icon, round: true);
-        Widgets.Label(name + "Label", row.transform, Widgets.MiddleLeft, new Vector2(260f + 220f, 0f), new Vector2(440f, 120f), label, UiStyle.NumberSize,
-            alignment: TextAnchor.MiddleLeft).wrap = false;
-        return button;
-    }
 }

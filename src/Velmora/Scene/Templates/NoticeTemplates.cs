@@ -7,9 +7,9 @@ using Velmora.Hud.Widgets;
 namespace Velmora.Scene.Templates;
 
 /// <summary>
-/// The notice panel on a canvas of its own, drawn over the HUD and every screen: a HUD panel
-/// across the top of the play area, under the level progress and the fail timer, hidden until a
-/// notice comes.
+/// The notice toast on a canvas of its own, drawn over the HUD and every screen: a HUD panel
+/// with the kind's icon at its left, across the top of the play area under the level progress
+/// and the fail timer, hidden until a notice comes.
 /// </summary>
 public static class NoticeTemplates
 {
@@ -31,14 +31,16 @@ public static class NoticeTemplates
             g.blocksRaycasts = false;
             g.interactable = false;
         });
-        var message = Widgets.Area("NoticeText", panel.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-56f, -32f));
-        var text = Widgets.LabelOn(message.gameObject, "", UiStyle.SmallSize);
+        var icon = Widgets.Icon("NoticeIcon", panel.transform, Widgets.MiddleLeft, new Vector2(76f, 0f), 84f, Core.Sprites.Warning);
+        var message = Widgets.Area("NoticeText", panel.transform, Vector2.Zero, Vector2.One, new Vector2(60f, 0f), new Vector2(-176f, -32f));
+        var text = Widgets.LabelOn(message.gameObject, "", UiStyle.SmallSize, alignment: TextAnchor.MiddleLeft);
         var border = panel.transform.Find(panelName + "Border")!.gameObject.GetComponent<Image>();
         return root.AddComponent<NoticePanel>(n =>
         {
             n.group = group;
             n.text = text;
             n.border = border;
+            n.icon = icon;
         });
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmora.Bots;
@@ -178,17 +177,16 @@ public static class DesktopHost
         StartupMarks.Mark("window");
         using var resources = new RenderResources(art);
         StartupMarks.Mark("resources");
+        // The painted art is on the GPU now and its pixels are garbage: given back to the system before
+        // anything else grows, since the start's peak memory is its cost to the player's machine.
+        ProcessMemory.ReturnFreed();
+        StartupMarks.Mark("collect");
         if (data is not null && RegisterScene(app, data) is var broken and not 0)
             return broken;
         window.Show();
         using var audio = DesktopAudio.Open(sounds);
         sounds = null!;
         StartupMarks.Mark("audio");
-        // The start's scratch (the art now on the GPU, the clips now in the device, the data files' text)
-        // is garbage by now: collected before the scene is built, the scene reuses its memory instead of adding to it.
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        StartupMarks.Mark("collect");
         AudioOutput.Current = capture is null ? audio : new AudioTee(audio, capture.Mix);
         var renderer = resources.CreateRenderer();
         var scripted = script is null ? null : new ScriptedPointer(script);

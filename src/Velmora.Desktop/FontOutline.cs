@@ -25,52 +25,21 @@ public sealed unsafe class FontOutline : IDisposable
     /// <summary>Field texels between glyph cells, so filtering and the smaller mipmaps keep them apart.</summary>
     private const int Gap = 2;
 
-    private const string Vertex330 = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec2 fragEdge;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragEdge = vertexNormal.xy / vertexNormal.z;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private static readonly string Vertex330 = VertexShader("#version 330", "in", "out");
+
+    private static readonly string Vertex100 = VertexShader("#version 100", "attribute", "varying");
 
     // The outline's width (face pixels) and screen pixels per face pixel ride in the vertex normal,
     // over a third component of 1 (the batch normalises normals), so labels of every width share one batch.
-    private const string Fragment330 = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec2 fragEdge;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main()
-        {
-            float distance = texture(texture0, fragTexCoord).r * 16.0;
-            float coverage = clamp((fragEdge.x - distance) * fragEdge.y + 0.5, 0.0, 1.0);
-            finalColor = vec4(fragColor.rgb, fragColor.a * coverage);
-        }
-        """;
-
-    private const string Vertex100 = """
-        #version 100
-        attribute vec3 vertexPosition;
-        attribute vec2 vertexTexCoord;
-        attribute vec3 vertexNormal;
-        attribute vec4 vertexColor;
+    private static string VertexShader(string version, string input, string output) => version + "\n" + $$"""
+        {{input}} vec3 vertexPosition;
+        {{input}} vec2 vertexTexCoord;
+        {{input}} vec3 vertexNormal;
+        {{input}} vec4 vertexColor;
         uniform mat4 mvp;
-        varying vec2 fragTexCoord;
-        varying vec4 fragColor;
-        varying vec2 fragEdge;
+        {{output}} vec2 fragTexCoord;
+        {{output}} vec4 fragColor;
+        {{output}} vec2 fragEdge;
         void main()
         {
             fragTexCoord = vertexTexCoord;
@@ -80,18 +49,21 @@ public sealed unsafe class FontOutline : IDisposable
         }
         """;
 
-    private const string Fragment100 = """
-        #version 100
-        precision mediump float;
-        varying vec2 fragTexCoord;
-        varying vec4 fragColor;
-        varying vec2 fragEdge;
+    private static readonly string Fragment330 = FragmentShader("#version 330", "in", "out vec4 finalColor;", "texture", "finalColor");
+
+    private static readonly string Fragment100 = FragmentShader("#version 100\nprecision mediump float;", "varying", "", "texture2D", "gl_FragColor");
+
+    private static string FragmentShader(string header, string input, string output, string sample, string result) => header + "\n" + $$"""
+        {{input}} vec2 fragTexCoord;
+        {{input}} vec4 fragColor;
+        {{input}} vec2 fragEdge;
         uniform sampler2D texture0;
+        {{output}}
         void main()
         {
-            float distance = texture2D(texture0, fragTexCoord).r * 16.0;
+            float distance = {{sample}}(texture0, fragTexCoord).r * 16.0;
             float coverage = clamp((fragEdge.x - distance) * fragEdge.y + 0.5, 0.0, 1.0);
-            gl_FragColor = vec4(fragColor.rgb, fragColor.a * coverage);
+            {{result}} = vec4(fragColor.rgb, fragColor.a * coverage);
         }
         """;
 

@@ -160,7 +160,7 @@ public static class RenderBench
             int measured = blocks * perBlock;
             double engineFrame = engineMs / measured, perMeshFrame = perMeshMs / measured, rawFrame = rawMs / measured;
             Console.WriteLine($"render: {n} figures x 5 meshes with labels, 36 tiles, 36 pieces; {measured} frames each at {viewport.Width}x{viewport.Height}; shader {resources.Lit.Version}; {renderer.MeshesDrawn} meshes a frame in {renderer.MeshDrawCalls} draw calls ({(resources.Instanced is null ? "one per mesh" : "instanced")})");
-            Console.WriteLine($"render: the game's path (engine + renderer{(resources.Instanced is null ? "" : ", instanced")}) {BenchUtil.F(engineFrame)} ms a frame against the plain per-mesh Raylib loop's {BenchUtil.F(rawFrame)} ms: ratio {BenchUtil.F(engineFrame / rawFrame)}");
+            Console.WriteLine($"render: the game's path (engine + renderer{(resources.Instanced is null ? "" : ", instanced")}) {BenchUtil.F(engineFrame)} ms a frame against the plain per-mesh Raylib loop's {BenchUtil.F(rawFrame)} ms: ratio {BenchUtil.F(engineFrame / rawFrame)}; {BenchUtil.Load()}, driver {SoftwareRaster.RendererName()}");
             Console.WriteLine($"render: the engine's own overhead, one mesh at a time on both sides: {BenchUtil.F(perMeshFrame)} ms against {BenchUtil.F(rawFrame)} ms: {BenchUtil.F(perMeshFrame / rawFrame)}");
             Console.WriteLine($"render: n={n} engine_ms={BenchUtil.F(engineFrame)} raw_ms={BenchUtil.F(rawFrame)} ratio={BenchUtil.F(engineFrame / rawFrame)} engine_per_mesh_ms={BenchUtil.F(perMeshFrame)} overhead={BenchUtil.F(perMeshFrame / rawFrame)} alloc_bytes={BenchUtil.F((double)engineAlloc / measured, 0)}");
         }

@@ -57,7 +57,7 @@ public static class StartupWindowBench
         // One start of each first, unmeasured: the disk caches (the files, the driver's shader cache) are warm for every round alike.
         Launch(game, ["--frames", "1", "--fixed-step", "--size", size], fresh: true);
         Launch(self, selfIsHost ? ["startup", "--bare-window", font, size] : [selfDll, "startup", "--bare-window", font, size], fresh: false);
-        double load0 = LoadAverage();
+        double load0 = BenchUtil.LoadAverage();
         for (int r = 0; r < runs; r++)
         {
             var g = Launch(game, ["--frames", "1", "--fixed-step", "--size", size], fresh: true);
@@ -66,7 +66,7 @@ public static class StartupWindowBench
             bares.Add(b);
             Console.WriteLine($"startup: round {r + 1}: game {S(g.WallMs)} s {M(g.PeakMib)} MiB, bare window {S(b.WallMs)} s {M(b.PeakMib)} MiB");
         }
-        double load1 = LoadAverage();
+        double load1 = BenchUtil.LoadAverage();
 
         // Where the game's time goes: each stage's median share, from the marks.
         var stages = games[0].Marks.Select(m => m.Stage).ToList();
@@ -191,18 +191,6 @@ public static class StartupWindowBench
         Raylib.UnloadFont(face);
         Raylib.UnloadMesh(sphere);
         Raylib.CloseWindow();
-    }
-
-    private static double LoadAverage()
-    {
-        try
-        {
-            return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
-        }
-        catch (IOException)
-        {
-            return double.NaN;
-        }
     }
 
     private static double Median(IEnumerable<double> values)

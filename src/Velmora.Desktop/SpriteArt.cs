@@ -220,9 +220,21 @@ public static class SpriteArt
                     c.Fill(p => Segment(p, new(-0.45f, -0.1f), new(0.5f, -0.86f)) - 0.065f, Rgb(0xF0444A));
                     break;
                 }
-            case var emblem when emblem.StartsWith("upgrade_", StringComparison.Ordinal):
+            case var emblem when emblem.StartsWith("upgrade_", StringComparison.Ordinal) || emblem.StartsWith("perk_", StringComparison.Ordinal):
                 Emblem(c, emblem);
                 break;
+            case "prestige_point":
+                {
+                    // A violet gem cut as a hexagon, a lighter facet at the top and a white glint.
+                    var gem = RegularPolygon(6, 0.86f, MathF.PI / 6f);
+                    c.Fill(p => Polygon(p, gem) - 0.07f, Outline);
+                    c.Fill(p => Polygon(p, gem), Rgb(0x8E44AD));
+                    var facet = RegularPolygon(6, 0.5f, MathF.PI / 6f);
+                    c.Fill(p => Polygon(p - new Vector2(0f, 0.1f), facet), Rgb(0xC38BE6));
+                    c.Fill(p => Intersect(Polygon(p, gem) + 0.12f, -p.Y - 0.25f), Rgb(0x6A2C8A));
+                    c.Fill(p => Polygon(Rotate(p - new Vector2(-0.25f, 0.35f), 0.4f), StarPoints(4, 0.22f, 0.06f)), White);
+                    break;
+                }
             case "guide_wave":
                 Guide(c, GuidePose.Wave);
                 break;
@@ -254,6 +266,25 @@ public static class SpriteArt
                     c.Fill(p => Polygon(p, tail), White);
                     break;
                 }
+            case "missions":
+                // A clipboard with two ticked lines.
+                Glyph(c, p => Min(Subtract(Box(p - new Vector2(0, -0.1f), new Vector2(0.56f, 0.72f), 0.12f), Box(p - new Vector2(0, -0.16f), new Vector2(0.4f, 0.5f), 0.05f)),
+                    Box(p - new Vector2(0, 0.62f), new Vector2(0.26f, 0.13f), 0.06f)));
+                c.Fill(p => Tick(p - new Vector2(0, 0.1f)), Rgb(0x3DCB6C));
+                c.Fill(p => Tick(p - new Vector2(0, -0.34f)), Rgb(0x3DCB6C));
+                break;
+            case "mission_hunter":
+                MissionEmblem(c, Rgb(0xD9432F), p => Min(Ring(p, 0.36f, 0.07f), Min(Circle(p, 0.1f),
+                    Min(Min(Segment(p, new(0, 0.18f), new(0, 0.56f)), Segment(p, new(0, -0.18f), new(0, -0.56f))),
+                        Min(Segment(p, new(0.18f, 0), new(0.56f, 0)), Segment(p, new(-0.18f, 0), new(-0.56f, 0)))) - 0.06f)));
+                break;
+            case "mission_builder":
+                MissionEmblem(c, Rgb(0xC27A2C), p => Min(Chevron((p - new Vector2(0, 0.18f)) / 0.8f), Chevron((p - new Vector2(0, -0.22f)) / 0.8f)) * 0.8f);
+                break;
+            case "mission_banker":
+                MissionEmblem(c, Rgb(0x2E9E5B), p => Min(Circle(p - new Vector2(0, -0.14f), 0.4f),
+                    Min(Box(p - new Vector2(0, 0.34f), new Vector2(0.14f, 0.1f), 0.04f), Box(p - new Vector2(0, 0.48f), new Vector2(0.26f, 0.06f), 0.04f))));
+                break;
             default:
                 throw new InvalidOperationException($"no painting for sprite '{name}'");
         }
@@ -285,7 +316,10 @@ public static class SpriteArt
         };
         var (disc, symbol) = parts[1] switch
         {
-            "volley" => (Rgb(0x2F6FDB), (Func<Vector2, float>)VolleySymbol),
+            "tapboost" => (Rgb(0xD9542F), (Func<Vector2, float>)TapBoostSymbol),
+            "gains" => (Rgb(0x1F9C8A), GainsSymbol),
+            "ascension" => (Rgb(0x8E44AD), AscensionSymbol),
+            "volley" => (Rgb(0x2F6FDB), VolleySymbol),
             "power" => (Rgb(0xD9432F), PowerSymbol),
             "nerve" => (Rgb(0x7A4FD0), NerveSymbol),
             "bounty" => (Rgb(0x2E9E5B), BountySymbol),
@@ -307,6 +341,50 @@ public static class SpriteArt
         c.Fill(p => Circle(p, 0.66f), disc);
         Glyph(c, symbol);
     }
+
+    /// <summary>A small tick and the line of text beside it, on a clipboard.</summary>
+    private static float Tick(Vector2 p) => Min(
+        Min(Segment(p, new(-0.34f, 0.02f), new(-0.24f, -0.08f)), Segment(p, new(-0.24f, -0.08f), new(-0.06f, 0.14f))) - 0.055f,
+        Segment(p, new(0.06f, 0.02f), new(0.26f, 0.02f)) - 0.05f);
+
+    /// <summary>A mission's icon: its symbol on a disc of its colour in a gold ring.</summary>
+    private static void MissionEmblem(Canvas c, Vector4 disc, Func<Vector2, float> symbol)
+    {
+        c.Fill(p => Circle(p, 0.94f), Outline);
+        c.Fill(p => Circle(p, 0.88f), Rgb(0xE0A21E));
+        c.Fill(p => Intersect(Ring(p, 0.8f, 0.05f), -(p.X + p.Y) - 0.3f), Rgb(0xFFE48A));
+        c.Fill(p => Circle(p, 0.7f), Outline);
+        c.Fill(p => Circle(p, 0.66f), disc);
+        Glyph(c, symbol);
+    }
+
+    /// <summary>A projectile bursting on its mark: a dot in a ring, four sparks round it.</summary>
+    private static float TapBoostSymbol(Vector2 p)
+    {
+        var sparks = float.PositiveInfinity;
+        for (int i = 0; i < 4; i++)
+        {
+            float angle = MathF.PI / 4f + i * MathF.PI / 2f;
+            var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            sparks = Min(sparks, Segment(p, d * 0.36f, d * 0.52f) - 0.06f);
+        }
+
+        return Min(Min(Circle(p, 0.12f), Ring(p, 0.26f, 0.05f)), sparks);
+    }
+
+    /// <summary>A coin with a plus at its upper right: more from every gain.</summary>
+    private static float GainsSymbol(Vector2 p)
+    {
+        var coin = p - new Vector2(-0.12f, -0.12f);
+        var plus = p - new Vector2(0.3f, 0.3f);
+        return Min(Subtract(Circle(coin, 0.36f), Circle(coin, 0.22f)), Min(Circle(coin, 0.12f),
+            Min(Box(plus, new Vector2(0.2f, 0.065f), 0.03f), Box(plus, new Vector2(0.065f, 0.2f), 0.03f))));
+    }
+
+    /// <summary>A stepped pyramid with a star over its top: rising above the runs.</summary>
+    private static float AscensionSymbol(Vector2 p) => Min(
+        Min(Box(p - new Vector2(0, -0.4f), new Vector2(0.42f, 0.08f), 0.02f), Box(p - new Vector2(0, -0.2f), new Vector2(0.29f, 0.08f), 0.02f)),
+        Min(Box(p - new Vector2(0, 0f), new Vector2(0.16f, 0.08f), 0.02f), Polygon(p - new Vector2(0, 0.32f), StarPoints(5, 0.2f, 0.09f))));
 
     /// <summary>Three projectiles side by side, the middle one ahead.</summary>
     private static float VolleySymbol(Vector2 p) => Min(

@@ -230,7 +230,8 @@ public sealed class TileSelector : Singleton<TileSelector>
     /// runs with this selector's routines, so a level change stops what is left of the magazine.
     /// </summary>
     private void StartShooting(Piece newestLink, float value) =>
-        StartRoutine(new Shooting(value, maxBullets, damageMultiplier).Run(newestLink.transform.position));
+        // The tap boost perk adds its percent to every projectile's damage.
+        StartRoutine(new Shooting(value, maxBullets, damageMultiplier * Meta.GlobalValues.TapBoostMultiplier).Run(newestLink.transform.position));
 
     /// <summary>Abandons any chain and any running selector routine (level complete or failed).</summary>
     public void OnLevelChange()

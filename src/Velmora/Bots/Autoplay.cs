@@ -33,6 +33,7 @@ public sealed class Autoplay : Behaviour
     private int wait;
     private readonly LevelEndPlayer levelEnd = new();
     private readonly UpgradeShopper shopper = new();
+    private readonly MissionClaimer claimer = new();
     private readonly List<Tile> best = new();
     private readonly List<Tile> path = new();
     private readonly List<Tile> tiles = new();
@@ -78,7 +79,7 @@ public sealed class Autoplay : Behaviour
         if (levelEnd.Play(input))
             return;
 
-        if (shopper.Step(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
+        if (PerkShopper.Act(this, input) || claimer.Step(input) || shopper.Step(input) || claimer.Leave(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())

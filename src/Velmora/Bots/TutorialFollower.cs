@@ -168,6 +168,14 @@ public sealed class TutorialFollower : Behaviour
             return at;
         }
 
+        // A screen over the whole view (the perks screen under the temple's step): a tap on its panel, off its buttons.
+        foreach (var c in candidates)
+        {
+            var at = c * screen;
+            if (UiSystem.Current.Raycast(at) is { } hit && hit.GetComponentInParent<Selectable>() == null)
+                return at;
+        }
+
         return null;
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.Economy;
 using Velmora.Economy.Upgrades;
 using Velmora.Engine.Input;
-using Velmora.Engine.UI;
 
 namespace Velmora.Bots;
 
@@ -24,8 +23,7 @@ public sealed class UpgradeShopper
 
     private int taps;
     private bool visiting;
-    private bool visitDue;
-    private Core.LevelController? lastLevels;
+    private readonly HomeVisits visits = new();
 
     /// <summary>
     /// Queues the next tap of the shopping on <paramref name="input"/>; true while it shops, so
@@ -98,38 +96,23 @@ public sealed class UpgradeShopper
         return (row, null);
     }
 
-    /// <summary>True once the board of a new level is up: every level's end reloads the scene, so a new level controller means a new level.</summary>
-    private bool NewLevelJustBuilt()
-    {
-        var levels = Core.LevelController.Instance;
-        if (levels != null && !ReferenceEquals(levels, lastLevels))
-        {
-            visitDue = lastLevels != null;
-            lastLevels = levels;
-        }
-
-        if (!visitDue || levels is not { buildingLevelAnimation: false })
-            return false;
-        visitDue = false;
-        return true;
-    }
+    /// <summary>True once the board of a new level is up.</summary>
+    private bool NewLevelJustBuilt() => visits.NewLevelJustBuilt();
 
     private bool Visit(ScriptedInput input)
     {
-        if (!Tap(input, Hud.CanvasManager.Instance?.switchButton))
-            return false;
-        visiting = true;
         // The panel waits for the camera's swing to the home view.
-        input.Idle((int)MathF.Ceiling(Cameras.CameraController.ThirdPersonDuration * 60f) + 4);
+        if (!HomeVisits.SwingToHome(input, framesAfterTap))
+            return false;
+        taps++;
+        visiting = true;
         return true;
     }
 
     private bool Tap(ScriptedInput input, Engine.GameObject? target)
     {
-        if (target == null || !target.activeInHierarchy)
+        if (!HomeVisits.Tap(input, target, framesAfterTap))
             return false;
-        var at = UiLayout.GetScreenCenter(target);
-        input.MoveTo(at).Press(at).Idle(1).Release().Idle(framesAfterTap);
         taps++;
         return true;
     }

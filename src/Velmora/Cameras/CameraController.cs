@@ -221,11 +221,11 @@ public sealed class CameraController : Behaviour
 
     /// <summary>
     /// Glides the rig, at its current height, so <paramref name="centerPos"/> comes into view
-    /// (higher on the screen with <paramref name="centerAtTop"/>), on game time. Any running
-    /// move of the rig is stopped first, without its completion.
+    /// (higher on the screen with <paramref name="centerAtTop"/>), on game time unless
+    /// <paramref name="realTime"/>. Any running move of the rig is stopped first, without its completion.
     /// </summary>
-    public void CenterAt(Vector3 centerPos, bool centerAtTop, float delay, float animDuration, Action? onComplete = null) =>
-        Glide(centerPos, centerAtTop, transform.position.Y, 0f, delay, animDuration, realTime: false, onComplete);
+    public void CenterAt(Vector3 centerPos, bool centerAtTop, float delay, float animDuration, Action? onComplete = null, bool realTime = false) =>
+        Glide(centerPos, centerAtTop, transform.position.Y, 0f, delay, animDuration, realTime, onComplete);
 
     /// <summary>As <see cref="CenterAt"/>, from the height of <see cref="initialPos"/> raised by <paramref name="offsetY"/>, on real time.</summary>
     public void CenterAtTutorial(Vector3 centerPos, bool centerAtTop, float offsetY, float delay, float duration, Action? onComplete = null) =>

@@ -43,7 +43,7 @@ public sealed class DataManager : Singleton<DataManager>
     public string Save_Key = DefaultSaveKey;
 
     /// <summary>The player-XP owner whose XP the save step copies; found by lookup when not set.</summary>
-    public IPlayerXPOwner? gameManager;
+    public GameManager? gameManager;
 
     private double nextAutoSave;
 
@@ -146,13 +146,21 @@ public sealed class DataManager : Singleton<DataManager>
             Player_Data.diamond = currencies.diamond.value;
         }
 
-        var xpOwner = gameManager is Component { IsAlive: false } ? null : gameManager;
-        xpOwner ??= Singletons.Find<IPlayerXPOwner>();
-        if (xpOwner != null)
-            Player_Data.playerXP = xpOwner.CurrentPlayerXP;
+        CopyXP();
         UpdateData();
-        var missions = Singletons.Find<IMissionManager>();
-        if (missions != null)
+        CopyMissions();
+    }
+
+    private void CopyXP()
+    {
+        var xpOwner = gameManager is { IsAlive: true } ? gameManager : GameManager.Instance;
+        if (xpOwner != null)
+            Player_Data.playerXP = xpOwner.currentPlayerXP;
+    }
+
+    private void CopyMissions()
+    {
+        if (Velmora.Meta.Missions.MissionManager.Instance is { } missions)
             Player_Data.missionsInfo = missions.Save();
     }
 
@@ -192,7 +200,7 @@ public sealed class DataManager : Singleton<DataManager>
         return true;
     }
 
-    /// <summary>Clears what a prestige clears and writes the record as it stands (no refresh from the live game).</summary>
+    /// <summary>Clears what a prestige clears and writes the record; of the live game only the XP, the diamonds and the missions are copied in (they outlast a prestige), never the money.</summary>
     public void PrestigeReset()
     {
         Player_Data.lastLogin = null;
@@ -201,6 +209,11 @@ public sealed class DataManager : Singleton<DataManager>
         Player_Data.boostData = null;
         Player_Data.offlineTimeLevel = 0;
         Player_Data.upgradeLevels.Clear();
+        // XP, diamonds and missions outlast a prestige: what was gained since the last save is kept too.
+        CopyXP();
+        if (Velmora.Economy.ConsumableManager.Instance is { } currencies)
+            Player_Data.diamond = currencies.diamond.value;
+        CopyMissions();
         Write();
     }
 

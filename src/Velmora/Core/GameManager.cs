@@ -14,7 +14,7 @@ namespace Velmora.Core;
 /// The big hit-stop (a slow-motion dip with the scene dimmed) and the level-fail countdown that
 /// runs while enemies attack the board; also the owner of the fade and XP notifications.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>
+public sealed partial class GameManager : Singleton<GameManager>
 {
     /// <summary>Raised with true when the big hit-stop dims the scene, with false when it ends.</summary>
     public static readonly Notification<bool> OnFade = new();
@@ -53,9 +53,11 @@ public sealed class GameManager : Singleton<GameManager>
             DataManager.Instance?.ShowReviewPrompt();
     }
 
-    /// <summary>The save owner's loaded notification; nothing to do here yet.</summary>
+    /// <summary>The save owner's loaded notification: the stored XP comes back (with its level, paying nothing), before anything is saved.</summary>
     public void Load()
     {
+        if (DataManager.Instance is { } save)
+            LoadPlayerStatus(save.Player_Data.playerXP);
     }
 
     public void BigHitStopEffect(bool fade, Enemy? enemy)

@@ -4,15 +4,3 @@ namespace Velmora.Core;
 // manager exists; while it is not built yet, through the role it is to play, declared here and
 // nowhere else, and found with Singletons.Find. A call to a role nobody plays is skipped. When
 // the manager is built, it takes over its role's callers and the role leaves this file.
-
-/// <summary>The player-XP owner (the game manager, once player XP is built).</summary>
-public interface IPlayerXPOwner
-{
-    int CurrentPlayerXP { get; }
-}
-
-/// <summary>The mission manager's saved progress.</summary>
-public interface IMissionManager
-{
-    MissionsInfo Save();
-}

@@ -33,6 +33,11 @@ namespace Velmora.Core;
 /// <item><term>46</term><description>ring (the tutorial's highlighter)</description></item>
 /// <item><term>47</term><description>speech_tail (the point of a speech box, pointing up)</description></item>
 /// <item><term>48</term><description>highlight_frame (the highlighter around a button, nine-sliced)</description></item>
+/// <item><term>49</term><description>missions (the button that opens the mission popup)</description></item>
+/// <item><term>50 to 52</term><description>mission_hunter, mission_builder, mission_banker (the missions' icons)</description></item>
+/// <item><term>53 to 61</term><description>the perk emblems, three frames each (bronze, silver, gold):
+/// perk_tapboost_1 to _3, perk_gains_1 to _3, perk_ascension_1 to _3</description></item>
+/// <item><term>62</term><description>prestige_point (the prestige point, as prices and balances show it)</description></item>
 /// </list>
 /// </summary>
 public static class Sprites
@@ -71,6 +76,8 @@ public static class Sprites
     public const string Ring = "ring";
     public const string SpeechTail = "speech_tail";
     public const string HighlightFrame = "highlight_frame";
+    public const string Missions = "missions";
+    public const string PrestigePoint = "prestige_point";
 
     /// <summary>The coin inline in a text, as every money amount shows it.</summary>
     public const string CoinTag = "<sprite=1>";
@@ -84,6 +91,8 @@ public static class Sprites
         ButtonGreen, ButtonGrey, Upgrades, FewerShapes,
         .. UpgradeEmblems("volley"), .. UpgradeEmblems("power"), .. UpgradeEmblems("nerve"), .. UpgradeEmblems("bounty"), .. UpgradeEmblems("builder"),
         GuideWave, GuidePresent, GuidePoint, HandPoint, Ring, SpeechTail, HighlightFrame,
+        Missions, "mission_hunter", "mission_builder", "mission_banker",
+        .. PerkEmblems("tapboost"), .. PerkEmblems("gains"), .. PerkEmblems("ascension"), PrestigePoint,
     ];
 
     /// <summary>Frames of an upgrade's emblem: one per band of 5 levels.</summary>
@@ -93,11 +102,19 @@ public static class Sprites
     public static string UpgradeEmblem(string upgrade, int frame) =>
         "upgrade_" + upgrade + "_" + frame.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static string[] UpgradeEmblems(string upgrade)
+    /// <summary>The emblem of perk <paramref name="perk"/> in frame <paramref name="frame"/> (from 1): "perk_gains_2".</summary>
+    public static string PerkEmblem(string perk, int frame) =>
+        "perk_" + perk + "_" + frame.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string[] UpgradeEmblems(string upgrade) => Frames(frame => UpgradeEmblem(upgrade, frame));
+
+    private static string[] PerkEmblems(string perk) => Frames(frame => PerkEmblem(perk, frame));
+
+    private static string[] Frames(Func<int, string> name)
     {
         var names = new string[EmblemFrames];
         for (var i = 0; i < names.Length; i++)
-            names[i] = UpgradeEmblem(upgrade, i + 1);
+            names[i] = name(i + 1);
         return names;
     }
 

@@ -41,5 +41,12 @@ public static class GameData
         // Upgrades: the panel and world buttons, and each upgradable's table.
         UpgradesPanelFile.Instance,
         .. UpgradeTables.Files,
+
+        // Player levels and the missions that pay XP toward them.
+        PlayerDataSO.LevelsFile,
+        .. Meta.Missions.MissionTables.Files,
+
+        // Prestige: the perk table, the point price and the screens' words.
+        Meta.PerksFile.Instance,
     ]);
 }

@@ -18,7 +18,7 @@ public sealed class ConsumableManager : Singleton<ConsumableManager>
     /// <summary>A currency was spent: its type and the amount taken.</summary>
     public static readonly Notification<ConsumableType, float> OnConsume = new();
 
-    /// <summary>Money was laundered; nothing in the game raises it, the laundering mission listens.</summary>
+    /// <summary>Money was laundered: the gains path raises it with every gain it pays; the laundering mission listens.</summary>
     public static readonly Notification<float> OnMoneyCleaned = new();
 
     public Consumable money = new(ConsumableType.CleanMoney);

@@ -18,7 +18,7 @@ public delegate float GainMultiplier(GainSource source);
 /// <summary>
 /// The one path every money gain is paid through: the base amount times every multiplier
 /// registered (boosts, perks and upgrades register theirs), added to the money currency, then
-/// announced once with <see cref="OnGained"/>. A multiplier lasts as long as the behaviour that
+/// announced once with <see cref="OnGained"/> and once as money cleaned. A multiplier lasts as long as the behaviour that
 /// registered it.
 /// </summary>
 public static class Gains
@@ -59,6 +59,8 @@ public static class Gains
         var paid = baseAmount * MultiplierFor(source);
         currencies.money.Increment(paid);
         OnGained.Raise(source, paid);
+        // Every gain is money laundered, as the laundering mission counts it.
+        ConsumableManager.OnMoneyCleaned.Raise(paid);
         return paid;
     }
 }

@@ -89,6 +89,7 @@ public static class TableJson
             "Boolean" => "true or false",
             "String" => "a text",
             nameof(CurveType) => "one of " + string.Join(", ", Enum.GetNames<CurveType>()),
+            nameof(Meta.Missions.MissionType) => "one of " + string.Join(", ", Enum.GetNames<Meta.Missions.MissionType>()),
             _ when type.EndsWith("[]", StringComparison.Ordinal) => "a list",
             _ => "a " + type,
         };

@@ -97,6 +97,9 @@ public sealed class SceneContext
     // Upgrades.
     public Velmora.Economy.Upgrades.UpgradesManager? Upgrades { get; internal set; }
 
+    // Prestige and perks.
+    public Meta.PerksManager? Perks { get; internal set; }
+
     // Tutorial.
     public Tutorial.TutorialManager? Tutorial { get; internal set; }
 

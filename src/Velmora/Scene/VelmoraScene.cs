@@ -77,6 +77,13 @@ public static class VelmoraScene
         // countdown before the stored level is built) ...
         new("Upgrades", UpgradesStep.Build),
 
+        // (the prestige system counts every gain from the first, and the perks manager registers
+        // the gains bonus with the gains path; the perks screen fades the upgrade panel above) ...
+        new("Prestige", PrestigeStep.Build),
+
+        // (the missions: their load wants the upgrades' levels, and the popup's cards made first) ...
+        new("Missions", MissionsStep.Build),
+
         // ... and last the board with the level controller, which loads the stored level.
         new("Board", BoardStep.Build),
 

@@ -16,6 +16,9 @@ public enum PauseReason
 
     /// <summary>The "3, 2, 1" after a resume.</summary>
     Countdown,
+
+    /// <summary>The temple's perks screen.</summary>
+    Perks,
 }
 
 /// <summary>

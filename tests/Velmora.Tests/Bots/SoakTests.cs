@@ -32,6 +32,9 @@ public sealed class SoakTests
         var lastLevel = LevelController.Instance!.currentLevel;
         var peakObjects = 0;
         var owners = new Dictionary<Piece, Tile>();
+        // What the scene holds standing still; the run's own objects (enemies, shots, effects) come and go above it.
+        host.Step();
+        var standing = host.World.CountObjects();
 
         // Every level end reloads the scene, so the managers are looked up afresh each frame.
         const int frames = 60 * 60 * 30;
@@ -61,17 +64,17 @@ public sealed class SoakTests
             }
 
             // Kills and level payouts are the only income while the bot plays, its purchases the only
-            // spending, and none of either is lost to a reload.
+            // spending, and none of either is lost to a reload; a prestige takes the run's money.
             if (ConsumableManager.Instance is { } currencies)
             {
-                var expected = ledger.total - ledger.spent;
+                var expected = ledger.InPocket;
                 // The money is a float: allow its rounding, never a lost or doubled amount.
                 Assert.True(Math.Abs(expected - currencies.money.value) <= 1e-5 * Math.Max(1.0, ledger.total),
                     $"money {currencies.money.value} against {expected} paid less spent at frame {frame}");
             }
             var objects = host.World.CountObjects();
             peakObjects = Math.Max(peakObjects, objects);
-            Assert.True(objects < 2500, $"{objects} live objects at frame {frame}");
+            Assert.True(objects - standing < 800, $"{objects} live objects at frame {frame}, {standing} when the scene stood still");
         }
 
         output.WriteLine($"30 minutes: {completions} levels completed, running level reached {highest + 1}, "

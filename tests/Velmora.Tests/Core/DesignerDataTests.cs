@@ -60,6 +60,14 @@ public sealed class DesignerDataTests
         { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![1]!["fingerSetup"]!["fingerDrag"]!["transformTo"] = "tile:36", "steps[0].tutorialSubSteps[1].fingerSetup.fingerDrag.transformTo", "\"tile:36\" is not a tile" },
         { "tutorial.json", t => t["steps"]![0]!["tutorialSubSteps"]![0]!["dialogueBoxSetup"]!["boxSide"] = "Sideways", "steps[0].tutorialSubSteps[0].dialogueBoxSetup.boxSide", "" },
         { "tutorial.json", t => t["timeToWaitBeforeSkip"] = -1, "timeToWaitBeforeSkip", "0 seconds or more" },
+        { "perks.json", p => p["prestigePointPrice"] = 0, "prestigePointPrice", "must be a number above 0" },
+        { "perks.json", p => p["perksInfos"]![1]!["type"] = "TapBoost", "perksInfos[1].type", "TapBoost is listed twice" },
+        { "perks.json", p => p["perksInfos"]![0]!["perksLevels"]![2]!["icon"] = "perk_sword", "perksInfos[0].perksLevels[2].icon", "\"perk_sword\" is not one of the game's sprites" },
+        { "perks.json", p => p["perksInfos"]![0]!["perksLevels"]![3]!["price_value"]!["x"] = -1, "perksInfos[0].perksLevels[3].price_value.x", "the price must be a number of 0 or more" },
+        { "perks.json", p => p["perksInfos"]![2]!["perksLevels"]!.AsArray().RemoveRange(1, 5), "perksInfos[2].perksLevels", "needs 2 levels at least" },
+        { "perks.json", p => p["rows"]![2]!["perk"] = "none", "rows[2].perk", "none is not one of the perks listed in perksInfos" },
+        { "perks.json", p => p["rows"]![1]!["branchSide"] = "Up", "rows[1].branchSide", "" },
+        { "perks.json", p => p["texts"]!["confirmGain"] = "You gain points.", "texts.confirmGain", "must hold {0}" },
     };
 
     [Theory]

@@ -20,13 +20,16 @@ public sealed class SaveRecordTests
         "completedTutorials", "upgradeLevels",
     ];
 
+    // A mission at its first level with no progress; the game has three.
+    private const string FreshMission = "{'missionLevel':0,'currentValueToTarget':0,'missionComplete':false}";
+
     // Written with single quotes for readability.
     private static readonly string FirstRunText = (
         "{'playerXP':0,'cleanMoney':0,'dirtyMoney':0,'diamond':0,'reviewPromptShown':false,'hapticsOn':true,'soundsOn':true,"
         + "'lastLogin':'','boostData':{'multiplier':0,'duration':0,'originalDuration':0},'totalMoneyEarned':0,'prestigePoints':0,"
         + "'prestigePointsInPreviousRun':0,'L2_UpgradeCount':0,'L3_UpgradeCount':0,'currentLevel':0,'lastLevelPlayed':0,'savedEnemies':[],"
         + "'totalEnemiesKilled':0,'enemiesKilledOnCurrentLevel':0,'gameFinishedCounter':1,'currentLevelFailCounter':0,'tapBoostLevel':0,"
-        + "'gainsBonusLevel':0,'ascencionBonusLevel':0,'missionsInfo':{'missionsInfosToSaves':[]},'offlineTimeLevel':0,'completedTutorials':[],'upgradeLevels':{}}")
+        + "'gainsBonusLevel':0,'ascencionBonusLevel':0,'missionsInfo':{'missionsInfosToSaves':[" + FreshMission + "," + FreshMission + "," + FreshMission + "]},'offlineTimeLevel':0,'completedTutorials':[],'upgradeLevels':{}}")
         .Replace('\'', '"');
 
     [Fact]
@@ -248,7 +251,8 @@ public sealed class SaveRecordTests
         { "$.boostData.duration", r => r.boostData = new FlyingBoostData { duration = double.NegativeInfinity } },
         {
             "$.missionsInfo.missionsInfosToSaves[1].currentValueToTarget",
-            r => r.missionsInfo = new MissionsInfo { missionsInfosToSaves = [new MissionsInfosToSave(), new MissionsInfosToSave { currentValueToTarget = float.NaN }] }
+            // The save step takes the missions' state from the live missions.
+            _ => Velmora.Meta.Missions.MissionManager.Instance!.missions[1].currentValueToTarget = float.NaN
         },
     };
 

@@ -12,6 +12,14 @@ internal sealed class GainsLedger : Behaviour
     public double spent;
     public readonly List<(GainSource Source, float Paid)> gains = new();
 
+    /// <summary>Money a prestige took from the run: all of it, as the scene after the prestige loads.</summary>
+    public double forfeited;
+
+    private bool prestiged;
+
+    /// <summary>What the money should hold now: paid, less spent, less what prestiges took.</summary>
+    public double InPocket => total - spent - forfeited;
+
     public int Count(GainSource source) => gains.Count(g => g.Source == source);
 
     public static GainsLedger Attach()
@@ -32,6 +40,14 @@ internal sealed class GainsLedger : Behaviour
         {
             if (type == ConsumableType.CleanMoney)
                 spent += amount;
+        });
+        Listen(Velmora.Meta.PrestigeSystem.OnPrestige, _ => prestiged = true);
+        Listen(Velmora.Core.DataManager.OnLoaded, () =>
+        {
+            if (!prestiged)
+                return;
+            prestiged = false;
+            forfeited = total - spent;
         });
     }
 }

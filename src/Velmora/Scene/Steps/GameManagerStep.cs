@@ -17,6 +17,7 @@ public static class GameManagerStep
         scene.GameManager = go.AddComponent<GameManager>(g =>
         {
             g.waitUntilLevelFail = data.waitUntilLevelFail;
+            g.playerDataSO = scene.Data.Get(Economy.PlayerDataSO.LevelsFile);
             g.fadeSprite = fade;
         });
     }

@@ -32,7 +32,10 @@ public static class SceneryTemplates
     public static readonly Vector3 CrystalAt = new(5.25f, EnvironmentTemplates.GroundY, 6.55f);
 
     /// <summary>Beside the temple's roof (the temple stands at (−7, 13)), below the HUD's top bar on the home view.</summary>
-    public static readonly Vector3 MarkerAt = new(-4.9f, 2.3f, 12.3f);
+    public static readonly Vector3 MarkerAt = new(-4.5f, 1.5f, 11.3f);
+
+    /// <summary>The marker's visible part, which the temple shows and hides.</summary>
+    public const string TempleMarkerButton = "TempleMarkerButton";
 
     private static readonly Color RimStone = Color.FromHex("#B8B2A7");
     private static readonly Color Bank = Color.FromHex("#C9A66B");
@@ -187,7 +190,9 @@ public static class SceneryTemplates
             r.minSize = data.markerMinSize;
             r.maxOrthoSize = data.markerMaxOrthoSize;
         });
-        var badge = new GameObject("Badge", marker.transform) { layer = CameraRig.WorldUiLayer };
+        // The badge and its star, shown once the temple opens.
+        var button = new GameObject(TempleMarkerButton, marker.transform) { layer = CameraRig.WorldUiLayer };
+        var badge = new GameObject("Badge", button.transform) { layer = CameraRig.WorldUiLayer };
         badge.AddComponent<SpriteRenderer>(s =>
         {
             s.sprite = Sprites.Circle;
@@ -195,7 +200,7 @@ public static class SceneryTemplates
             s.size = new Vector2(1.1f, 1.1f);
             s.sortingOrder = 50;
         });
-        var star = new GameObject("Star", marker.transform) { layer = CameraRig.WorldUiLayer };
+        var star = new GameObject("Star", button.transform) { layer = CameraRig.WorldUiLayer };
         star.transform.localPosition = new Vector3(0f, 0f, -0.01f);
         star.AddComponent<SpriteRenderer>(s =>
         {

@@ -37,6 +37,11 @@ public static class StartupWindowBench
                 game = Path.GetFullPath(args[++i]);
         }
         game ??= GameExecutable();
+        if (!File.Exists(game))
+        {
+            Console.WriteLine($"startup: no game executable at {game} (build it: dotnet build Velmora.sln -c Release)");
+            return;
+        }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
         {
             Console.WriteLine("startup: needs a display (run it under xvfb-run)");
@@ -55,7 +60,16 @@ public static class StartupWindowBench
         var games = new List<Start>();
         var bares = new List<Start>();
         // One start of each first, unmeasured: the disk caches (the files, the driver's shader cache) are warm for every round alike.
-        Launch(game, ["--frames", "1", "--fixed-step", "--size", size], fresh: true);
+        // A game that never reports its first frame (a build without the start's marks) ends the run with one line.
+        try
+        {
+            Launch(game, ["--frames", "1", "--fixed-step", "--size", size], fresh: true);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.WriteLine($"startup: {e.Message}");
+            return;
+        }
         Launch(self, selfIsHost ? ["startup", "--bare-window", font, size] : [selfDll, "startup", "--bare-window", font, size], fresh: false);
         double load0 = BenchUtil.LoadAverage();
         for (int r = 0; r < runs; r++)

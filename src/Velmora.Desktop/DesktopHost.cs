@@ -175,10 +175,13 @@ public static class DesktopHost
         using var window = DesktopWindow.Open(options, hidden: data is not null);
         app.Display = window;
         StartupMarks.Mark("window");
+        // The painters' scratch is given back before the art is uploaded, and the art's pixels once it is on
+        // the GPU, before anything else grows: the start's peak memory is its cost to the player's machine.
+        art.Wait();
+        ProcessMemory.ReturnFreed();
+        StartupMarks.Mark("painted");
         using var resources = new RenderResources(art);
         StartupMarks.Mark("resources");
-        // The painted art is on the GPU now and its pixels are garbage: given back to the system before
-        // anything else grows, since the start's peak memory is its cost to the player's machine.
         ProcessMemory.ReturnFreed();
         StartupMarks.Mark("collect");
         if (data is not null && RegisterScene(app, data) is var broken and not 0)

@@ -14,6 +14,13 @@ public sealed class RenderResources : IDisposable
         private Task<GameFonts.Prepared>? fonts = Task.Run(GameFonts.Prepare);
         private Task<SpriteAtlasImage>? sprites = Task.Run(SpriteSheet.Prepare);
 
+        /// <summary>Waits until both are painted.</summary>
+        public void Wait()
+        {
+            fonts?.Wait();
+            sprites?.Wait();
+        }
+
         internal GameFonts.Prepared TakeFonts() => Take(ref fonts);
 
         internal SpriteAtlasImage TakeSprites() => Take(ref sprites);

@@ -27,12 +27,6 @@ public static class DesktopHost
     public static int Run(DesktopOptions options)
     {
         StartupMarks.Mark("main");
-        // What needs no window starts now on workers, to be ready when the window is: the designer
-        // data read and checked, the fonts and the sprite sheet painted, the sounds synthesised.
-        var data = options.Showcase ? null : Task.Run(ReadData);
-        var art = options.Headless ? null : RenderResources.Prepare();
-        var sounds = options.Headless ? null : DesktopAudio.Prepare();
-
         // Read the script before opening anything, so a bad line costs no window.
         var script = options.InputScriptPath is { } path ? InputScript.Load(path) : null;
 
@@ -56,6 +50,12 @@ public static class DesktopHost
 
         // The sound file is made last of the checks, so a refused start leaves none behind.
         using var capture = options.AudioOutPath is { } wav ? AudioCapture.Open(wav) : null;
+
+        // Once the start is sure to go on, what needs no window starts on workers, to be ready when the
+        // window is: the designer data read and checked, the fonts and the sprite sheet painted, the sounds synthesised.
+        var data = options.Showcase ? null : Task.Run(ReadData);
+        var art = options.Headless ? null : RenderResources.Prepare();
+        var sounds = options.Headless ? null : DesktopAudio.Prepare();
 
         var fixedClock = options.UsesFixedStep ? new ManualClockSource() : null;
         var input = new DesktopInput();

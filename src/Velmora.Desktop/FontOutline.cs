@@ -114,7 +114,7 @@ public sealed unsafe class FontOutline : IDisposable
         var sizes = new (int W, int H)[count];
         for (int i = 0; i < count; i++)
             sizes[i] = (CellSide(glyphs[i].Image.Width), CellSide(glyphs[i].Image.Height));
-        var cells = Pack(sizes, out int width, out int height);
+        var cells = Pack(sizes, Gap, out int width, out int height);
         var field = new byte[Mipmaps.ChainLength(width, height, 1)];
         field.AsSpan(0, width * height).Fill(255);
         Parallel.For(0, count, Mipmaps.Workers, () => new Scratch(), (i, _, scratch) =>
@@ -129,15 +129,15 @@ public sealed unsafe class FontOutline : IDisposable
     /// <summary>Texels a side of a glyph's cell: the image and the padding on both sides, at half resolution.</summary>
     private static int CellSide(int imageSide) => (imageSide + (2 * Padding) + 1) / 2;
 
-    /// <summary>Rows of cells, tallest first, in a texture a power of two wide.</summary>
-    private static Rectangle[] Pack((int W, int H)[] sizes, out int width, out int height)
+    /// <summary>Rows of cells, tallest first, <paramref name="gap"/> texels apart, in a texture a power of two wide and as tall as they need.</summary>
+    internal static Rectangle[] Pack((int W, int H)[] sizes, int gap, out int width, out int height)
     {
         long area = 0;
         int widest = 0;
         foreach (var (w, h) in sizes)
         {
-            area += (long)(w + Gap) * (h + Gap);
-            widest = Math.Max(widest, w + Gap);
+            area += (long)(w + gap) * (h + gap);
+            widest = Math.Max(widest, w + gap);
         }
         width = 64;
         while (width < widest || (long)width * width < area)
@@ -148,17 +148,17 @@ public sealed unsafe class FontOutline : IDisposable
         foreach (int i in order)
         {
             var (w, h) = sizes[i];
-            if (x + w + Gap > width)
+            if (x + w + gap > width)
             {
                 x = 0;
                 y += row;
                 row = 0;
             }
-            cells[i] = new Rectangle(x + Gap, y + Gap, w, h);
-            x += w + Gap;
-            row = Math.Max(row, h + Gap);
+            cells[i] = new Rectangle(x + gap, y + gap, w, h);
+            x += w + gap;
+            row = Math.Max(row, h + gap);
         }
-        height = y + row + Gap;
+        height = y + row + gap;
         return cells;
     }
 
@@ -197,12 +197,7 @@ public sealed unsafe class FontOutline : IDisposable
         var distance = s.Distance.AsSpan(0, w * h);
         distance.Fill(Far);
         var src = (byte*)image.Data;
-        int bytes = image.Format switch
-        {
-            PixelFormat.UncompressedGrayAlpha => 2,
-            PixelFormat.UncompressedR8G8B8A8 => 4,
-            _ => 1,
-        };
+        int bytes = BytesPerPixel(image);
         int alpha = bytes - 1;
         for (int y = 0; y < image.Height; y++)
         {
@@ -239,6 +234,14 @@ public sealed unsafe class FontOutline : IDisposable
             }
         }
     }
+
+    /// <summary>Bytes a pixel of a glyph image as the font loader makes them: coverage alone, grey and alpha, or RGBA; coverage is the last.</summary>
+    internal static int BytesPerPixel(Image image) => image.Format switch
+    {
+        PixelFormat.UncompressedGrayAlpha => 2,
+        PixelFormat.UncompressedR8G8B8A8 => 4,
+        _ => 1,
+    };
 
     private const float Far = 1e20f;
 

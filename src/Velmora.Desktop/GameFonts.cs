@@ -130,7 +130,8 @@ public sealed unsafe class GameFonts : IDisposable
     /// <summary>Finds, rasterises and uploads the faces in one go.</summary>
     public static GameFonts Load() => Upload(Prepare());
 
-    /// <summary>The file's glyphs at <see cref="BaseSize"/> packed on an atlas, as Raylib's own loader packs them; null when it cannot be read.</summary>
+    /// <summary>The file's glyphs at <see cref="BaseSize"/> packed on an atlas, each with <see cref="GlyphPadding"/> clear pixels
+    /// around it as the library's text drawing expects; null when it cannot be read.</summary>
     private static Face? Rasterise(string file, int[] codepoints)
     {
         byte[] bytes;
@@ -148,24 +149,30 @@ public sealed unsafe class GameFonts : IDisposable
             glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, points, codepoints.Length, FontType.Default);
         if (glyphs == null)
             return null;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
-        if (atlas.Data == null || recs == null)
+        // Packed here rather than by the library's atlas maker, which makes a grey-and-alpha image a power
+        // of two on both sides: rows as tall as they need, and one coverage byte a pixel from the start.
+        int count = codepoints.Length;
+        var sizes = new (int W, int H)[count];
+        for (int i = 0; i < count; i++)
+            sizes[i] = (glyphs[i].Image.Width + (2 * GlyphPadding), glyphs[i].Image.Height + (2 * GlyphPadding));
+        var cells = FontOutline.Pack(sizes, 0, out int width, out int height);
+        var levels = new byte[Mipmaps.ChainLength(width, height, 1)];
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
         {
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
-            Raylib.MemFree(recs);
-            Raylib.UnloadImage(atlas);
-            return null;
+            var image = glyphs[i].Image;
+            int left = (int)cells[i].X + GlyphPadding, top = (int)cells[i].Y + GlyphPadding;
+            recs[i] = new Rectangle(left, top, image.Width, image.Height);
+            int channels = FontOutline.BytesPerPixel(image);
+            var pixels = (byte*)image.Data;
+            for (int y = 0; y < image.Height; y++)
+            {
+                for (int x = 0; x < image.Width; x++)
+                    levels[((top + y) * width) + left + x] = pixels[(((y * image.Width) + x) * channels) + channels - 1];
+            }
         }
-        // The atlas is white with the glyphs' coverage as alpha: the alpha alone is kept.
-        int channels = Raylib.GetPixelDataSize(1, 1, atlas.Format);
-        var source = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels);
-        var levels = new byte[Mipmaps.ChainLength(atlas.Width, atlas.Height, 1)];
-        for (int i = 0; i < atlas.Width * atlas.Height; i++)
-            levels[i] = source[(i * channels) + channels - 1];
-        int levelCount = Mipmaps.FillLevels(levels, atlas.Width, atlas.Height, 1);
-        var face = new Face { Glyphs = glyphs, Count = codepoints.Length, Recs = recs, Levels = levels, Width = atlas.Width, Height = atlas.Height, LevelCount = levelCount };
-        Raylib.UnloadImage(atlas);
+        int levelCount = Mipmaps.FillLevels(levels, width, height, 1);
+        var face = new Face { Glyphs = glyphs, Count = count, Recs = recs, Levels = levels, Width = width, Height = height, LevelCount = levelCount };
         return face;
     }
 

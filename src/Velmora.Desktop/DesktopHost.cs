@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmora.Bots;
+using Velmora.Core;
 using Velmora.Data;
 using Velmora.Desktop.Rendering;
 using Velmora.Engine;
@@ -67,6 +68,7 @@ public static class DesktopHost
             Input = input,
             Seed = options.Seed is { } seed ? unchecked((uint)seed) : (uint)Random.Shared.Next(),
             DataFolder = options.DataDir,
+            UtcClock = fixedClock is null ? null : new SimulatedWallClock(fixedClock, DataManager.StoredLastLogin).Read,
             ScreenWidth = options.Headless ? headlessArea.Width : WindowSize.Default.Width,
             ScreenHeight = options.Headless ? headlessArea.Height : WindowSize.Default.Height,
         });

@@ -77,3 +77,29 @@ public sealed class StopwatchClockSource : IClockSource
 
     public double Now => watch.Elapsed.TotalSeconds;
 }
+
+/// <summary>
+/// The wall clock of a fixed-step run: simulated time, from when the stored record was last
+/// written (or a fixed start for a new one), moving with the run's own clock. A seeded run then
+/// writes the same record every time, and the next real start still measures the real time away.
+/// </summary>
+public sealed class SimulatedWallClock(IClockSource clock, Func<DateTime?> storedStart)
+{
+    /// <summary>Where the simulated time starts without a stored record.</summary>
+    public static readonly DateTime FixedStart = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private DateTime? start;
+    private double startedAt;
+
+    /// <summary>The clock's reading; the first read fixes where it starts.</summary>
+    public DateTime Read()
+    {
+        if (start is null)
+        {
+            start = storedStart() ?? FixedStart;
+            startedAt = clock.Now;
+        }
+
+        return start.Value.AddSeconds(clock.Now - startedAt);
+    }
+}

@@ -220,6 +220,24 @@ public static class SpriteArt
                     c.Fill(p => Segment(p, new(-0.45f, -0.1f), new(0.5f, -0.86f)) - 0.065f, Rgb(0xF0444A));
                     break;
                 }
+            case "clock":
+                Glyph(c, p => Min(Ring(p, 0.66f, 0.1f), Min(Segment(p, Vector2.Zero, new(0, 0.4f)), Segment(p, Vector2.Zero, new(0.3f, -0.12f))) - 0.085f));
+                break;
+            case "glow":
+                // Rings of faint white, each inside the last: a light that fades to nothing at its edge. No outline, so a tint colours it.
+                for (int i = 0; i < 16; i++)
+                {
+                    float r = 0.96f - i * 0.055f;
+                    c.Fill(p => Circle(p, r), Rgb(0xFFFFFF, 0.075f));
+                }
+                break;
+            case "sparkle":
+                {
+                    var twinkle = StarPoints(4, 0.92f, 0.2f);
+                    c.Fill(p => Polygon(p, twinkle), White);
+                    c.Fill(p => Circle(p, 0.16f), Rgb(0xFFFFFF));
+                    break;
+                }
             case var emblem when emblem.StartsWith("upgrade_", StringComparison.Ordinal) || emblem.StartsWith("perk_", StringComparison.Ordinal):
                 Emblem(c, emblem);
                 break;
@@ -324,6 +342,7 @@ public static class SpriteArt
             "nerve" => (Rgb(0x7A4FD0), NerveSymbol),
             "bounty" => (Rgb(0x2E9E5B), BountySymbol),
             "builder" => (Rgb(0xC27A2C), BuilderSymbol),
+            "vault" => (Rgb(0x3C7F8C), VaultSymbol),
             _ => throw new InvalidOperationException($"no emblem for '{name}'"),
         };
 
@@ -415,6 +434,11 @@ public static class SpriteArt
         var q = Rotate(p, 0.6f);
         return Min(Box(q - new Vector2(0, 0.3f), new Vector2(0.34f, 0.12f), 0.04f), Segment(q, new(0, 0.2f), new(0, -0.52f)) - 0.085f);
     }
+
+    /// <summary>A vault's door: a thick square frame around its round dial.</summary>
+    private static float VaultSymbol(Vector2 p) => Min(
+        Subtract(Box(p, new Vector2(0.44f, 0.42f), 0.1f), Box(p, new Vector2(0.3f, 0.28f), 0.05f)),
+        Min(Ring(p, 0.13f, 0.05f), Segment(p, new(0.13f, 0), new(0.22f, 0)) - 0.04f));
 
     private enum GuidePose
     {

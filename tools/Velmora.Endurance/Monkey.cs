@@ -25,7 +25,9 @@ public sealed class InvariantBrokenException(string message) : Exception(message
 /// </summary>
 public static class Monkey
 {
-    public const int MaxLiveObjects = 2500;
+    /// <summary>Live objects allowed above what the scene holds standing at its first frame: a full field of enemies, shots and effects.
+    /// A leak grows past it; a scene with more screens is no leak.</summary>
+    public const int MaxObjectsAboveStanding = 1000;
 
     /// <summary>What a run saw.</summary>
     public sealed record Result(int Frames, int Presses, int ReleasesOutside, int FocusLosses, int Kills, int LevelChanges, int PeakObjects, double MoneyPaid);
@@ -56,11 +58,14 @@ public static class Monkey
             double baseline = 0;
             var owners = new Dictionary<Piece, Tile>();
             var peak = 0;
+            var standing = 0;
             var levelChanges = 0;
             var lastLevel = -1;
             for (var frame = 1; frame <= frames; frame++)
             {
                 host.Step();
+                if (frame == 1)
+                    standing = host.World.CountObjects();
                 var spawner = EnemySpawn.Instance;
                 if (spawner != null)
                 {
@@ -110,8 +115,8 @@ public static class Monkey
 
                 var objects = host.World.CountObjects();
                 peak = Math.Max(peak, objects);
-                if (objects >= MaxLiveObjects)
-                    throw new InvariantBrokenException($"frame {frame}: {objects} live objects");
+                if (objects - standing >= MaxObjectsAboveStanding)
+                    throw new InvariantBrokenException($"frame {frame}: {objects} live objects, {standing} when the scene stood");
             }
 
             var kills = Velmora.Core.DataManager.Instance?.Player_Data.totalEnemiesKilled ?? 0;

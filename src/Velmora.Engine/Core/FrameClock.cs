@@ -168,6 +168,6 @@ public static class Time
     /// <summary>True while game time is held still (see <see cref="FrameClock.Hold"/>).</summary>
     public static bool paused => Clock.paused;
 
-    /// <summary>Wall-clock time in UTC, for records that a person reads (an event log), never for game timing.</summary>
+    /// <summary>Wall-clock time in UTC, for records that a person reads (an event log) and for what is measured across runs (time spent away), never for game timing.</summary>
     public static DateTime utcNow => Application.RequireCurrent().UtcNow;
 }

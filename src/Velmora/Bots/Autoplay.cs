@@ -34,6 +34,7 @@ public sealed class Autoplay : Behaviour
     private readonly LevelEndPlayer levelEnd = new();
     private readonly UpgradeShopper shopper = new();
     private readonly MissionClaimer claimer = new();
+    private readonly BoostTaker boosts = new();
     private readonly List<Tile> best = new();
     private readonly List<Tile> path = new();
     private readonly List<Tile> tiles = new();
@@ -76,7 +77,7 @@ public sealed class Autoplay : Behaviour
             return;
         }
 
-        if (levelEnd.Play(input))
+        if (levelEnd.Play(input) || boosts.Step(input))
             return;
 
         if (PerkShopper.Act(this, input) || claimer.Step(input) || shopper.Step(input) || claimer.Leave(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())

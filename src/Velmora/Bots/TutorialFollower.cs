@@ -36,6 +36,8 @@ public sealed class TutorialFollower : Behaviour
     /// <summary>Time on one sub-step after which the bot gives up and skips.</summary>
     public float stuckSeconds = 30f;
 
+    private bool saidStuck;
+
     private TutorialStep? seenStep;
     private int seenIndex = -1;
     private double subStepSince;
@@ -86,6 +88,9 @@ public sealed class TutorialFollower : Behaviour
         var read = Now - subStepSince >= readingSeconds;
         if (Stuck && manager.skip?.ShownControl() is { } skipControl)
         {
+            if (!saidStuck)
+                Log.Info($"autoplay: stuck for {stuckSeconds:F0} s on line {step.currentStepIndex} of the {step.stepName} step; skipping the tutorial.");
+            saidStuck = true;
             Tap(input, UiLayout.GetScreenCenter(skipControl.gameObject));
             return true;
         }

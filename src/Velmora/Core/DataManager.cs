@@ -35,8 +35,11 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>The save owner's first frame: the tutorial may start.</summary>
     public static readonly Notification TutorialStart = new();
 
-    /// <summary>Seconds spent away from the game; nothing raises it yet.</summary>
+    /// <summary>Seconds since the record was last written (time spent away), raised right after <see cref="OnLoaded"/>.</summary>
     public static readonly Notification<double> TimeOffline = new();
+
+    /// <summary>The most time away that counts: 30 days.</summary>
+    public const double MaxSecondsOffline = 30d * 86400d;
 
     public PlayerData Player_Data = new();
 
@@ -115,13 +118,58 @@ public sealed class DataManager : Singleton<DataManager>
 
         KeepInRange();
         OnLoaded.Raise();
+        TimeOffline.Raise(SecondsAway(Player_Data.lastLogin, Time.utcNow));
     }
+
+    /// <summary>
+    /// Seconds from <paramref name="lastLogin"/> (ISO-8601, UTC) to <paramref name="now"/>, at most
+    /// <see cref="MaxSecondsOffline"/>; 0 for a new record, for a clock set back and for a time
+    /// that cannot be read (said in one line).
+    /// </summary>
+    public static double SecondsAway(string? lastLogin, DateTime now)
+    {
+        if (string.IsNullOrEmpty(lastLogin))
+            return 0d;
+        if (!TryReadLogin(lastLogin, out var then))
+        {
+            Log.Warning($"The save record's lastLogin \"{lastLogin}\" is not a time; no time away is counted.");
+            return 0d;
+        }
+
+        var seconds = (now.ToUniversalTime() - then).TotalSeconds;
+        return seconds > 0d ? Math.Min(seconds, MaxSecondsOffline) : 0d;
+    }
+
+    /// <summary>When the stored record was last written, or null when there is none or it holds no readable time.</summary>
+    public static DateTime? StoredLastLogin()
+    {
+        var store = Prefs.Store;
+        if (!store.HasKey(DefaultSaveKey))
+            return null;
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(store.GetString(DefaultSaveKey));
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && document.RootElement.TryGetProperty(nameof(PlayerData.lastLogin), out var login)
+                && login.ValueKind == System.Text.Json.JsonValueKind.String
+                && TryReadLogin(login.GetString(), out var then)
+                ? then
+                : null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static bool TryReadLogin(string? text, out DateTime utc) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
 
     /// <summary>Refreshes the record from the live game and writes it.</summary>
     public void SaveData()
     {
         Refresh();
-        Write();
+        Write(stampLogin: true);
     }
 
     /// <summary>Refreshes the record and writes it when it differs from what was last written.
@@ -129,8 +177,11 @@ public sealed class DataManager : Singleton<DataManager>
     public bool SaveIfChanged()
     {
         Refresh();
-        return Write(onlyIfChanged: true);
+        return Write(onlyIfChanged: true, stampLogin: true);
     }
+
+    /// <summary>The time of this write, ISO-8601 in UTC, which the next load measures the time away from.</summary>
+    private static string LoginStamp() => Time.utcNow.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture);
 
     /// <summary>Steps 1 to 5 of the save: the live level, money, XP and missions into the record.</summary>
     private void Refresh()
@@ -149,6 +200,9 @@ public sealed class DataManager : Singleton<DataManager>
         CopyXP();
         UpdateData();
         CopyMissions();
+        // The running boost, with the time it has left; a prestige clears it instead.
+        if (Velmora.Meta.Boosts.BoostManager.Instance?.SaveData() is { } boost)
+            Player_Data.boostData = boost;
     }
 
     private void CopyXP()
@@ -263,7 +317,7 @@ public sealed class DataManager : Singleton<DataManager>
 
     /// <summary>Serialises the record and stores it, or leaves the stored record as it was when the
     /// record cannot be written (a number that is not finite).</summary>
-    private bool Write(bool onlyIfChanged = false)
+    private bool Write(bool onlyIfChanged = false, bool stampLogin = false)
     {
         if (replaced)
             return false;
@@ -280,6 +334,13 @@ public sealed class DataManager : Singleton<DataManager>
 
         if (onlyIfChanged && text == lastWritten)
             return false;
+        if (stampLogin)
+        {
+            // The time of the write is not a change of its own: it is stamped once the record has changed.
+            Player_Data.lastLogin = LoginStamp();
+            text = JsonRecords.Write(Player_Data);
+        }
+
         var store = Prefs.Store;
         store.SetString(Save_Key, text);
         if (!store.Save())

@@ -162,8 +162,15 @@ public sealed class LevelController : Singleton<LevelController>
             game.gains = currentSetup.gains;
     }
 
+    /// <summary>True once this scene has asked to be reloaded: what happens in it from then on is not saved.</summary>
+    public bool IsReloading { get; private set; }
+
     /// <summary>Reloads the game scene from the stored record, under the loading overlay when the scene has one.</summary>
-    public void RestartGame() => StartRoutine(Restart());
+    public void RestartGame()
+    {
+        IsReloading = true;
+        StartRoutine(Restart());
+    }
 
     public IEnumerator Restart()
     {

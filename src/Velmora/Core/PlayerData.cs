@@ -42,12 +42,23 @@ public sealed class PlayerData
     public Dictionary<string, int> upgradeLevels = new();
 }
 
-/// <summary>A running money boost: its multiplier and the seconds left of it.</summary>
+/// <summary>A money boost: an offer (its multiplier and the seconds it grants) or the running boost (with the seconds left of it).</summary>
 public sealed class FlyingBoostData
 {
     public float multiplier;
     public double duration;
     public double originalDuration;
+
+    public FlyingBoostData()
+    {
+    }
+
+    public FlyingBoostData(float multiplier, double duration, double originalDuration)
+    {
+        this.multiplier = multiplier;
+        this.duration = duration;
+        this.originalDuration = originalDuration;
+    }
 }
 
 /// <summary>An enemy as it stood when the game was saved.</summary>

@@ -38,6 +38,8 @@ namespace Velmora.Core;
 /// <item><term>53 to 61</term><description>the perk emblems, three frames each (bronze, silver, gold):
 /// perk_tapboost_1 to _3, perk_gains_1 to _3, perk_ascension_1 to _3</description></item>
 /// <item><term>62</term><description>prestige_point (the prestige point, as prices and balances show it)</description></item>
+/// <item><term>63 to 65</term><description>clock (the boost timer), glow (a soft round light, white to tint), sparkle (a four-pointed twinkle, white to tint)</description></item>
+/// <item><term>66 to 68</term><description>upgrade_vault_1 to _3 (the vault's emblem)</description></item>
 /// </list>
 /// </summary>
 public static class Sprites
@@ -78,6 +80,9 @@ public static class Sprites
     public const string HighlightFrame = "highlight_frame";
     public const string Missions = "missions";
     public const string PrestigePoint = "prestige_point";
+    public const string Clock = "clock";
+    public const string Glow = "glow";
+    public const string Sparkle = "sparkle";
 
     /// <summary>The coin inline in a text, as every money amount shows it.</summary>
     public const string CoinTag = "<sprite=1>";
@@ -93,6 +98,7 @@ public static class Sprites
         GuideWave, GuidePresent, GuidePoint, HandPoint, Ring, SpeechTail, HighlightFrame,
         Missions, "mission_hunter", "mission_builder", "mission_banker",
         .. PerkEmblems("tapboost"), .. PerkEmblems("gains"), .. PerkEmblems("ascension"), PrestigePoint,
+        Clock, Glow, Sparkle, .. UpgradeEmblems("vault"),
     ];
 
     /// <summary>Frames of an upgrade's emblem: one per band of 5 levels.</summary>

@@ -4,6 +4,7 @@ using Velmora.Economy;
 using Velmora.Economy.Upgrades;
 using Velmora.Enemies;
 using Velmora.Hud;
+using Velmora.Meta.Boosts;
 using Velmora.Services;
 using Velmora.Tutorial;
 
@@ -48,5 +49,8 @@ public static class GameData
 
         // Prestige: the perk table, the point price and the screens' words.
         Meta.PerksFile.Instance,
+
+        // Boosts and the pay for time away.
+        BoostsFile.Instance,
     ]);
 }

@@ -10,6 +10,9 @@ public enum GainSource
 
     /// <summary>The level end screen's payout: the gains of the level that ended, cleared or failed.</summary>
     LevelEnd = 1,
+
+    /// <summary>The money the vault kept while the player was away, collected on return.</summary>
+    Offline = 2,
 }
 
 /// <summary>The factor a registrant applies to gains from <paramref name="source"/>; 1 leaves them as they are.</summary>

@@ -160,7 +160,9 @@ public sealed class EnemyMovement : Behaviour
         {
             if (!IsBoss && anim != null)
                 anim.SetBool("IsRun", true);
-            StartRoutine(LerpDirection(direction));
+            // A new slow turn each frame, but none while time stands still: they would never end and pile up.
+            if (Time.deltaTime > 0f)
+                StartRoutine(LerpDirection(direction));
             transform.position += direction * (speed * Time.deltaTime);
         }
         else

@@ -47,10 +47,17 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
 
     private static GameRandom Random => Application.RequireCurrent().Random;
 
+    /// <summary>
+    /// True while no level is in play: one is being built or cleared, or the scene is on its way
+    /// out. The level end card reloads the scene once it has paid and saved, so a kill in the
+    /// scene it leaves would be paid into money that the reload forgets.
+    /// </summary>
+    private static bool LevelStands(LevelController? levels) => levels == null || levels.buildingLevelAnimation || levels.IsReloading;
+
     protected override void Update()
     {
         var levels = Levels;
-        if (levels == null || levels.buildingLevelAnimation)
+        if (LevelStands(levels))
             return;
         // The level plays once the player has left the home view; until then the timer stands still.
         if (GameManager.Instance is { buttonPlayHit: false })
@@ -309,8 +316,7 @@ public sealed class EnemySpawn : Singleton<EnemySpawn>
     /// </summary>
     public void OnEnemyKilled(Enemy enemy)
     {
-        var levels = Levels;
-        if (levels == null || levels.buildingLevelAnimation)
+        if (LevelStands(Levels))
             return;
         TutorialManager.Instance?.CompleteStep(TutorialStepName.FirstKill);
         enemysKilled += 1;

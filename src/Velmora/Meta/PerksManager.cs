@@ -61,8 +61,18 @@ public sealed class PerksManager : Singleton<PerksManager>
     // The tutorial as cached, or as found now when it was made after this manager.
     private TutorialManager? Tutorial => tutorialManager is { IsAlive: true } ? tutorialManager : tutorialManager = TutorialManager.Instance;
 
-    /// <summary>True while the tutorial's temple step runs: the screen is its to close.</summary>
-    private bool InTempleStep => Tutorial?.currentStepName == TutorialStepName.Removed;
+    /// <summary>True while the tutorial's temple step talks about the screen: the screen is its to close.</summary>
+    private TutorialSubStep? madeWayFor;
+
+    private bool InTempleStep => Tutorial?.currentStepName == TutorialStepName.Removed && !StepPointsPastScreen;
+
+    /// <summary>
+    /// A line of the temple step that points the finger at the interface (the missions button)
+    /// points past the screen, which covers nearly all of it: the screen makes way for it.
+    /// </summary>
+    private bool StepPointsPastScreen =>
+        Tutorial is { currentStepName: TutorialStepName.Removed, currentStep.currentSubStep.fingerSetup: { showFinger: true, showFingerPoint: true } finger }
+        && finger.fingerPoint.rectToPoint.Length > 0;
 
     /// <summary>True from the opening of the screen to the end of its closing.</summary>
     public bool IsShown => popup?.container is { activeSelf: true };
@@ -91,6 +101,13 @@ public sealed class PerksManager : Singleton<PerksManager>
 
     protected override void Update()
     {
+        // Once per line: a close asked for every frame would restart its own animation.
+        if (StepPointsPastScreen && IsShown && Tutorial?.currentStep?.currentSubStep is { } line && line != madeWayFor)
+        {
+            madeWayFor = line;
+            Hide();
+        }
+
         // A tutorial step holds the game on its own and must take taps meanwhile; the screen holds it otherwise.
         var hold = IsShown && Tutorial is not { IsDuringTutorial: true };
         if (hold == holding)

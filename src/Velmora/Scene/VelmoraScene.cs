@@ -87,6 +87,10 @@ public static class VelmoraScene
         // ... and last the board with the level controller, which loads the stored level.
         new("Board", BoardStep.Build),
 
+        // The boosts and the pay for time away: they hear the time away, which the save owner
+        // raises after its loaded notification; their flying offers and timer go over the HUD.
+        new("Boosts", BoostsStep.Build),
+
         // The tutorial points at the board's tiles and the HUD's buttons, and draws over both and
         // over the popups; it hears the save owner's first frame, not its loaded notification.
         new("Tutorial", TutorialSceneStep.Build),

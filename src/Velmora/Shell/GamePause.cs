@@ -19,6 +19,9 @@ public enum PauseReason
 
     /// <summary>The temple's perks screen.</summary>
     Perks,
+
+    /// <summary>A boost offer, its video or the welcome back: the level waits while the player decides.</summary>
+    Offer,
 }
 
 /// <summary>

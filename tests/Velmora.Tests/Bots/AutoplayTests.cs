@@ -39,10 +39,10 @@ public sealed class AutoplayTests
 
         Assert.True(host.StepUntil(() => !play.activeSelf, 60 * 60), "the bot never left the home view");
 
-        // 800, 1000, 1200, 1500, 1650 and 2000 (Bounty, before the grid's 2000): 1850 is left, which buys nothing more.
+        // 800, 1000, 1200, 1500, 1500 (the vault), 1650 and 2000 (Bounty, before the grid's 2000): 350 is left, which buys nothing more.
         var levels = Velmora.Economy.Upgrades.UpgradesManager.Instance!.upgradables.ToDictionary(u => u.saveKey, u => u.currentLevel);
-        Assert.Equal(new Dictionary<string, int> { ["Volley"] = 1, ["Power"] = 1, ["Nerve"] = 1, ["Bounty"] = 1, ["Builder"] = 2 }, levels);
-        Assert.Equal(1850f, Velmora.Economy.ConsumableManager.Instance!.money.value);
+        Assert.Equal(new Dictionary<string, int> { ["Volley"] = 1, ["Power"] = 1, ["Nerve"] = 1, ["Bounty"] = 1, ["Builder"] = 2, ["Vault"] = 1 }, levels);
+        Assert.Equal(350f, Velmora.Economy.ConsumableManager.Instance!.money.value);
         Assert.False(Velmora.Economy.Upgrades.UpgradesManager.Instance.popup!.container!.activeSelf);
     }
 }

@@ -48,7 +48,7 @@ public sealed class DesignerDataTests
         { "tables/upgrade_bounty.json", t => t["upgradesInfo"]!["upgrades"]![0]!["values"]![3] = "__big__", "upgradesInfo.upgrades[0].values[3]", "" },
         { "tables/upgrade_builder.json", t => t["upgradesInfo"]!["balancingParameters"]!["roundFactor"] = 0, "upgradesInfo.balancingParameters.roundFactor", "0 is not a multiple" },
         { "tables/upgrade_builder.json", t => t["kind"] = "Price", "kind", "\"Price\" is not this table's kind (\"Upgrades\")" },
-        { "upgrades.json", u => u["tabs"]![1]!["upgrades"]![0] = "Shield", "tabs[1].upgrades[0]", "\"Shield\" is not an upgrade (one of Volley, Power, Nerve, Bounty, Builder)" },
+        { "upgrades.json", u => u["tabs"]![1]!["upgrades"]![0] = "Shield", "tabs[1].upgrades[0]", "\"Shield\" is not an upgrade (one of Volley, Power, Nerve, Bounty, Builder, Vault)" },
         { "upgrades.json", u => u["tabs"]![1]!["upgrades"]![0] = "Volley", "tabs[1].upgrades[0]", "\"Volley\" is listed twice" },
         { "upgrades.json", u => u["tabs"]!.AsArray().RemoveAt(1), "tabs", "holds 1 tabs; the panel has two" },
         { "upgrades.json", u => u["gridPrice"] = -5, "gridPrice", "it must be a price of 0 or more" },

@@ -11,25 +11,30 @@ internal static class GameScene
 {
     public static DataLoader Data { get; } = DataLoader.FromDefaultFolder();
 
+    /// <summary>What the wall clock reads in a game test that gives none: the same instant in every run, so saves read the same.</summary>
+    public static readonly DateTime TestNow = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
     /// <summary>A host with the scene registered but not built yet, so a test can put a stored record in place first.</summary>
-    public static HeadlessHost Prepare(Action<SceneContext>? loadedListeners = null, string? dataFolder = null, int width = 1080, int height = 1920)
+    public static HeadlessHost Prepare(Action<SceneContext>? loadedListeners = null, string? dataFolder = null, int width = 1080, int height = 1920,
+        Func<DateTime>? utcClock = null)
     {
-        var host = new HeadlessHost(width, height, dataFolder: dataFolder);
+        var host = new HeadlessHost(width, height, dataFolder: dataFolder, utcClock: utcClock ?? (static () => TestNow));
         VelmoraScene.Register(host.App, Data, loadedListeners);
         return host;
     }
 
-    public static HeadlessHost Start(Action<SceneContext>? loadedListeners = null, string? dataFolder = null, int width = 1080, int height = 1920)
+    public static HeadlessHost Start(Action<SceneContext>? loadedListeners = null, string? dataFolder = null, int width = 1080, int height = 1920,
+        Func<DateTime>? utcClock = null)
     {
-        var host = Prepare(loadedListeners, dataFolder, width, height);
+        var host = Prepare(loadedListeners, dataFolder, width, height, utcClock);
         VelmoraScene.Load(host.App);
         return host;
     }
 
     /// <summary>Starts with this text already stored under "SaveData".</summary>
-    public static HeadlessHost StartWithStored(string storedText, Action<SceneContext>? loadedListeners = null)
+    public static HeadlessHost StartWithStored(string storedText, Action<SceneContext>? loadedListeners = null, Func<DateTime>? utcClock = null)
     {
-        var host = Prepare(loadedListeners);
+        var host = Prepare(loadedListeners, utcClock: utcClock);
         Prefs.Store.SetString("SaveData", storedText);
         VelmoraScene.Load(host.App);
         return host;

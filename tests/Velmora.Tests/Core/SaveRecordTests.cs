@@ -26,7 +26,7 @@ public sealed class SaveRecordTests
     // Written with single quotes for readability.
     private static readonly string FirstRunText = (
         "{'playerXP':0,'cleanMoney':0,'dirtyMoney':0,'diamond':0,'reviewPromptShown':false,'hapticsOn':true,'soundsOn':true,"
-        + "'lastLogin':'','boostData':{'multiplier':0,'duration':0,'originalDuration':0},'totalMoneyEarned':0,'prestigePoints':0,"
+        + "'lastLogin':'2026-03-01T12:00:00.0000000Z','boostData':{'multiplier':0,'duration':0,'originalDuration':0},'totalMoneyEarned':0,'prestigePoints':0,"
         + "'prestigePointsInPreviousRun':0,'L2_UpgradeCount':0,'L3_UpgradeCount':0,'currentLevel':0,'lastLevelPlayed':0,'savedEnemies':[],"
         + "'totalEnemiesKilled':0,'enemiesKilledOnCurrentLevel':0,'gameFinishedCounter':1,'currentLevelFailCounter':0,'tapBoostLevel':0,"
         + "'gainsBonusLevel':0,'ascencionBonusLevel':0,'missionsInfo':{'missionsInfosToSaves':[" + FreshMission + "," + FreshMission + "," + FreshMission + "]},'offlineTimeLevel':0,'completedTutorials':[],'upgradeLevels':{}}")
@@ -49,7 +49,8 @@ public sealed class SaveRecordTests
         Assert.Contains("\"hapticsOn\":true", text);
         Assert.Contains("\"soundsOn\":true", text);
         Assert.Contains("\"savedEnemies\":[]", text);
-        Assert.Contains("\"lastLogin\":\"\"", text);
+        // Every save stamps the time it was written, which the next start measures the time away from.
+        Assert.Contains("\"lastLogin\":\"2026-03-01T12:00:00.0000000Z\"", text);
         var boost = root.GetProperty("boostData");
         Assert.Equal(["multiplier", "duration", "originalDuration"], boost.EnumerateObject().Select(p => p.Name).ToArray());
         Assert.All(boost.EnumerateObject(), p => Assert.Equal(0, p.Value.GetDouble()));

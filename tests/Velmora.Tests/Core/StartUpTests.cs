@@ -105,7 +105,7 @@ public sealed class StartUpTests
         // The upgradables and the perks take their levels before the missions count them, and all before the level controller builds the stored level.
         Assert.Equal(
             [typeof(ConsumableManager), typeof(GameManager), typeof(VolleyUpgrade), typeof(PowerUpgrade), typeof(NerveUpgrade), typeof(BountyUpgrade), typeof(BuilderUpgrade),
-                typeof(Velmora.Meta.PerksManager), typeof(Velmora.Meta.Missions.MissionManager), typeof(LevelController), typeof(LoadedProbe)],
+                typeof(Velmora.Meta.Offline.OfflineVault), typeof(Velmora.Meta.PerksManager), typeof(Velmora.Meta.Missions.MissionManager), typeof(LevelController), typeof(LoadedProbe)],
             probe.heardBy);
         Assert.Same(VelmoraScene.SaveOwner, VelmoraScene.Steps[^1]);
         Assert.Equal(75f, ConsumableManager.Instance!.money.value);

@@ -66,6 +66,26 @@ public sealed class AttackTests
     }
 
     [Fact]
+    public void ARushHeldStillByAPauseStartsNoTurnsThatPileUpAndRunsOnAfterIt()
+    {
+        using var field = new EnemyField();
+        var rusher = field.Add(5, new Vector3(3f, 0f, 14f));
+        rusher.enemyMovement!.speed = 6f;
+        rusher.enemyMovement.moveUltilHit = true;
+        field.Host.Step();
+        var before = field.Host.App.Routines.Count;
+
+        field.Host.App.Clock.Hold(this);
+        field.Host.RunSeconds(20);
+        Assert.InRange(field.Host.App.Routines.Count, 0, before);
+
+        field.Host.App.Clock.Release(this);
+        var at = rusher.transform.position;
+        field.Host.RunSeconds(0.2);
+        Assert.True(Vector3.Distance(at, rusher.transform.position) > 0.5f, "the rush did not go on after the pause");
+    }
+
+    [Fact]
     public void AnEnemyHitBeforeItsFirstFrameShakesWhereItWasMadeNotAtTheOrigin()
     {
         using var field = new EnemyField();

@@ -131,4 +131,21 @@ public sealed class SpawnerTests
         var point = enemy.transform.parent!.position;
         Assert.Equal(1.5f, MathF.Abs(enemy.transform.position.X - point.X), 4);
     }
+
+    [Fact]
+    public void AKillInASceneOnItsWayToAReloadPaysNothingTheReloadWouldForget()
+    {
+        using var scene = new Velmora.Tests.Shell.ShellScene("""{"currentLevel":1}""");
+        scene.Play();
+        var enemy = Velmora.Tests.Shell.ShellScene.SpawnEnemy();
+        var ledger = Velmora.Tests.Economy.GainsLedger.Attach();
+        var killed = EnemySpawn.Instance!.enemysKilled;
+
+        Velmora.Core.LevelController.Instance!.RestartGame();
+        Velmora.Tests.Shell.ShellScene.Kill(enemy);
+        scene.Host.Step();
+
+        Assert.Empty(ledger.gains);
+        Assert.Equal(killed, EnemySpawn.Instance!.enemysKilled);
+    }
 }

@@ -23,7 +23,7 @@ internal sealed class PrestigeScene : IDisposable
     /// <summary>Starts from <paramref name="stored"/>, with <paramref name="perks"/> in place of data/perks.json when given.</summary>
     public PrestigeScene(string stored, PerksSO? perks = null, string? dataFolder = null)
     {
-        Host = new HeadlessHost(dataFolder: dataFolder);
+        Host = new HeadlessHost(dataFolder: dataFolder, utcClock: static () => GameScene.TestNow);
         VelmoraScene.Register(Host.App, perks == null ? GameScene.Data : GameScene.Data.With(PerksFile.Instance, perks));
         Prefs.Store.SetString(DataManager.DefaultSaveKey, stored);
         VelmoraScene.Load(Host.App);

@@ -4,6 +4,7 @@ using Velmora.Economy.Upgrades;
 using Velmora.Engine;
 using Velmora.Hud;
 using Velmora.Meta;
+using Velmora.Meta.Missions;
 using Velmora.Scene.Templates;
 using Velmora.Shell;
 using Velmora.Tests.Core;
@@ -119,5 +120,37 @@ public sealed class TempleTests
         scene.Host.RunSeconds(0.3);
         Assert.False(PrestigeScene.Perks.IsShown);
         Assert.False(GamePause.IsPaused);
+    }
+    // The step's line about the missions points at their button, which the screen covers: the
+    // screen makes way, and a player can press the button the finger shows.
+    [Fact]
+    public void TheTempleStepsLineAboutTheMissionsClosesTheScreenAndItsButtonOpensThem()
+    {
+        using var scene = new PrestigeScene("{\"currentLevel\": 2, \"completedTutorials\": [\"FirstKill\", \"DiagonalConnect\"]}");
+        var tutorial = TutorialManager.Instance!;
+        CanvasManager.Instance!.PlayButton();
+        scene.Host.RunSeconds(1);
+        PrestigeScene.System.AddMoney(PrestigeScene.System.moneyAmountToTriggerTapToSpeed);
+        Assert.True(scene.Host.StepUntil(() => tutorial.currentStepName == TutorialStepName.Removed && tutorial.currentStep is { doingAnimation: false }, 600));
+        scene.TapTemple();
+        var step = tutorial.currentStep!;
+        Assert.True(PrestigeScene.Perks.IsShown);
+
+        // Past the tap delay, a tap on the screen's title moves the line on.
+        Assert.True(scene.Host.StepUntil(() => step.CanTapNow, 300));
+        var title = Application.RequireCurrent().ScreenSize * new System.Numerics.Vector2(0.5f, 0.12f);
+        scene.Pointer.MoveTo(title).Press(title).Idle(1).Release();
+        scene.Host.Step(3);
+        Assert.Equal(2, step.currentStepIndex);
+        scene.Host.RunSeconds(0.8);
+
+        Assert.False(PrestigeScene.Perks.IsShown);
+        var button = OpenMissionPopupButton.Instance!;
+        Assert.True(button.IsShown);
+        scene.Click(button.canvasGroup!);
+        scene.Host.RunSeconds(0.5);
+
+        Assert.Equal(3, step.currentStepIndex);
+        Assert.True(MissionPopup.Instance!.popup!.IsOpen);
     }
 }

@@ -46,7 +46,7 @@ public sealed class UpgradePanelTests
     {
         var (host, pointer) = Start(2600f);
         using var _ = host;
-        Assert.Equal("5", Panel.affordableBadge!.label!.text);
+        Assert.Equal("6", Panel.affordableBadge!.label!.text);
 
         Tap(host, pointer, Panel.openButton!, 0.4);
 

@@ -23,10 +23,11 @@ public static class UpgradeTables
         new("Nerve", Nerve, go => go.AddComponent<NerveUpgrade>()),
         new("Bounty", Bounty, go => go.AddComponent<BountyUpgrade>()),
         new("Builder", Builder, go => go.AddComponent<BuilderUpgrade>()),
+        new("Vault", Meta.Offline.OfflineVault.Table, go => go.AddComponent<Meta.Offline.OfflineVault>()),
     ];
 
     /// <summary>Every upgrade table, for the data catalogue.</summary>
-    public static IReadOnlyList<IDataFile> Files { get; } = [Volley, Power, Nerve, Bounty, Builder];
+    public static IReadOnlyList<IDataFile> Files { get; } = [Volley, Power, Nerve, Bounty, Builder, Meta.Offline.OfflineVault.Table];
 
     /// <summary>The upgradable with that key, or null.</summary>
     public static UpgradeKind? Find(string key)

@@ -24,5 +24,22 @@ public static class BenchUtil
         return new Figures(sw.Elapsed.TotalMilliseconds / iterations, (double)alloc / iterations);
     }
 
+    /// <summary>The system's load over the last minute (NaN where it does not say): a software renderer's
+    /// figures follow it, so the window benchmarks print it beside theirs.</summary>
+    public static double LoadAverage()
+    {
+        try
+        {
+            return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return double.NaN;
+        }
+    }
+
+    /// <summary>A line naming the load beside a figure: "load average L on P processors".</summary>
+    public static string Load() => $"load average {F(LoadAverage(), 1)} on {Environment.ProcessorCount} processors";
+
     public static string F(double v, int digits = 3) => v.ToString("F" + digits, System.Globalization.CultureInfo.InvariantCulture);
 }

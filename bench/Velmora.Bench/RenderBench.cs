@@ -160,7 +160,7 @@ public static class RenderBench
             int measured = blocks * perBlock;
             double engineFrame = engineMs / measured, perMeshFrame = perMeshMs / measured, rawFrame = rawMs / measured;
             Console.WriteLine($"render: {n} figures x 5 meshes with labels, 36 tiles, 36 pieces; {measured} frames each at {viewport.Width}x{viewport.Height}; shader {resources.Lit.Version}; {renderer.MeshesDrawn} meshes a frame in {renderer.MeshDrawCalls} draw calls ({(resources.Instanced is null ? "one per mesh" : "instanced")})");
-            Console.WriteLine($"render: the game's path (engine + renderer{(resources.Instanced is null ? "" : ", instanced")}) {BenchUtil.F(engineFrame)} ms a frame against the plain per-mesh Raylib loop's {BenchUtil.F(rawFrame)} ms: ratio {BenchUtil.F(engineFrame / rawFrame)}");
+            Console.WriteLine($"render: the game's path (engine + renderer{(resources.Instanced is null ? "" : ", instanced")}) {BenchUtil.F(engineFrame)} ms a frame against the plain per-mesh Raylib loop's {BenchUtil.F(rawFrame)} ms: ratio {BenchUtil.F(engineFrame / rawFrame)}; {BenchUtil.Load()}, driver {SoftwareRaster.RendererName()}");
             Console.WriteLine($"render: the engine's own overhead, one mesh at a time on both sides: {BenchUtil.F(perMeshFrame)} ms against {BenchUtil.F(rawFrame)} ms: {BenchUtil.F(perMeshFrame / rawFrame)}");
             Console.WriteLine($"render: n={n} engine_ms={BenchUtil.F(engineFrame)} raw_ms={BenchUtil.F(rawFrame)} ratio={BenchUtil.F(engineFrame / rawFrame)} engine_per_mesh_ms={BenchUtil.F(perMeshFrame)} overhead={BenchUtil.F(perMeshFrame / rawFrame)} alloc_bytes={BenchUtil.F((double)engineAlloc / measured, 0)}");
         }
@@ -250,7 +250,7 @@ public static class RenderBench
         private readonly int n;
         private readonly GameViewport viewport;
         private readonly Font font;
-        private readonly Font? outlineFont;
+        private readonly FontOutline? outlineField;
         private readonly LitShader lit;
         private readonly Raylib_cs.Mesh[] partMeshes;
         private readonly Matrix4x4[] partLocal = new Matrix4x4[5];
@@ -281,8 +281,8 @@ public static class RenderBench
             this.n = n;
             this.viewport = viewport;
             font = fonts.Bold;
-            // The same grown face the renderer outlines labels with, when the system font has one.
-            outlineFont = fonts.TryGetOutline(true, 4f / 44f, out var grown) ? grown : null;
+            // The same outline field the renderer outlines labels with, when the system font has one.
+            outlineField = fonts.HasOutline(true, 4f / 44f) ? fonts.Outline : null;
             this.lit = lit;
             // The camera's numbers, read once: from here on nothing of the engine runs.
             view = RenderMatrices.RaylibView(camera);
@@ -414,14 +414,28 @@ public static class RenderBench
                     var corner = at - labelSizes[i] / 2;
                     if (pass == 1)
                         Raylib.DrawTextEx(font, labels[i], corner, size, 0, Raylib_cs.Color.White);
-                    else if (outlineFont is { } grown)
-                        Raylib.DrawTextEx(grown, labels[i], corner, size, 0, dark);
+                    else if (outlineField is not null)
+                        DrawOutline(outlineField, labels[i], corner, size, dark);
                     else
                     {
                         foreach (var offset in Outline)
                             Raylib.DrawTextEx(font, labels[i], corner + offset * outline, size, 0, dark);
                     }
                 }
+                outlineField?.End();
+            }
+        }
+
+        /// <summary>A label's outline from the field, glyph by glyph where Raylib's text drawing puts each glyph.</summary>
+        private unsafe void DrawOutline(FontOutline field, string label, Vector2 corner, float size, Raylib_cs.Color color)
+        {
+            field.Begin();
+            float scale = size / font.BaseSize, x = 0;
+            foreach (char c in label)
+            {
+                int index = Raylib.GetGlyphIndex(font, c);
+                field.DrawGlyph(index, corner + new Vector2(x, 0), size, 4f / 44f, color);
+                x += (font.Glyphs[index].AdvanceX == 0 ? font.Recs[index].Width : font.Glyphs[index].AdvanceX) * scale;
             }
         }
     }

@@ -8,14 +8,25 @@ using Velmora.Scene;
 namespace Velmora.Bench;
 
 /// <summary>
-/// Start-up of the game, headless: from process start (runtime start and JIT included) to the
-/// end of the first frame of the scene, with the data read from data/ and the store opened in
-/// a fresh data folder, as on a first run. Also reports the in-process share and a reload.
+/// Start-up of the game. Headless (the default): from process start (runtime start and JIT
+/// included) to the end of the first frame of the scene, with the data read from data/ and the
+/// store opened in a fresh data folder, as on a first run; also the in-process share and a reload.
+/// With <c>--window</c>: see <see cref="StartupWindowBench"/>.
 /// </summary>
 public static class StartupBench
 {
     public static void Run(string[] args)
     {
+        if (args.Contains("--bare-window"))
+        {
+            StartupWindowBench.BareWindow(args);
+            return;
+        }
+        if (args.Contains("--window"))
+        {
+            StartupWindowBench.Run(args);
+            return;
+        }
         var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var inProcess = Stopwatch.StartNew();
         var dataFolder = Path.Combine(Path.GetTempPath(), "velmora-startup-" + Guid.NewGuid().ToString("N"));

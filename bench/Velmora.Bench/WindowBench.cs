@@ -129,7 +129,7 @@ public static class WindowBench
             double mean = times.Average();
             double p50 = times[frames / 2], p95 = times[Math.Min(frames - 1, frames * 95 / 100)];
             Console.WriteLine($"window: {frames} frames in a {window.Viewport.WindowWidth}x{window.Viewport.WindowHeight} window (game area {window.Viewport.Width}x{window.Viewport.Height}), {live / (double)frames:F1} live enemies on average, {meshesDrawn} meshes in {drawCalls} mesh draw calls");
-            Console.WriteLine($"window: frame mean {BenchUtil.F(mean)} ms, median {BenchUtil.F(p50)} ms, 95th percentile {BenchUtil.F(p95)} ms; update and present without drawing {BenchUtil.F(updateMs / 60)} ms");
+            Console.WriteLine($"window: frame mean {BenchUtil.F(mean)} ms, median {BenchUtil.F(p50)} ms, 95th percentile {BenchUtil.F(p95)} ms; update and present without drawing {BenchUtil.F(updateMs / 60)} ms; {BenchUtil.Load()}, driver {SoftwareRaster.RendererName()}");
             if (screenshot is not null)
                 Console.WriteLine($"window: screenshot {screenshot}");
             Console.WriteLine($"window: enemies={n} frame_ms={BenchUtil.F(mean)} fps={BenchUtil.F(1000 / mean, 1)} draw_calls={drawCalls}");

@@ -27,6 +27,7 @@ public static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
+        StartupMarks.Mark("main");
         // Read the script before opening anything, so a bad line costs no window.
         var script = options.InputScriptPath is { } path ? InputScript.Load(path) : null;
 
@@ -51,6 +52,12 @@ public static class DesktopHost
         // The sound file is made last of the checks, so a refused start leaves none behind.
         using var capture = options.AudioOutPath is { } wav ? AudioCapture.Open(wav) : null;
 
+        // Once the start is sure to go on, what needs no window starts on workers, to be ready when the
+        // window is: the designer data read and checked, the fonts and the sprite sheet painted, the sounds synthesised.
+        var data = options.Showcase ? null : Task.Run(ReadData);
+        var art = options.Headless ? null : RenderResources.Prepare();
+        var sounds = options.Headless ? null : DesktopAudio.Prepare();
+
         var fixedClock = options.UsesFixedStep ? new ManualClockSource() : null;
         var input = new DesktopInput();
         // Headless, the screen is the game area a window of that size would have, so a run replays the same either way.
@@ -73,23 +80,38 @@ public static class DesktopHost
         {
             WidgetShowcase.Register(app);
         }
-        else if (!options.Showcase)
+        else if (data is not null && options.Headless && RegisterScene(app, data) is var failed and not 0)
         {
-            // Every designer-data file is read and checked here, before a window opens.
-            try
-            {
-                VelmoraScene.Register(app, DataLoader.FromDefaultFolder());
-            }
-            catch (DataException e)
-            {
-                Console.Error.WriteLine($"velmora: {e.Message}");
-                return DataException.ExitCode;
-            }
+            return failed;
         }
-        int code = options.Headless ? RunHeadless(options, app, fixedClock!, input, script, capture) : RunWindowed(options, app, fixedClock, input, script, capture);
+        int code = options.Headless ? RunHeadless(options, app, fixedClock!, input, script, capture)
+            : RunWindowed(options, app, fixedClock, input, script, capture, data, art!, sounds!);
         if (capture is not null)
             DesktopLog.Info(capture.Summary());
         return code;
+    }
+
+    private static DataLoader ReadData()
+    {
+        var data = DataLoader.FromDefaultFolder();
+        GameData.Catalogue.LoadAll(data);
+        return data;
+    }
+
+    /// <summary>Registers the game scene once its data is read; a broken file ends the start with its one line.</summary>
+    private static int RegisterScene(Application app, Task<DataLoader> data)
+    {
+        try
+        {
+            VelmoraScene.Register(app, data.GetAwaiter().GetResult());
+            StartupMarks.Mark("data");
+            return 0;
+        }
+        catch (DataException e)
+        {
+            Console.Error.WriteLine($"velmora: {e.Message}");
+            return DataException.ExitCode;
+        }
     }
 
     /// <summary>The screen a headless run lays out for when no size is given: the canvas's reference size.</summary>
@@ -152,13 +174,29 @@ public static class DesktopHost
         return 0;
     }
 
-    private static int RunWindowed(DesktopOptions options, Application app, ManualClockSource? fixedClock, DesktopInput input, InputScript? script, AudioCapture? capture)
+    private static int RunWindowed(DesktopOptions options, Application app, ManualClockSource? fixedClock, DesktopInput input, InputScript? script,
+        AudioCapture? capture, Task<DataLoader>? data, RenderResources.Pending art, Task<SoundSynth.Clips> sounds)
     {
         DesktopLog.CaptureRaylib();
-        using var window = DesktopWindow.Open(options);
+        // Hidden until the data is known to be good: a broken file ends the start with no window shown.
+        using var window = DesktopWindow.Open(options, hidden: data is not null);
         app.Display = window;
-        using var resources = new RenderResources();
-        using var audio = DesktopAudio.Open();
+        StartupMarks.Mark("window");
+        // The painters' scratch is given back before the art is uploaded, and the art's pixels once it is on
+        // the GPU, before anything else grows: the start's peak memory is its cost to the player's machine.
+        art.Wait();
+        ProcessMemory.ReturnFreed();
+        StartupMarks.Mark("painted");
+        using var resources = new RenderResources(art);
+        StartupMarks.Mark("resources");
+        ProcessMemory.ReturnFreed();
+        StartupMarks.Mark("collect");
+        if (data is not null && RegisterScene(app, data) is var broken and not 0)
+            return broken;
+        window.Show();
+        using var audio = DesktopAudio.Open(sounds);
+        sounds = null!;
+        StartupMarks.Mark("audio");
         AudioOutput.Current = capture is null ? audio : new AudioTee(audio, capture.Mix);
         var renderer = resources.CreateRenderer();
         var scripted = script is null ? null : new ScriptedPointer(script);
@@ -178,6 +216,7 @@ public static class DesktopHost
         {
             if (LoadScene(app, options) is var failed and not 0)
                 return failed;
+            StartupMarks.Mark("scene");
             app.Render = () => renderer.Draw(window.Viewport);
         }
 
@@ -223,6 +262,8 @@ public static class DesktopHost
             if (last && options.ScreenshotPath is { } shot)
                 DesktopWindow.WriteScreenshot(shot);
             Raylib.EndDrawing();
+            if (frame == 1)
+                StartupMarks.FirstFrame();
             audio.Tick();
         }
         app.SendQuit();

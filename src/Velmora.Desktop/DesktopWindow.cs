@@ -68,7 +68,8 @@ public sealed class DesktopWindow : IDisposable, IDisplay
     private static bool signalled;
     private readonly List<IDisposable> signalHandlers = new();
 
-    public static DesktopWindow Open(DesktopOptions options)
+    /// <summary>Opens the window; a <paramref name="hidden"/> one shows on <see cref="Show"/>, which also puts it where it was.</summary>
+    public static DesktopWindow Open(DesktopOptions options, bool hidden = false)
     {
         WindowPlacement? remembered = WindowPlacement.Load(options.DataDir, out string? problem);
         if (problem is not null)
@@ -82,6 +83,8 @@ public sealed class DesktopWindow : IDisposable, IDisplay
         Rendering.SoftwareRaster.ShareProcessors();
         if (!options.IsAutomated)
             flags |= ConfigFlags.VSyncHint;
+        if (hidden)
+            flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(size.Width, size.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -90,15 +93,31 @@ public sealed class DesktopWindow : IDisposable, IDisplay
         // A key meant for the game never closes the window; the window's close button does.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var window = new DesktopWindow(options, size);
+        var window = new DesktopWindow(options, size) { remembered = remembered };
         window.CatchTerminalSignals();
-        if (remembered is { X: int x, Y: int y } && IsOnSomeMonitor(x, y, size))
-            Raylib.SetWindowPosition(x, y);
-        window.windowedPosition = Raylib.GetWindowPosition();
-        if (remembered is { Fullscreen: true } && !options.IsAutomated)
-            window.ToggleFullscreen();
         window.Viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!hidden)
+            window.Show();
         return window;
+    }
+
+    private WindowPlacement? remembered;
+    private bool shown;
+
+    /// <summary>Shows a hidden window, at its remembered place and in fullscreen where it was left so.</summary>
+    public void Show()
+    {
+        if (shown)
+            return;
+        shown = true;
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (remembered is { X: int x, Y: int y } && IsOnSomeMonitor(x, y, windowedSize))
+            Raylib.SetWindowPosition(x, y);
+        windowedPosition = Raylib.GetWindowPosition();
+        if (remembered is { Fullscreen: true } && !options.IsAutomated)
+            ToggleFullscreen();
+        Viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>Handles the fullscreen keys and focus, and refits the game area to the window.</summary>
@@ -207,7 +226,8 @@ public sealed class DesktopWindow : IDisposable, IDisplay
     {
         foreach (var handler in signalHandlers)
             handler.Dispose();
-        if (!options.IsAutomated)
+        // A window never shown (the start ended before it) leaves the remembered placement alone.
+        if (!options.IsAutomated && shown)
         {
             var placement = new WindowPlacement
             {

@@ -6,53 +6,37 @@ namespace Velmora.Desktop;
 /// <summary>
 /// The two faces the game writes with (regular and bold), found on the system through
 /// fontconfig and rasterised once at a large size; mipmaps with trilinear filtering keep them
-/// crisp when drawn small. Falls back to Raylib's built-in font, with a log line, when no
-/// TrueType font can be found or loaded. Needs the window's graphics context.
+/// crisp when drawn small, and the bold face has a distance field for outlines
+/// (<see cref="FontOutline"/>). Falls back to Raylib's built-in font, with a log line, when no
+/// TrueType font can be found or loaded. The faces are found and rasterised on the CPU first
+/// (<see cref="Prepare"/>, any thread, so it can run while the window opens), then uploaded
+/// (<see cref="Upload"/>, the window's graphics context).
 /// </summary>
-public sealed class GameFonts : IDisposable
+public sealed unsafe class GameFonts : IDisposable
 {
     /// <summary>Pixel size the glyphs are rasterised at; text is drawn at any size from this.</summary>
     public const int BaseSize = 96;
 
+    /// <summary>Pixels of empty atlas around each glyph, as Raylib's own loader leaves.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly bool ownsFonts;
 
-    /// <summary>Outline widths, as shares of the text size, that the bold face has a grown copy for.</summary>
-    public static readonly float[] OutlineRatios = [0.06f, 0.1f];
-
-    /// <summary>How far an asked outline may be from a grown copy's and still use it.</summary>
-    public const float OutlineTolerance = 0.3f;
-
-    private readonly FontOutline[] boldOutlines;
-
-    private GameFonts(Font regular, Font bold, bool ownsFonts, string? regularFile, string? boldFile)
+    private GameFonts(Font regular, Font bold, bool ownsFonts, string? regularFile, string? boldFile, FontOutline? outline)
     {
         Regular = regular;
         Bold = bold;
         this.ownsFonts = ownsFonts;
         RegularFile = regularFile;
         BoldFile = boldFile;
-        // The built-in bitmap font has no glyph images to grow; it keeps the offset copies.
-        boldOutlines = ownsFonts ? Array.ConvertAll(OutlineRatios, r => FontOutline.Create(bold, r)) : [];
+        Outline = outline;
     }
 
-    /// <summary>A grown copy of the face for an outline of <paramref name="ratio"/> of the text size, when one is near enough.</summary>
-    public bool TryGetOutline(bool bold, float ratio, out Font outline)
-    {
-        outline = default;
-        if (!bold || ratio <= 0)
-            return false;
-        FontOutline? best = null;
-        foreach (var candidate in boldOutlines)
-        {
-            if (MathF.Abs(candidate.Ratio - ratio) <= candidate.Ratio * OutlineTolerance
-                && (best is null || MathF.Abs(candidate.Ratio - ratio) < MathF.Abs(best.Ratio - ratio)))
-                best = candidate;
-        }
-        if (best is null)
-            return false;
-        outline = best.Font;
-        return true;
-    }
+    /// <summary>The bold face's outlines; null for the built-in font or where the driver takes no outline shader.</summary>
+    public FontOutline? Outline { get; }
+
+    /// <summary>Whether the bold face draws an outline of <paramref name="ratio"/> of the text size from its field.</summary>
+    public bool HasOutline(bool bold, float ratio) => bold && Outline is { } outline && outline.Fits(ratio);
 
     public Font Regular { get; }
 
@@ -78,29 +62,147 @@ public sealed class GameFonts : IDisposable
         return list.ToArray();
     }
 
-    public static GameFonts Load()
+    /// <summary>A face on the CPU: its glyph table, its atlas with every mipmap level, the glyphs' places on it.</summary>
+    internal sealed class Face
     {
-        string? boldFile = FindFontFile("sans:bold");
-        string? regularFile = FindFontFile("sans:regular") ?? boldFile;
+        public GlyphInfo* Glyphs;
+        public int Count;
+        public Rectangle* Recs;
+        public byte[] Levels = [];
+        public int Width, Height, LevelCount;
+    }
+
+    /// <summary>What <see cref="Prepare"/> found and rasterised, for <see cref="Upload"/>.</summary>
+    public sealed class Prepared
+    {
+        internal string? RegularFile, BoldFile, Problem;
+        internal Face? Regular, Bold;
+        internal FontOutline.Field? Outline;
+    }
+
+    /// <summary>Finds the font files and rasterises both faces and the bold face's outline field; no graphics context needed.</summary>
+    public static Prepared Prepare()
+    {
+        var findBold = Task.Run(() => FindFontFile("sans:bold"));
+        string? regularFile = FindFontFile("sans:regular");
+        string? boldFile = findBold.Result;
+        regularFile ??= boldFile;
         boldFile ??= regularFile;
+        var prepared = new Prepared { RegularFile = regularFile, BoldFile = boldFile };
         if (regularFile is null || boldFile is null)
         {
-            DesktopLog.Warning("no TrueType font found through fontconfig (fc-match); using Raylib's built-in font");
-            return Fallback();
+            prepared.Problem = "no TrueType font found through fontconfig (fc-match); using Raylib's built-in font";
+            return prepared;
         }
         int[] codepoints = Codepoints();
-        var regular = LoadFace(regularFile, codepoints);
-        var bold = boldFile == regularFile ? regular : LoadFace(boldFile, codepoints);
-        if (regular is null || bold is null)
+        var bold = Task.Run(() =>
         {
-            DesktopLog.Warning($"cannot load the font {regularFile}; using Raylib's built-in font");
-            if (regular is { } r)
-                Raylib.UnloadFont(r);
-            if (bold is { } b && boldFile != regularFile)
-                Raylib.UnloadFont(b);
+            var face = Rasterise(boldFile, codepoints);
+            if (face is not null)
+                prepared.Outline = FontOutline.Build(face.Glyphs, face.Count);
+            return face;
+        });
+        var regular = boldFile == regularFile ? null : Rasterise(regularFile, codepoints);
+        prepared.Bold = bold.Result;
+        prepared.Regular = boldFile == regularFile ? prepared.Bold : regular;
+        if (prepared.Regular is null || prepared.Bold is null)
+            prepared.Problem = $"cannot load the font {(prepared.Regular is null ? regularFile : boldFile)}; using Raylib's built-in font";
+        return prepared;
+    }
+
+    /// <summary>Both faces on the GPU.</summary>
+    public static GameFonts Upload(Prepared prepared)
+    {
+        if (prepared.Problem is { } problem)
+        {
+            DesktopLog.Warning(problem);
+            Release(prepared.Regular);
+            if (prepared.Bold != prepared.Regular)
+                Release(prepared.Bold);
             return Fallback();
         }
-        return new GameFonts(regular.Value, bold.Value, ownsFonts: true, regularFile, boldFile);
+        var regular = ToFont(prepared.Regular!);
+        var bold = prepared.Bold == prepared.Regular ? regular : ToFont(prepared.Bold!);
+        var outline = prepared.Outline is { } field ? FontOutline.Upload(field, bold) : null;
+        return new GameFonts(regular, bold, ownsFonts: true, prepared.RegularFile, prepared.BoldFile, outline);
+    }
+
+    /// <summary>Finds, rasterises and uploads the faces in one go.</summary>
+    public static GameFonts Load() => Upload(Prepare());
+
+    /// <summary>The file's glyphs at <see cref="BaseSize"/> packed on an atlas, each with <see cref="GlyphPadding"/> clear pixels
+    /// around it as the library's text drawing expects; null when it cannot be read.</summary>
+    private static Face? Rasterise(string file, int[] codepoints)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            return null;
+        // Packed here rather than by the library's atlas maker, which makes a grey-and-alpha image a power
+        // of two on both sides: rows as tall as they need, and one coverage byte a pixel from the start.
+        int count = codepoints.Length;
+        var sizes = new (int W, int H)[count];
+        for (int i = 0; i < count; i++)
+            sizes[i] = (glyphs[i].Image.Width + (2 * GlyphPadding), glyphs[i].Image.Height + (2 * GlyphPadding));
+        var cells = FontOutline.Pack(sizes, 0, out int width, out int height);
+        var levels = new byte[Mipmaps.ChainLength(width, height, 1)];
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            int left = (int)cells[i].X + GlyphPadding, top = (int)cells[i].Y + GlyphPadding;
+            recs[i] = new Rectangle(left, top, image.Width, image.Height);
+            int channels = FontOutline.BytesPerPixel(image);
+            var pixels = (byte*)image.Data;
+            for (int y = 0; y < image.Height; y++)
+            {
+                for (int x = 0; x < image.Width; x++)
+                    levels[((top + y) * width) + left + x] = pixels[(((y * image.Width) + x) * channels) + channels - 1];
+            }
+        }
+        int levelCount = Mipmaps.FillLevels(levels, width, height, 1);
+        var face = new Face { Glyphs = glyphs, Count = count, Recs = recs, Levels = levels, Width = width, Height = height, LevelCount = levelCount };
+        return face;
+    }
+
+    private static Font ToFont(Face face)
+    {
+        // The glyph images were only needed for the atlases; drawing reads the atlas.
+        for (int i = 0; i < face.Count; i++)
+        {
+            Raylib.UnloadImage(face.Glyphs[i].Image);
+            face.Glyphs[i].Image = default;
+        }
+        var texture = Mipmaps.UploadCoverage(face.Levels, face.Width, face.Height, face.LevelCount);
+        face.Levels = [];
+        return new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = face.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = face.Recs,
+            Glyphs = face.Glyphs,
+        };
+    }
+
+    private static void Release(Face? face)
+    {
+        if (face is null)
+            return;
+        Raylib.UnloadFontData(face.Glyphs, face.Count);
+        Raylib.MemFree(face.Recs);
     }
 
     /// <summary>
@@ -152,28 +254,15 @@ public sealed class GameFonts : IDisposable
         }
     }
 
-    private static Font? LoadFace(string file, int[] codepoints)
-    {
-        var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-            return null;
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
-        return font;
-    }
-
     private static GameFonts Fallback()
     {
         var font = Raylib.GetFontDefault();
-        return new GameFonts(font, font, ownsFonts: false, null, null);
+        return new GameFonts(font, font, ownsFonts: false, null, null, null);
     }
 
     public void Dispose()
     {
-        foreach (var outline in boldOutlines)
-            outline.Dispose();
+        Outline?.Dispose();
         if (!ownsFonts)
             return;
         Raylib.UnloadFont(Regular);

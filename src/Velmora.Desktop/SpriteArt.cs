@@ -3,14 +3,20 @@ using Velmora.Core;
 
 namespace Velmora.Desktop;
 
-/// <summary>The sprite sheet as pixels: RGBA bytes (not premultiplied), row 0 at the top, and each sprite's cell.</summary>
-public sealed class SpriteAtlasImage(int width, int height, byte[] rgba, IReadOnlyDictionary<string, PixelRect> cells)
+/// <summary>The sprite sheet as pixels: RGBA bytes (not premultiplied), row 0 at the top, followed by its
+/// smaller mipmap levels (<see cref="Mipmaps"/>), and each sprite's cell.</summary>
+public sealed class SpriteAtlasImage(int width, int height, byte[] levels, int levelCount, IReadOnlyDictionary<string, PixelRect> cells)
 {
     public int Width => width;
 
     public int Height => height;
 
-    public byte[] Rgba => rgba;
+    /// <summary>The sheet itself: the first <c>Width × Height × 4</c> bytes of <see cref="Levels"/>.</summary>
+    public ReadOnlySpan<byte> Rgba => levels.AsSpan(0, width * height * 4);
+
+    public byte[] Levels => levels;
+
+    public int LevelCount => levelCount;
 
     public IReadOnlyDictionary<string, PixelRect> Cells => cells;
 }
@@ -55,16 +61,22 @@ public static class SpriteArt
         int smallRows = (small.Count + Columns - 1) / Columns;
         int largeRows = (large.Count + largeColumns - 1) / largeColumns;
         int height = smallRows * CellSize + largeRows * LargeCellSize;
-        var premultiplied = new Vector4[width * height];
-        var bleed = new Vector3[width * height];
+        var rgba = new byte[Mipmaps.ChainLength(width, height, 4)];
         var cells = new Dictionary<string, PixelRect>();
         for (int i = 0; i < small.Count; i++)
             cells[small[i]] = new PixelRect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize);
         for (int i = 0; i < large.Count; i++)
             cells[large[i]] = new PixelRect(i % largeColumns * LargeCellSize, smallRows * CellSize + i / largeColumns * LargeCellSize, LargeCellSize, LargeCellSize);
-        foreach (var name in Names)
-            Paint(name, new Canvas(premultiplied, bleed, width, cells[name]));
-        return new SpriteAtlasImage(width, height, ToRgba(premultiplied, bleed), cells);
+        // Each cell is painted on a worker in buffers of its own and written once, so cells never share a pixel.
+        Parallel.For(0, Names.Count, Mipmaps.Workers, () => new CellBuffers(), (i, _, buffers) =>
+        {
+            var cell = cells[Names[i]];
+            Paint(Names[i], new Canvas(buffers.Reset(cell), buffers.Bleed, cell.Width, cell with { X = 0, Y = 0 }));
+            buffers.WriteTo(rgba, width, cell);
+            return buffers;
+        }, _ => { });
+        int levelCount = Mipmaps.FillLevels(rgba, width, height, 4);
+        return new SpriteAtlasImage(width, height, rgba, levelCount, cells);
     }
 
     private static void Paint(string name, Canvas c)
@@ -732,20 +744,38 @@ public static class SpriteArt
     private static Vector4 Rgb(int rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 
-    private static byte[] ToRgba(Vector4[] premultiplied, Vector3[] bleed)
+    /// <summary>One worker's scratch for a cell of any size: premultiplied colour and the bleed colour of clear pixels.</summary>
+    private sealed class CellBuffers
     {
-        var bytes = new byte[premultiplied.Length * 4];
-        for (int i = 0; i < premultiplied.Length; i++)
+        public readonly Vector4[] Pixels = new Vector4[LargeCellSize * LargeCellSize];
+        public readonly Vector3[] Bleed = new Vector3[LargeCellSize * LargeCellSize];
+
+        public Vector4[] Reset(PixelRect cell)
         {
-            var c = premultiplied[i];
-            // Fully clear pixels carry the colour of the shape's edge, so filtering never pulls in black fringes.
-            var rgb = c.W > 1e-4f ? new Vector3(c.X, c.Y, c.Z) / c.W : bleed[i];
-            bytes[i * 4] = ToByte(rgb.X);
-            bytes[i * 4 + 1] = ToByte(rgb.Y);
-            bytes[i * 4 + 2] = ToByte(rgb.Z);
-            bytes[i * 4 + 3] = ToByte(c.W);
+            Array.Clear(Pixels, 0, cell.Width * cell.Height);
+            Array.Clear(Bleed, 0, cell.Width * cell.Height);
+            return Pixels;
         }
-        return bytes;
+
+        /// <summary>The cell as straight RGBA bytes at its place in the sheet.</summary>
+        public void WriteTo(byte[] rgba, int stride, PixelRect cell)
+        {
+            for (int y = 0; y < cell.Height; y++)
+            {
+                for (int x = 0; x < cell.Width; x++)
+                {
+                    int i = (y * cell.Width) + x;
+                    var c = Pixels[i];
+                    // Fully clear pixels carry the colour of the shape's edge, so filtering never pulls in black fringes.
+                    var rgb = c.W > 1e-4f ? new Vector3(c.X, c.Y, c.Z) / c.W : Bleed[i];
+                    int o = (((cell.Y + y) * stride) + cell.X + x) * 4;
+                    rgba[o] = ToByte(rgb.X);
+                    rgba[o + 1] = ToByte(rgb.Y);
+                    rgba[o + 2] = ToByte(rgb.Z);
+                    rgba[o + 3] = ToByte(c.W);
+                }
+            }
+        }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -5,8 +5,9 @@ using Velmora.Core;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The game's sprites on one mipmapped texture, painted in code at start (<see cref="SpriteArt"/>).
-/// Needs the window's graphics context.
+/// The game's sprites on one mipmapped texture, painted in code at start (<see cref="SpriteArt"/>):
+/// on the CPU first (<see cref="Prepare"/>, any thread, so it can run while the window opens), then
+/// uploaded (<see cref="Upload"/>, the window's graphics context).
 /// <para>
 /// <c>&lt;sprite=N&gt;</c> in rich text picks the game's sprite number N (the numbers are listed
 /// once, in <see cref="Sprites"/>).
@@ -28,22 +29,13 @@ public sealed class SpriteSheet : IDisposable
 
     public int Count => byIndex.Length;
 
-    public static unsafe SpriteSheet Create()
+    /// <summary>Paints the sheet and its mipmaps on the CPU; no graphics context needed.</summary>
+    public static SpriteAtlasImage Prepare() => SpriteArt.Render();
+
+    /// <summary>The painted sheet on the GPU.</summary>
+    public static SpriteSheet Upload(SpriteAtlasImage art)
     {
-        var art = SpriteArt.Render();
-        var image = new Image
-        {
-            Width = art.Width,
-            Height = art.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-            Data = Raylib.MemAlloc((uint)art.Rgba.Length),
-        };
-        art.Rgba.AsSpan().CopyTo(new Span<byte>(image.Data, art.Rgba.Length));
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var texture = Mipmaps.Upload(art.Levels, art.Width, art.Height, art.LevelCount, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
 
         var sources = new Dictionary<string, Rectangle>();
@@ -56,6 +48,9 @@ public sealed class SpriteSheet : IDisposable
         }
         return new SpriteSheet(texture, sources, byIndex);
     }
+
+    /// <summary>Paints and uploads the sheet in one go.</summary>
+    public static SpriteSheet Create() => Upload(Prepare());
 
     public bool Has(string name) => sources.ContainsKey(name);
 

@@ -75,9 +75,12 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
             DrawPlain(font, text, position + style.ShadowOffset, size, shadow);
         if (style.Outline is { } outline && style.OutlineWidth > 0)
         {
-            if (fonts.TryGetOutline(style.Bold, style.OutlineWidth / size, out var grown))
+            float ratio = style.OutlineWidth / size;
+            if (fonts.HasOutline(style.Bold, ratio))
             {
-                DrawPlain(grown, text, position, size, outline);
+                fonts.Outline!.Begin();
+                DrawPlain(font, text, position, size, outline, ratio);
+                fonts.Outline.End();
             }
             else
             {
@@ -265,28 +268,41 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
         };
         var origin = new Vector2(box.X, box.Y + (box.Height - extent.Y) * vertical);
         if (style.Shadow is { } shadow)
+        {
+            fonts.Outline?.End();
             DrawGlyphs(font, origin + style.ShadowOffset, box.Width, horizontal, WithAlpha(shadow, (byte)(shadow.A * alpha)));
+        }
         if (style.Outline is { } outline && style.OutlineWidth > 0)
         {
             var faded = WithAlpha(outline, (byte)(outline.A * alpha));
             // The outline's share of the size, by the block's largest size (runs of other sizes scale with it).
             float ratio = style.OutlineWidth / MathF.Max(1e-3f, LargestSize());
-            if (fonts.TryGetOutline(style.Bold, ratio, out var grown))
+            if (fonts.HasOutline(style.Bold, ratio))
             {
-                DrawGlyphs(grown, origin, box.Width, horizontal, faded);
+                // A run of outlines (every label's, one after another) keeps the outline shader on.
+                fonts.Outline!.Begin();
+                DrawGlyphs(font, origin, box.Width, horizontal, faded, outlineRatio: ratio);
             }
             else
             {
+                fonts.Outline?.End();
                 foreach (var offset in OutlineOffsets)
                     DrawGlyphs(font, origin + offset * style.OutlineWidth, box.Width, horizontal, faded);
             }
         }
         if (fill)
+        {
+            fonts.Outline?.End();
             DrawGlyphs(font, origin, box.Width, horizontal, null, alpha);
+        }
     }
 
-    /// <summary>Draws the laid-out glyphs; with <paramref name="flat"/> all in that colour and without sprites (outline passes).</summary>
-    private void DrawGlyphs(Font font, Vector2 origin, float boxWidth, float horizontal, Color? flat, float alpha = 1)
+    /// <summary>Ends outline drawing left on by outline-only draws (<see cref="DrawCentred"/>).</summary>
+    public void EndOutlines() => fonts.Outline?.End();
+
+    /// <summary>Draws the laid-out glyphs; with <paramref name="flat"/> all in that colour and without sprites (outline passes),
+    /// and with <paramref name="outlineRatio"/> as outlines of that share of each glyph's size.</summary>
+    private void DrawGlyphs(Font font, Vector2 origin, float boxWidth, float horizontal, Color? flat, float alpha = 1, float outlineRatio = 0)
     {
         var info = CollectionsMarshal.AsSpan(lines);
         foreach (ref var g in CollectionsMarshal.AsSpan(glyphs))
@@ -306,7 +322,10 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
                 }
                 continue;
             }
-            Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(x, y), g.Size, flat ?? g.Color);
+            if (outlineRatio > 0)
+                fonts.Outline!.DrawGlyph(Raylib.GetGlyphIndex(font, g.Codepoint), new Vector2(x, y), g.Size, outlineRatio, flat ?? g.Color);
+            else
+                Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(x, y), g.Size, flat ?? g.Color);
         }
     }
 
@@ -320,7 +339,7 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
 
     private static Color WithAlpha(Color c, byte alpha) => new(c.R, c.G, c.B, (byte)(c.A * alpha / 255));
 
-    private void DrawPlain(Font font, ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+    private void DrawPlain(Font font, ReadOnlySpan<char> text, Vector2 position, float size, Color color, float outlineRatio = 0)
     {
         float x = 0, y = 0;
         foreach (var rune in text.EnumerateRunes())
@@ -331,7 +350,9 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
                 y += size * LineHeight;
                 continue;
             }
-            if (rune.Value != ' ')
+            if (rune.Value != ' ' && outlineRatio > 0)
+                fonts.Outline!.DrawGlyph(Raylib.GetGlyphIndex(font, rune.Value), new Vector2(position.X + x, position.Y + y), size, outlineRatio, color);
+            else if (rune.Value != ' ')
                 Raylib.DrawTextCodepoint(font, rune.Value, new Vector2(position.X + x, position.Y + y), size, color);
             x += Advance(font, rune.Value, size);
         }

@@ -7,11 +7,46 @@ namespace Velmora.Desktop.Rendering;
 /// </summary>
 public sealed class RenderResources : IDisposable
 {
+    /// <summary>The fonts and the sprite sheet being painted on workers, for <see cref="RenderResources(Pending, bool)"/>,
+    /// which takes them (waiting where they are not done) and lets go of the pixels once they are uploaded.</summary>
+    public sealed class Pending
+    {
+        private Task<GameFonts.Prepared>? fonts = Task.Run(GameFonts.Prepare);
+        private Task<SpriteAtlasImage>? sprites = Task.Run(SpriteSheet.Prepare);
+
+        /// <summary>Waits until both are painted.</summary>
+        public void Wait()
+        {
+            fonts?.Wait();
+            sprites?.Wait();
+        }
+
+        internal GameFonts.Prepared TakeFonts() => Take(ref fonts);
+
+        internal SpriteAtlasImage TakeSprites() => Take(ref sprites);
+
+        private static T Take<T>(ref Task<T>? task)
+        {
+            var result = (task ?? throw new InvalidOperationException("Prepared resources are taken once.")).GetAwaiter().GetResult();
+            task = null;
+            return result;
+        }
+    }
+
+    /// <summary>Starts painting what needs no graphics context; call as early as the start allows.</summary>
+    public static Pending Prepare() => new();
+
     /// <param name="instancing">False leaves the instanced shader out, so every mesh is drawn on its own.</param>
     public RenderResources(bool instancing = true)
+        : this(null, instancing)
     {
-        Fonts = GameFonts.Load();
-        Sprites = SpriteSheet.Create();
+    }
+
+    /// <summary>Uploads what <paramref name="pending"/> painted (waiting for it where it is not done), or paints it now when null.</summary>
+    public RenderResources(Pending? pending, bool instancing = true)
+    {
+        Fonts = GameFonts.Upload(pending is null ? GameFonts.Prepare() : pending.TakeFonts());
+        Sprites = SpriteSheet.Upload(pending is null ? SpriteSheet.Prepare() : pending.TakeSprites());
         Tiling = new TilingTextures();
         Lit = LitShader.Load();
         Meshes = new MeshLibrary();

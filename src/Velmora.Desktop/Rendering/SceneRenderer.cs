@@ -746,6 +746,7 @@ public sealed class SceneRenderer
                 var style = new TextStyle(Bold: true, Outline: outline.A > 0 ? outline : null, OutlineWidth: label.outlineWidth * scale);
                 text.DrawCentred(label.text, at, label.fontSize * scale, TextDrawer.ToRaylib(label.color), style, outlineOnly: pass == 0, fillOnly: pass == 1);
             }
+            text.EndOutlines();
         }
     }
 

@@ -44,21 +44,10 @@ public sealed class TilingTextures : IDisposable
         return rgba;
     }
 
-    private static unsafe Texture2D Load(byte[] rgba)
+    private static Texture2D Load(byte[] rgba)
     {
-        var image = new Image
-        {
-            Width = Size,
-            Height = Size,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-            Data = Raylib.MemAlloc((uint)rgba.Length),
-        };
-        rgba.AsSpan().CopyTo(new Span<byte>(image.Data, rgba.Length));
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var levels = Mipmaps.Build(rgba, Size, Size, 4, out int count);
+        var texture = Mipmaps.Upload(levels, Size, Size, count, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }

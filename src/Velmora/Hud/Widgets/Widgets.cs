@@ -196,9 +196,10 @@ public static class Widgets
         Text? text = null;
         if (!string.IsNullOrEmpty(label))
         {
-            // Beside an icon the label takes the room right of it, keeping the icon's margin at the right.
+            // Beside an icon the label takes the room right of it, with a small margin at the right
+            // so that a long price stays clear of the icon.
             var left = icon != null ? minSide * 0.85f : 24f;
-            var right = icon != null ? minSide * 0.3f : 24f;
+            var right = icon != null ? minSide * 0.15f : 24f;
             var area = Area("Label", faceRect.transform, Vector2.Zero, Vector2.One, new Vector2((left - right) / 2f, 0f), new Vector2(-left - right, 0f));
             text = LabelOn(area.gameObject, label, fontSize ?? MathF.Min(UiStyle.TitleSize, size.Y * 0.45f), kind: LabelKind.Rich);
             text.wrap = false;

@@ -133,7 +133,7 @@ public static class UpgradeTemplates
         button.valueText.wrap = false;
 
         var buy = Widgets.Button("BuyButton", r, Widgets.TopRight, new Vector2(-24f - (buyWidth / 2f), -26f - 56f), new Vector2(buyWidth, 112f), "0", button.On_Click,
-            UiStyle.GreenColor, Sprites.Coin, UiStyle.LabelSize);
+            UiStyle.GreenColor, Sprites.Coin, UiStyle.LabelSize - 4f);
         button.button = buy.button;
         button.upgradeButtonImage = buy.face;
         button.upgradeLook = buy;

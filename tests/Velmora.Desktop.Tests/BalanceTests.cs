@@ -39,7 +39,7 @@ public sealed class BalanceTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmora.Desktop.dll"));
+        start.ArgumentList.Add(Executable());
         foreach (var argument in new[] { "balance", "--seconds", "90", "--seeds", "2", "--first-seed", "3", "--out", report })
             start.ArgumentList.Add(argument);
         using var process = Process.Start(start)!;
@@ -72,6 +72,16 @@ public sealed class BalanceTests : IDisposable
         foreach (var png in BalanceReport.PlotFiles)
             Assert.Contains($"({png})", markdown);
         Assert.Contains("| 1 | 1 | " + Row(bySeed, "3")[4] + " |", markdown);
+    }
+
+    // The game's own build output, as it ships: its native libraries (the plots') stand where its
+    // runtime looks for them, which a test's output does not promise.
+    private static string Executable()
+    {
+        var own = AppContext.BaseDirectory.Replace(
+            Path.Combine("tests", "Velmora.Desktop.Tests"), Path.Combine("src", "Velmora.Desktop"), StringComparison.Ordinal);
+        var built = Path.Combine(own, "Velmora.Desktop.dll");
+        return File.Exists(built) ? built : Path.Combine(AppContext.BaseDirectory, "Velmora.Desktop.dll");
     }
 
     private static string[] Row(List<string[]> rows, string seed) => rows.First(r => r[0] == seed && r[1] == "1");

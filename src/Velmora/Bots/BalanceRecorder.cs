@@ -200,8 +200,17 @@ public sealed class BalanceRecorder : Behaviour
             playerLevel = lastPlayerLevel,
             levelNumber = levels.CurrentLevelAfterLoop() + 1,
         };
-        foreach (var (name, level) in record.upgradeLevels)
-            sample.upgrades[name] = level;
+        // The scene's upgradables know their own levels, the vault's included, which is kept apart in the record.
+        if (Economy.Upgrades.UpgradesManager.Instance is { } upgrades)
+        {
+            foreach (var upgradable in upgrades.upgradables)
+                sample.upgrades[upgradable.saveKey] = upgradable.currentLevel;
+        }
+        else
+        {
+            foreach (var (name, level) in record.upgradeLevels)
+                sample.upgrades[name] = level;
+        }
         sample.perks["tapBoost"] = record.tapBoostLevel;
         sample.perks["gainsBonus"] = record.gainsBonusLevel;
         sample.perks["ascencionBonus"] = record.ascencionBonusLevel;

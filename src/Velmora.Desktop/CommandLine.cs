@@ -131,9 +131,16 @@ public static class CommandLine
             CustomParser = ParseAudioOut,
         };
 
+        // The balance command's own runs: each writes what its built-in player went through here.
+        var balanceTrace = new Option<string?>("--balance-trace")
+        {
+            Hidden = true,
+            HelpName = "FILE",
+        };
+
         var root = new RootCommand("Velmora: chain the shapes, hold the board.")
         {
-            dataDir, size, seed, frames, screenshot, fixedStep, inputScript, headless, seconds, autoplay, showcase, audioOut,
+            dataDir, size, seed, frames, screenshot, fixedStep, inputScript, headless, seconds, autoplay, showcase, audioOut, balanceTrace,
         };
         // No directives such as [suggest] or [diagram] (Run refuses a word in brackets).
         root.Directives.Clear();
@@ -149,6 +156,8 @@ public static class CommandLine
                 r.AddError("--showcase needs a window and cannot be used with --headless");
             if (ValueOr(r, autoplay, false) && shown != ShowcaseScreen.None)
                 r.AddError("--autoplay plays the game and cannot be used with --showcase");
+            if (ValueOr(r, balanceTrace, null) is not null && !(isHeadless && ValueOr(r, autoplay, false)))
+                r.AddError("--balance-trace records the built-in player and needs --headless and --autoplay");
         });
         root.SetAction(r => runGame(new DesktopOptions
         {
@@ -164,10 +173,12 @@ public static class CommandLine
             Autoplay = r.GetValue(autoplay),
             ShowcaseScreen = r.GetValue(showcase),
             AudioOutPath = r.GetValue(audioOut),
+            BalanceTracePath = FullPathOrNull(r.GetValue(balanceTrace)),
         }));
 
         root.Add(BuildSave(dataDir, commands, output, error));
         root.Add(BuildCalculate(commands, output, error));
+        root.Add(BuildBalance(commands, output, error));
         return root;
     }
 
@@ -220,6 +231,61 @@ public static class CommandLine
         calculate.SetAction(r => commands.Calculate(
             r.GetValue(files) ?? [], DesignerData.Resolve(r.GetValue(data)), output, error));
         return calculate;
+    }
+
+    private static Command BuildBalance(CommandTargets commands, TextWriter output, TextWriter error)
+    {
+        var seconds = new Option<double>("--seconds")
+        {
+            Description = "Game time each seed plays (three hours by default)",
+            HelpName = "S",
+            DefaultValueFactory = _ => Balance.BalanceSettings.DefaultSeconds,
+            CustomParser = r => ParseSeconds(r) ?? 0,
+        };
+        var seeds = new Option<int>("--seeds")
+        {
+            Description = "How many seeds to play, from --first-seed on",
+            HelpName = "N",
+            DefaultValueFactory = _ => Balance.BalanceSettings.DefaultSeeds,
+            CustomParser = r => ParseInt(r, "--seeds", 1) ?? 0,
+        };
+        var firstSeed = new Option<int>("--first-seed")
+        {
+            Description = "The first seed",
+            HelpName = "N",
+            DefaultValueFactory = _ => 1,
+            CustomParser = r => ParseInt(r, "--first-seed", 0) ?? 0,
+        };
+        var jobs = new Option<int?>("--jobs")
+        {
+            Description = "Seeds played at once (default: one per seed, at most the processor count)",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--jobs", 1),
+        };
+        var outDir = new Option<string>("--out")
+        {
+            Description = "The report folder",
+            HelpName = "DIR",
+            DefaultValueFactory = _ => "balance-report",
+            CustomParser = r => NotBlank(r, "--out", "a folder") ?? "",
+        };
+        var balance = new Command("balance", "Play the built-in player for a while on several seeds and write a report of the levels and the meta")
+        {
+            seconds, seeds, firstSeed, jobs, outDir,
+        };
+        balance.SetAction(r =>
+        {
+            var count = r.GetValue(seeds);
+            return commands.Balance(new Balance.BalanceSettings
+            {
+                Seconds = r.GetValue(seconds),
+                Seeds = count,
+                FirstSeed = r.GetValue(firstSeed),
+                Jobs = r.GetValue(jobs) ?? Math.Min(count, Environment.ProcessorCount),
+                OutDir = Path.GetFullPath(r.GetValue(outDir)!),
+            }, output, error);
+        });
+        return balance;
     }
 
     /// <summary>An empty path would quietly mean the current folder or the default one: refuse it.</summary>
@@ -348,9 +414,10 @@ public sealed record CommandTargets(
     Func<string?, string, TextWriter, TextWriter, int> SaveExport,
     Func<string, string, TextWriter, TextWriter, int> SaveImport,
     Func<string, TextWriter, int> SavePath,
-    Func<string[], string, TextWriter, TextWriter, int> Calculate)
+    Func<string[], string, TextWriter, TextWriter, int> Calculate,
+    Func<Balance.BalanceSettings, TextWriter, TextWriter, int> Balance)
 {
-    public static CommandTargets Real { get; } = new(Commands.SaveExport, Commands.SaveImport, Commands.SavePath, Commands.Calculate);
+    public static CommandTargets Real { get; } = new(Commands.SaveExport, Commands.SaveImport, Commands.SavePath, Commands.Calculate, Commands.Balance);
 }
 
 /// <summary>Bad input from the user (a wrong file, an unreadable script): reported as one line, exit code 2.</summary>

@@ -35,4 +35,8 @@ public static class Commands
     /// <summary>Rebuilds balance tables in the designer data folder <paramref name="designerData"/>.</summary>
     public static int Calculate(string[] files, string designerData, TextWriter output, TextWriter error) =>
         Velmora.Economy.CalculateCommand.Run(files, designerData, output, error);
+
+    /// <summary>Plays the built-in player on several seeds and writes the balance report.</summary>
+    public static int Balance(Balance.BalanceSettings settings, TextWriter output, TextWriter error) =>
+        Desktop.Balance.BalanceCommand.Run(settings, output, error);
 }

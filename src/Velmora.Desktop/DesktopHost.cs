@@ -144,6 +144,7 @@ public static class DesktopHost
     {
         if (LoadScene(app, options) is var failed and not 0)
             return failed;
+        var recorder = options.BalanceTracePath is null ? null : BalanceRecorder.Attach(options.Seed ?? 0);
         using var signals = new TerminalSignals();
         DesktopLog.Info("headless: running; Ctrl+C, SIGTERM or SIGHUP ends the run and saves");
         // A script plays as if on a window of that size: its pixels are window pixels, from the top-left.
@@ -161,10 +162,14 @@ public static class DesktopHost
             clock.Advance(FixedStep);
             app.Frame();
             capture?.RenderUntil(app.Clock.unscaledTimeAsDouble);
+            if (recorder is not null && frame % Balance.BalanceTraceFile.ProgressFrames == 0)
+                Balance.BalanceTraceFile.WriteProgress(Console.Out, app.Clock.unscaledTimeAsDouble);
             if (signals.Raised || app.QuitRequested || LimitReached(options, frame, app))
                 break;
         }
         app.SendQuit();
+        if (recorder is not null)
+            Balance.BalanceTraceFile.Write(options.BalanceTracePath!, recorder.trace);
         DesktopLog.Info($"headless: ran {frame} frames, {app.Clock.unscaledTimeAsDouble:0.###} s of game time");
         return 0;
     }

@@ -62,6 +62,9 @@ public sealed record DesktopOptions
     /// <summary>Absolute path of the WAV file the game's sound is written to, if any.</summary>
     public string? AudioOutPath { get; init; }
 
+    /// <summary>Where a headless built-in player's run writes what it went through, for the balance report; none when null.</summary>
+    public string? BalanceTracePath { get; init; }
+
     /// <summary>
     /// A run driven by a script or a limit rather than a person: it leaves the remembered window
     /// placement alone, so a check run never moves the player's window.

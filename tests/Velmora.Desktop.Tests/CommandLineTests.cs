@@ -31,6 +31,13 @@ public sealed class CommandLineTests
     [InlineData("save path --data-dir ", "--data-dir expects a folder, not an empty path")]
     [InlineData("save import ", "save import expects a file, not an empty path")]
     [InlineData("save export ", "save export expects a file, not an empty path")]
+    [InlineData("balance --seeds 0", "--seeds expects a number of at least 1, not '0'")]
+    [InlineData("balance --seconds 0", "--seconds expects a positive number of seconds")]
+    [InlineData("balance --jobs two", "--jobs expects a whole number, not 'two'")]
+    [InlineData("balance --first-seed -3", "--first-seed expects a number of at least 0, not '-3'")]
+    [InlineData("balance --out ", "--out expects a folder, not an empty path")]
+    [InlineData("balance now", "Unrecognized command or argument 'now'")]
+    [InlineData("--headless --balance-trace t.json", "--balance-trace records the built-in player and needs --headless and --autoplay")]
     public void A_wrong_argument_prints_one_line_and_exits_2(string arguments, string message)
     {
         var output = new StringWriter();

@@ -165,7 +165,7 @@ internal static class Targets
                 args = [];
             var output = new StringWriter();
             var error = new StringWriter();
-            var stand = new CommandTargets((_, _, _, _) => 0, (_, _, _, _) => 0, (_, _) => 0, (_, _, _, _) => 0);
+            var stand = new CommandTargets((_, _, _, _) => 0, (_, _, _, _) => 0, (_, _) => 0, (_, _, _, _) => 0, (_, _, _) => 0);
             var code = CommandLine.Run(args, options => Played(options), stand, output, error);
             if (code == CommandLine.UsageExitCode)
             {

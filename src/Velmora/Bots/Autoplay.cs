@@ -30,6 +30,9 @@ public sealed class Autoplay : Behaviour
     /// <summary>Chains dragged so far.</summary>
     public int chainsDrawn;
 
+    /// <summary>When the player shops, claims, takes boosts, buys perks and prestiges.</summary>
+    public AutoplayPolicy policy = AutoplayPolicy.Default;
+
     private int wait;
     private readonly LevelEndPlayer levelEnd = new();
     private readonly UpgradeShopper shopper = new();
@@ -77,10 +80,10 @@ public sealed class Autoplay : Behaviour
             return;
         }
 
-        if (levelEnd.Play(input) || boosts.Step(input))
+        if (levelEnd.Play(input) || boosts.Step(input, policy))
             return;
 
-        if (PerkShopper.Act(this, input) || claimer.Step(input) || shopper.Step(input) || claimer.Leave(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
+        if (PerkShopper.Act(this, input) || (policy.claimMissions && claimer.Step(input)) || shopper.Step(input, policy) || claimer.Leave(input) || TutorialFollower.Act(this, input) || PressPlayIfShown())
             return;
 
         if (!BoardAcceptsChain())

@@ -25,7 +25,7 @@ public sealed class BoostTaker
     private int seenFor;
 
     /// <summary>Queues the next tap on <paramref name="input"/>; true while it deals with a boost screen, so the player does nothing else this frame.</summary>
-    public bool Step(ScriptedInput input)
+    public bool Step(ScriptedInput input, AutoplayPolicy policy)
     {
         if (FakeRvPopup.Instance is { IsShown: true } video)
             return !video.CanSkip || video.popup is not { IsOpen: true } || Tap(input, video.skipButton?.gameObject);
@@ -40,13 +40,13 @@ public sealed class BoostTaker
         if (OfferPause.IsHeld || GamePause.IsHeld(PauseReason.Countdown))
             return true;
 
-        return TapFlyingOffer(input);
+        return TapFlyingOffer(input, policy);
     }
 
-    private bool TapFlyingOffer(ScriptedInput input)
+    private bool TapFlyingOffer(ScriptedInput input, AutoplayPolicy policy)
     {
         var flying = BoostManager.Instance?.flyingBoost;
-        if (flying == null || !flying.IsAlive || !flying.gameObject.activeInHierarchy)
+        if (flying == null || !flying.IsAlive || !flying.gameObject.activeInHierarchy || !policy.Takes(flying.flyingBoostData))
         {
             seen = null;
             return false;

@@ -22,6 +22,15 @@ public sealed class PerkShopper : Behaviour
     /// <summary>The payout, in points, at which the bot prestiges.</summary>
     public float prestigeAt = 3f;
 
+    /// <summary>A perk level is bought only while its price is at most this share of the points held.</summary>
+    public float spendShare = 1f;
+
+    /// <summary>A later prestige waits for a payout at least this many times the last one's (0: the threshold alone).</summary>
+    public float prestigeGrowth;
+
+    private float PrestigeThreshold =>
+        MathF.Max(prestigeAt, prestigeGrowth * (Core.DataManager.Instance?.Player_Data.prestigePointsInPreviousRun ?? 0f));
+
     /// <summary>Frames for the interface to answer a tap before looking again.</summary>
     public int framesAfterTap = 10;
 
@@ -36,7 +45,12 @@ public sealed class PerkShopper : Behaviour
     /// <summary>The temple's turn for <paramref name="bot"/>: true when it used the pointer, so the bot does nothing else this frame.</summary>
     public static bool Act(Autoplay bot, ScriptedInput input)
     {
-        var shopper = bot.GetComponent<PerkShopper>() ?? bot.gameObject.AddComponent<PerkShopper>();
+        var shopper = bot.GetComponent<PerkShopper>() ?? bot.gameObject.AddComponent<PerkShopper>(s =>
+        {
+            s.prestigeAt = bot.policy.prestigeAtPoints;
+            s.prestigeGrowth = bot.policy.prestigeGrowth;
+            s.spendShare = bot.policy.perkSpendShare;
+        });
         return shopper.Step(input);
     }
 
@@ -77,7 +91,7 @@ public sealed class PerkShopper : Behaviour
             return Tap(input, PerkInfosToBuyScreen.Instance?.button?.gameObject);
         }
 
-        if (PrestigeSystem.Instance is { } system && system.prestigePointToGet >= prestigeAt)
+        if (PrestigeSystem.Instance is { } system && system.prestigePointToGet >= PrestigeThreshold)
             return Tap(input, perks.prestigeButton?.gameObject);
         return Close(input, perks);
     }
@@ -89,7 +103,7 @@ public sealed class PerkShopper : Behaviour
     }
 
     /// <summary>The next-level button of the perk whose next level is cheapest among those the balance covers.</summary>
-    private static PerkButton? Cheapest(PerksManager perks)
+    private PerkButton? Cheapest(PerksManager perks)
     {
         var system = PrestigeSystem.Instance;
         if (system == null)
@@ -101,7 +115,7 @@ public sealed class PerkShopper : Behaviour
             var level = button.myLevelInfos;
             if (info == null || level == null || level.index != perks.GetPerkLevel(info.type) + 1)
                 continue;
-            if (system.CheckPrestigePoints(level.price_value.X) && (best == null || level.price_value.X < best.myLevelInfos!.price_value.X))
+            if (system.CheckPrestigePoints(level.price_value.X) && AutoplayPolicy.Affords(level.price_value.X, system.currentPrestigePoints, spendShare) && (best == null || level.price_value.X < best.myLevelInfos!.price_value.X))
                 best = button;
         }
 
@@ -109,7 +123,7 @@ public sealed class PerkShopper : Behaviour
     }
 
     private bool Worthwhile(PerksManager perks) =>
-        Cheapest(perks) != null || (PrestigeSystem.Instance is { } system && system.prestigePointToGet >= prestigeAt);
+        Cheapest(perks) != null || (PrestigeSystem.Instance is { } system && system.prestigePointToGet >= PrestigeThreshold);
 
     // Every level's end reloads the scene: a new level controller is a new visit.
     private void NoteNewLevel()

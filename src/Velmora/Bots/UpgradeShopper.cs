@@ -29,7 +29,7 @@ public sealed class UpgradeShopper
     /// Queues the next tap of the shopping on <paramref name="input"/>; true while it shops, so
     /// the player does nothing else this frame, false once there is nothing (more) to buy here.
     /// </summary>
-    public bool Step(ScriptedInput input)
+    public bool Step(ScriptedInput input, AutoplayPolicy policy)
     {
         var manager = UpgradesManager.Instance;
         if (manager == null)
@@ -38,7 +38,7 @@ public sealed class UpgradeShopper
         {
             taps = 0;
             visiting = false;
-            return NewLevelJustBuilt() && Cheapest(manager) is not (null, null) && Visit(input);
+            return NewLevelJustBuilt() && Cheapest(manager, policy) is not (null, null) && Visit(input);
         }
 
         var popup = manager.popup;
@@ -47,7 +47,7 @@ public sealed class UpgradeShopper
         if (popup?.container is { activeSelf: true } && !open)
             return true;
 
-        var (row, grid) = Cheapest(manager);
+        var (row, grid) = Cheapest(manager, policy);
         if (taps >= maxTapsPerVisit || (row == null && grid == null))
         {
             if (open)
@@ -71,9 +71,12 @@ public sealed class UpgradeShopper
         return Tap(input, row!.button?.gameObject);
     }
 
-    /// <summary>The panel row of the cheapest affordable upgrade, or the grid button when it is cheaper still; neither when nothing is affordable.</summary>
-    private static (UpgradeButton? Row, GridUpgradeButton? Grid) Cheapest(UpgradesManager manager)
+    /// <summary>The panel row of the cheapest upgrade the policy lets the player pay, or the grid button when it is cheaper still; neither when nothing is.</summary>
+    private static (UpgradeButton? Row, GridUpgradeButton? Grid) Cheapest(UpgradesManager manager, AutoplayPolicy policy)
     {
+        var money = ConsumableManager.Instance?.money;
+        if (money == null)
+            return (null, null);
         UpgradeButton? row = null;
         var best = float.PositiveInfinity;
         foreach (var button in manager.upgradeButtons)
@@ -82,6 +85,8 @@ public sealed class UpgradeShopper
             if (upgradable == null || upgradable.CheckMaxLevel() || !upgradable.HasUpgradeAvailable())
                 continue;
             var price = upgradable.GetUpgradePrice();
+            if (!AutoplayPolicy.Affords(price, money.value, policy.shopSpendShare))
+                continue;
             if (price < best)
             {
                 best = price;
@@ -90,8 +95,8 @@ public sealed class UpgradeShopper
         }
 
         var grid = WorldCanvasManager.Instance?.gridPriceGO?.GetComponent<GridUpgradeButton>();
-        var money = ConsumableManager.Instance?.money;
-        if (grid is { content.activeInHierarchy: true, improvement.CanApply: true } && money != null && money.HasEnough(grid.price) && grid.price < best)
+        if (grid is { content.activeInHierarchy: true, improvement.CanApply: true } && money.HasEnough(grid.price)
+            && AutoplayPolicy.Affords(grid.price, money.value, policy.shopSpendShare) && grid.price < best)
             return (null, grid);
         return (row, null);
     }

@@ -33,4 +33,21 @@ public sealed class EnemyTier
     public bool IsAllSpawned() => spawnedAlready >= quantityToSpawn;
 
     public void ResetTier() => spawnedAlready = 0;
+
+    /// <summary>The kinds its enemies are of beyond the plain walker, as designers name them.</summary>
+    public IEnumerable<string> Kinds()
+    {
+        if (isDiagonal)
+            yield return "diagonal";
+        if (is2Tile)
+            yield return "double size";
+        if (isShield)
+            yield return "shielded";
+        if (isHordeMode)
+            yield return "horde";
+        if (isOffScreen)
+            yield return "off-screen";
+        if (isBoss)
+            yield return "boss";
+    }
 }

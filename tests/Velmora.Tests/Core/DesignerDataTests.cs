@@ -42,7 +42,7 @@ public sealed class DesignerDataTests
         { "tables/prices.json", t => t["balancingParameters_Price"]!["divisions"] = "eight", "balancingParameters_Price.divisions", "expected a whole number" },
         { "tables/prices.json", t => t["balancingParameters_Price"]!["curveType"] = "Log3x", "balancingParameters_Price.curveType", "expected one of" },
         { "tables/prices.json", t => t["kind"] = "Square", "kind", "\"Square\" is not this table's kind" },
-        { "tables/upgrade_power.json", t => t["upgradesInfo"]!["upgrades"]![0]!["values"]!.AsArray().RemoveAt(0), "upgradesInfo.upgrades[0].values", "has 14 entries for the 15 levels" },
+        { "tables/upgrade_power.json", t => t["upgradesInfo"]!["upgrades"]![0]!["values"]!.AsArray().RemoveAt(0), "upgradesInfo.upgrades[0].values", "has 24 entries for the 25 levels" },
         { "tables/upgrade_volley.json", t => t["upgradesInfo"]!["icons"]![1] = "upgrade_shield", "upgradesInfo.icons[1]", "\"upgrade_shield\" is not one of the game's sprites" },
         { "tables/upgrade_nerve.json", t => t["upgradesInfo"]!["price"] = new JsonArray(), "upgradesInfo.price", "is empty; run calculate" },
         { "tables/upgrade_bounty.json", t => t["upgradesInfo"]!["upgrades"]![0]!["values"]![3] = "__big__", "upgradesInfo.upgrades[0].values[3]", "" },

@@ -98,19 +98,5 @@ public sealed class LevelFileTests
         Assert.Equal(["boss", "diagonal", "double size", "horde", "off-screen", "shielded"], seen.Order());
     }
 
-    private static IEnumerable<string> Kinds(EnemyTier tier)
-    {
-        if (tier.isDiagonal)
-            yield return "diagonal";
-        if (tier.is2Tile)
-            yield return "double size";
-        if (tier.isShield)
-            yield return "shielded";
-        if (tier.isHordeMode)
-            yield return "horde";
-        if (tier.isOffScreen)
-            yield return "off-screen";
-        if (tier.isBoss)
-            yield return "boss";
-    }
+    private static IEnumerable<string> Kinds(EnemyTier tier) => tier.Kinds();
 }

@@ -26,14 +26,14 @@ public sealed class PerkEffectTests
         Assert.Equal(paid, PrestigeScene.Record.totalMoneyEarned, 3);
     }
 
-    // Ascension: a run worth 10 whole points pays 10, 11 or 12, and the screen and its question say so.
+    // Ascension: a run worth 10 whole points (25M at 2.5M a point) pays 10, 11 or 12, and the screen and its question say so.
     [Theory]
     [InlineData(0, "10")]
     [InlineData(1, "11")]
     [InlineData(2, "12")]
     public void TheAscensionBonusMultipliesThePayoutShown(int level, string shown)
     {
-        using var scene = new PrestigeScene(PrestigeScene.Stored(ascension: level, earned: 20_000_000f));
+        using var scene = new PrestigeScene(PrestigeScene.Stored(ascension: level, earned: 25_000_000f));
         scene.TapTemple();
 
         Assert.Equal("+ " + shown, PrestigeScene.Perks.prestigePointsToGetTxt!.text);
@@ -44,7 +44,7 @@ public sealed class PerkEffectTests
     [Fact]
     public void BuyingAnAscensionLevelRaisesThePayoutAtOnce()
     {
-        using var scene = new PrestigeScene(PrestigeScene.Stored(points: 5f, earned: 20_000_000f));
+        using var scene = new PrestigeScene(PrestigeScene.Stored(points: 5f, earned: 25_000_000f));
         scene.TapTemple();
         scene.Click(PrestigeScene.Perks.parentPerkButton.Single(r => r.perkType == PerkType.AscensionBonus));
         scene.Click(PrestigeScene.Details.button!);

@@ -64,11 +64,11 @@ public sealed class UpgradePanelTests
         Assert.Equal(1, GameScene.Save.Player_Data.upgradeLevels["Volley"]);
         Assert.Equal(18, TileSelector.Instance!.maxBullets);
         Assert.Equal("LV 1", volley.levelText!.text);
-        Assert.Equal("2.45K", volley.priceText.text);
+        Assert.Equal("1.35K", volley.priceText.text);
         Assert.Equal("Capacity: 18 > <color=#A5DCFF> 20 shots </color>\n", volley.valueText!.text);
         Assert.Equal(1, AudioOutput.Recording.CountPlayed(SoundNames.Upgrade));
-        // What is left covers Nerve and Builder only.
-        Assert.Equal("2", Panel.affordableBadge.label.text);
+        // What is left covers Volley's next level, Nerve and Builder only.
+        Assert.Equal("3", Panel.affordableBadge.label.text);
 
         Tap(host, pointer, Panel.undergroundTab!.gameObject);
         Assert.True(Panel.undergroundScrollRect.gameObject.activeInHierarchy);

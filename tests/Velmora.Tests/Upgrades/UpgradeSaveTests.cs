@@ -42,7 +42,7 @@ public sealed class UpgradeSaveTests
         Assert.Equal(2, Upgrade("Nerve").currentLevel);
         Assert.Equal(6f, Velmora.Core.GameManager.Instance!.waitUntilLevelFail);
         Assert.Equal(0, Upgrade("Volley").currentLevel);
-        Assert.Equal(10000f - 2000f - 1000f - 2050f, Velmora.Economy.ConsumableManager.Instance!.money.value);
+        Assert.Equal(10000f - 2000f - 1000f - 1150f, Velmora.Economy.ConsumableManager.Instance!.money.value);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class UpgradeSaveTests
     }
 
     [Theory]
-    [InlineData("""{"Volley": 99}""", 14, "past its top level 14")]
+    [InlineData("""{"Volley": 99}""", 24, "past its top level 24")]
     [InlineData("""{"Volley": -3}""", 0, "upgradeLevels.Volley -3 (now 0)")]
     [InlineData("""{"Volley": 2, "Shield": 5}""", 2, "")]
     public void AStoredLevelOutsideTheTableIsKeptWithinIt(string levels, int level, string told)

@@ -9,7 +9,7 @@ namespace Velmora.Desktop.Tests;
 internal static class TestWindow
 {
     /// <summary>Opens a <paramref name="width"/> × <paramref name="height"/> window, trying again
-    /// once or twice when a loaded X server refuses the first try.</summary>
+    /// once or twice, a little later each time, when a loaded X server refuses the first try.</summary>
     public static void Open(int width, int height, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -19,6 +19,8 @@ internal static class TestWindow
             if (Raylib.IsWindowReady())
                 return;
             Raylib.CloseWindow();
+            // A loaded X server often takes the next try after a short breath.
+            Thread.Sleep(250 * (attempt + 1));
         }
 
         throw new InvalidOperationException($"the test window ({width} × {height}) did not open; is the display up?");

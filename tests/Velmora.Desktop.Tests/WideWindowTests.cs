@@ -29,11 +29,9 @@ public sealed class WideWindowTests
 
     private static void InWindow(int width, int height, Action<GameViewport> test)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "wide window test");
+        TestWindow.Open(width, height, "wide window test");
         try
         {
-            Assert.True(Raylib.IsWindowReady());
             test(GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         }
         finally

@@ -130,6 +130,8 @@ public static class BoardBench
         host.Step(600);
         var settledBytes = (GC.GetAllocatedBytesForCurrentThread() - settled0) / 600.0;
 
+        using var ticks = args.Contains("--ticks") ? new AllocTicks() : null;
+        ticks?.Start();
         for (var frame = 0; frame < frames; frame++)
         {
             if (pointer.IsIdle && !selector.animatingSelectedTiles && BoardFull(creator))
@@ -164,6 +166,8 @@ public static class BoardBench
             every.Add(bytes, ms);
         }
 
+        ticks?.Stop();
+
         // The selection path alone: the same held chain with the selector running and stopped;
         // the difference is what the selector's own frame allocates.
         while (!pointer.IsIdle || selector.animatingSelectedTiles)
@@ -195,6 +199,11 @@ public static class BoardBench
         Console.WriteLine($"  settled scene:     {BenchUtil.F(settledBytes, 1)} bytes a frame (no pointer, no board activity)");
         Console.WriteLine($"  selector only:     {BenchUtil.F(selectionBytes, 1)} bytes a frame: the chain selector's own part of a hold frame ({BenchUtil.F(withSelector, 1)} with it running, {BenchUtil.F(withoutSelector, 1)} with it stopped, same held chain)");
         Console.WriteLine($"board: frame_alloc_bytes={BenchUtil.F(every.MeanBytes, 1)} refill_frame_alloc_bytes={BenchUtil.F(refill.MeanBytes, 1)} link_frame_alloc_bytes={BenchUtil.F(link.MeanBytes, 1)} hold_frame_alloc_bytes={BenchUtil.F(hold.MeanBytes, 1)} autosave_frame_alloc_bytes={BenchUtil.F(save.MeanBytes, 1)} selector_only_alloc_bytes={BenchUtil.F(selectionBytes, 1)} frame_ms={BenchUtil.F(every.MeanMs, 4)} hold_frame_ms={BenchUtil.F(hold.MeanMs, 4)}");
+        if (ticks != null)
+        {
+            Console.WriteLine("  allocation ticks over the measured frames, by type (one about every 100 KB):");
+            ticks.Print(30);
+        }
     }
 
     /// <summary>The frames of one kind: how many, their time and their bytes.</summary>

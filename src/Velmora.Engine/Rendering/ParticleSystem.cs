@@ -113,7 +113,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (n <= 0)
             return;
-        var particles = EnsureBuffer();
+        var particles = EnsureBuffer(n);
         var random = EffectsRandom.Current;
         var toWorld = simulationSpace == ParticleSimulationSpace.World;
         var matrix = toWorld ? transform.localToWorldMatrix : Matrix4x4.Identity;
@@ -288,15 +288,19 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    private Particle[] EnsureBuffer()
+    // The buffer grows with what is emitted, doubling, up to maxParticles: a burst of twelve
+    // holds twelve, not the cap's worth, and a system that never plays holds nothing.
+    private Particle[] EnsureBuffer(int more)
     {
-        var size = Math.Max(1, maxParticles);
-        if (buffer == null || buffer.Length != size)
+        var cap = Math.Max(1, maxParticles);
+        var want = (int)Math.Min(cap, (long)count + more);
+        if (buffer == null || buffer.Length < want || buffer.Length > cap)
         {
-            var fresh = new Particle[size];
+            var grown = buffer == null ? want : Math.Max(want, buffer.Length * 2);
+            var fresh = new Particle[Math.Min(cap, grown)];
             if (buffer != null)
             {
-                count = Math.Min(count, size);
+                count = Math.Min(count, fresh.Length);
                 Array.Copy(buffer, fresh, count);
             }
 

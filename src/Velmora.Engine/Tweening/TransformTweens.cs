@@ -10,32 +10,32 @@ namespace Velmora.Engine.Tweening;
 public static class TransformTweens
 {
     public static Vector3Tween MoveTo(this Transform t, Vector3 end, float duration) =>
-        On(t, new Vector3Tween(() => t.position, v => t.position = v, default, end, duration));
+        On(t, new Vector3Tween(t, TransformVector.Position, end, duration));
 
     public static FloatTween MoveXTo(this Transform t, float end, float duration) =>
-        On(t, new FloatTween(() => t.position.X, x => t.position = t.position with { X = x }, default, end, duration));
+        On(t, new FloatTween(t, TransformAxis.X, end, duration));
 
     public static FloatTween MoveYTo(this Transform t, float end, float duration) =>
-        On(t, new FloatTween(() => t.position.Y, y => t.position = t.position with { Y = y }, default, end, duration));
+        On(t, new FloatTween(t, TransformAxis.Y, end, duration));
 
     public static FloatTween MoveZTo(this Transform t, float end, float duration) =>
-        On(t, new FloatTween(() => t.position.Z, z => t.position = t.position with { Z = z }, default, end, duration));
+        On(t, new FloatTween(t, TransformAxis.Z, end, duration));
 
     public static Vector3Tween LocalMoveTo(this Transform t, Vector3 end, float duration) =>
-        On(t, new Vector3Tween(() => t.localPosition, v => t.localPosition = v, default, end, duration));
+        On(t, new Vector3Tween(t, TransformVector.LocalPosition, end, duration));
 
     public static FloatTween LocalMoveXTo(this Transform t, float end, float duration) =>
-        On(t, new FloatTween(() => t.localPosition.X, x => t.localPosition = t.localPosition with { X = x }, default, end, duration));
+        On(t, new FloatTween(t, TransformAxis.LocalX, end, duration));
 
     public static FloatTween LocalMoveYTo(this Transform t, float end, float duration) =>
-        On(t, new FloatTween(() => t.localPosition.Y, y => t.localPosition = t.localPosition with { Y = y }, default, end, duration));
+        On(t, new FloatTween(t, TransformAxis.LocalY, end, duration));
 
     public static FloatTween LocalMoveZTo(this Transform t, float end, float duration) =>
-        On(t, new FloatTween(() => t.localPosition.Z, z => t.localPosition = t.localPosition with { Z = z }, default, end, duration));
+        On(t, new FloatTween(t, TransformAxis.LocalZ, end, duration));
 
     /// <summary>Tweens the local scale.</summary>
     public static Vector3Tween ScaleTo(this Transform t, Vector3 end, float duration) =>
-        On(t, new Vector3Tween(() => t.localScale, v => t.localScale = v, default, end, duration));
+        On(t, new Vector3Tween(t, TransformVector.LocalScale, end, duration));
 
     /// <summary>Tweens the local scale to the same value on every axis.</summary>
     public static Vector3Tween ScaleTo(this Transform t, float end, float duration) => t.ScaleTo(new Vector3(end), duration);

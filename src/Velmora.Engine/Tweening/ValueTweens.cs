@@ -10,7 +10,7 @@ public abstract class ValueTween<T> : Tween
     where T : struct
 {
     private readonly Func<T>? getter;
-    private readonly Action<T> setter;
+    private readonly Action<T>? setter;
     private T start;
     private T end;
 
@@ -27,6 +27,13 @@ public abstract class ValueTween<T> : Tween
         this.end = end;
     }
 
+    /// <summary>A tween that reads its start from and writes to a transform itself (<see cref="ReadBound"/>, <see cref="WriteBound"/>), with no delegates to make.</summary>
+    private protected ValueTween(T end, float duration)
+        : base(duration)
+    {
+        this.end = end;
+    }
+
     /// <summary>The start value (read from the getter once the tween has begun).</summary>
     public T StartValue => start;
 
@@ -37,6 +44,8 @@ public abstract class ValueTween<T> : Tween
     {
         if (getter != null)
             start = getter();
+        else if (setter == null)
+            start = ReadBound();
         if (relative)
             end = Add(start, end);
         exactEnd = end;
@@ -47,7 +56,7 @@ public abstract class ValueTween<T> : Tween
     {
         if (t == 1f && (loop == 0 || loopType != LoopType.Incremental))
         {
-            setter(exactEnd);
+            Write(exactEnd);
             return;
         }
 
@@ -60,7 +69,21 @@ public abstract class ValueTween<T> : Tween
             b = Add(b, shift);
         }
 
-        setter(t == 1f ? b : t == 0f ? a : Lerp(a, b, t));
+        Write(t == 1f ? b : t == 0f ? a : Lerp(a, b, t));
+    }
+
+    private void Write(T value)
+    {
+        if (setter != null)
+            setter(value);
+        else
+            WriteBound(value);
+    }
+
+    private protected virtual T ReadBound() => default;
+
+    private protected virtual void WriteBound(T value)
+    {
     }
 
     /// <summary>A last say over the end value once the start is known (the short way for angles).</summary>
@@ -77,9 +100,56 @@ public abstract class ValueTween<T> : Tween
 
 public sealed class FloatTween : ValueTween<float>
 {
+    private readonly Transform? bound;
+    private readonly TransformAxis axis;
+
     internal FloatTween(Func<float>? getter, Action<float> setter, float start, float end, float duration)
         : base(getter, setter, start, end, duration)
     {
+    }
+
+    /// <summary>One axis of a transform's world or local position.</summary>
+    internal FloatTween(Transform bound, TransformAxis axis, float end, float duration)
+        : base(end, duration)
+    {
+        this.bound = bound;
+        this.axis = axis;
+    }
+
+    private protected override float ReadBound() => axis switch
+    {
+        TransformAxis.X => bound!.position.X,
+        TransformAxis.Y => bound!.position.Y,
+        TransformAxis.Z => bound!.position.Z,
+        TransformAxis.LocalX => bound!.localPosition.X,
+        TransformAxis.LocalY => bound!.localPosition.Y,
+        _ => bound!.localPosition.Z,
+    };
+
+    private protected override void WriteBound(float value)
+    {
+        var t = bound!;
+        switch (axis)
+        {
+            case TransformAxis.X:
+                t.position = t.position with { X = value };
+                break;
+            case TransformAxis.Y:
+                t.position = t.position with { Y = value };
+                break;
+            case TransformAxis.Z:
+                t.position = t.position with { Z = value };
+                break;
+            case TransformAxis.LocalX:
+                t.localPosition = t.localPosition with { X = value };
+                break;
+            case TransformAxis.LocalY:
+                t.localPosition = t.localPosition with { Y = value };
+                break;
+            default:
+                t.localPosition = t.localPosition with { Z = value };
+                break;
+        }
     }
 
     protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
@@ -109,9 +179,43 @@ public sealed class Vector2Tween : ValueTween<Vector2>
 
 public sealed class Vector3Tween : ValueTween<Vector3>
 {
+    private readonly Transform? bound;
+    private readonly TransformVector vector;
+
     internal Vector3Tween(Func<Vector3>? getter, Action<Vector3> setter, Vector3 start, Vector3 end, float duration)
         : base(getter, setter, start, end, duration)
     {
+    }
+
+    /// <summary>A transform's world position, local position or local scale.</summary>
+    internal Vector3Tween(Transform bound, TransformVector vector, Vector3 end, float duration)
+        : base(end, duration)
+    {
+        this.bound = bound;
+        this.vector = vector;
+    }
+
+    private protected override Vector3 ReadBound() => vector switch
+    {
+        TransformVector.Position => bound!.position,
+        TransformVector.LocalPosition => bound!.localPosition,
+        _ => bound!.localScale,
+    };
+
+    private protected override void WriteBound(Vector3 value)
+    {
+        switch (vector)
+        {
+            case TransformVector.Position:
+                bound!.position = value;
+                break;
+            case TransformVector.LocalPosition:
+                bound!.localPosition = value;
+                break;
+            default:
+                bound!.localScale = value;
+                break;
+        }
     }
 
     /// <summary>Each component is an angle in degrees, turned the short way round.</summary>
@@ -173,4 +277,23 @@ public sealed class QuaternionTween : ValueTween<Quaternion>
             r *= a;
         return r;
     }
+}
+
+/// <summary>The position axis a transform's float tween moves, world or local.</summary>
+internal enum TransformAxis
+{
+    X,
+    Y,
+    Z,
+    LocalX,
+    LocalY,
+    LocalZ,
+}
+
+/// <summary>The vector of a transform a vector tween moves.</summary>
+internal enum TransformVector
+{
+    Position,
+    LocalPosition,
+    LocalScale,
 }

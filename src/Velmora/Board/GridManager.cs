@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velmora.Core;
 using Velmora.Engine;
+using Velmora.Engine.Tweening;
 using Velmora.Hud;
 
 namespace Velmora.Board;
@@ -46,6 +47,13 @@ public sealed class GridManager : Singleton<GridManager>
     private readonly List<Tile> shownTiles = new(36);
     private readonly List<Piece> shuffled = new(36);
 
+    // Trees of vanished pieces, inactive under one holder, each with the piece that ended on it;
+    // a refill puts a fresh piece on one instead of cloning a template.
+    // Enough for a long chain's refill; beyond that a vanished piece is destroyed, so a board that lost tiles keeps no heap of spares.
+    private const int SpareLimit = 16;
+    private readonly List<(GameObject tree, Piece ended)> spares = new(SpareLimit);
+    private GameObject? spareHolder;
+
     private static GameRandom Random => Application.RequireCurrent().Random;
 
     public void GridSetup(int tileLives, int maxTilesDestroyed, GridShape gridShape)
@@ -65,7 +73,7 @@ public sealed class GridManager : Singleton<GridManager>
         var template = TemplateOf(DrawShape());
         if (template == null)
             return null;
-        var piece = GameObject.Instantiate(template, tile.transform);
+        var piece = TakeSpare(template, tile) ?? GameObject.Instantiate(template, tile.transform);
         piece.transform.localPosition = new Vector3(0f, 1f, 0f);
         piece.transform.localScale = Vector3.Zero;
         tile.tilePiece = piece;
@@ -79,7 +87,7 @@ public sealed class GridManager : Singleton<GridManager>
         var template = TemplateOf(type);
         if (template == null)
             return;
-        var piece = GameObject.Instantiate(template, tile.transform);
+        var piece = TakeSpare(template, tile) ?? GameObject.Instantiate(template, tile.transform);
         var at = tile.transform.position;
         piece.transform.position = new Vector3(at.X, 1f, EntryZ(tile));
         tile.AssignPiece(piece);
@@ -147,6 +155,94 @@ public sealed class GridManager : Singleton<GridManager>
 
     private static PieceType ShapeAt(Tile[,] tiles, int a, int b) =>
         tiles[a, b] is { avoidThisTile: false, tilePiece: { } piece } ? piece.Piece_Type : PieceType.None;
+
+    /// <summary>
+    /// Keeps a vanished piece's tree for a later refill: its tweens and effects stop, it goes
+    /// inactive under the board's holder and the piece component itself is destroyed, so whoever
+    /// still holds the piece sees it gone. False when the tree cannot be kept.
+    /// </summary>
+    internal bool KeepSpare(Piece piece)
+    {
+        if (!IsAlive || !piece.IsAlive || spares.Count >= SpareLimit || TemplateOf(piece.Piece_Type) == null)
+            return false;
+        if (spareHolder is not { IsAlive: true })
+        {
+            spareHolder = new GameObject("SparePieces", transform);
+            spareHolder.SetActive(false);
+        }
+
+        var tree = piece.gameObject;
+        tree.transform.KillTweens();
+        piece.spriteTrans?.KillTweens();
+        piece.countText?.transform.KillTweens();
+        piece.damageVfx?.Stop(true);
+        tree.transform.SetParent(spareHolder.transform);
+        GameObject.Destroy(piece);
+        spares.Add((tree, piece));
+        return true;
+    }
+
+    /// <summary>A kept tree of <paramref name="template"/>'s shape put back as the template would make it, with a fresh piece on it, under <paramref name="tile"/>; null when none is ready.</summary>
+    private Piece? TakeSpare(Piece template, Tile tile)
+    {
+        for (var i = 0; i < spares.Count; i++)
+        {
+            var (tree, ended) = spares[i];
+            // The ended piece is gone only once the frame's destructions have run.
+            if (ended.IsAlive || ended.Piece_Type != template.Piece_Type || !tree.IsAlive)
+                continue;
+            spares[i] = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            return Revive(template, tree, ended, tile);
+        }
+
+        return null;
+    }
+
+    private static Piece Revive(Piece template, GameObject tree, Piece ended, Tile tile)
+    {
+        var root = tree.transform;
+        root.localRotation = template.transform.localRotation;
+        root.localScale = template.transform.localScale;
+        if (ended.spriteTrans is { } sprite && template.spriteTrans is { } spriteFrom)
+        {
+            sprite.localPosition = spriteFrom.localPosition;
+            sprite.localRotation = spriteFrom.localRotation;
+            sprite.localScale = spriteFrom.localScale;
+        }
+
+        if (ended.countText is { } count && template.countText is { } countFrom)
+        {
+            count.text = countFrom.text;
+            count.transform.localScale = countFrom.transform.localScale;
+            count.gameObject.SetActive(countFrom.gameObject.activeSelf);
+        }
+
+        if (ended.outline is { } outline && template.outline is { } outlineFrom)
+        {
+            outline.enabled = outlineFrom.enabled;
+            outline.material.color = outlineFrom.material.color;
+        }
+
+        if (ended.txtOutline is { } badge && template.txtOutline is { } badgeFrom)
+            badge.SetActive(badgeFrom.activeSelf);
+        if (ended.unfocusSprite is { } unfocus && template.unfocusSprite is { } unfocusFrom)
+            unfocus.SetActive(unfocusFrom.activeSelf);
+
+        var piece = template.NewOfSameShape();
+        piece.pieceSprite = ended.pieceSprite;
+        piece.txtOutline = ended.txtOutline;
+        piece.outline = ended.outline;
+        piece.unfocusSprite = ended.unfocusSprite;
+        piece.countText = ended.countText;
+        piece.spriteTrans = ended.spriteTrans;
+        piece.damageVfx = ended.damageVfx;
+        piece.outlineColor = template.outlineColor;
+        piece.pulseAge = template.pulseAge;
+        root.SetParent(tile.transform, false);
+        tree.AddComponent(piece);
+        return piece;
+    }
 
     private Piece? TemplateOf(PieceType type)
     {

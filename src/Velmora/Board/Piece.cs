@@ -50,6 +50,12 @@ public class Piece : Behaviour
 
     public virtual PieceType Piece_Type => PieceType.None;
 
+    /// <summary>A bare piece of this shape, for a spare tree to be put back into play under.</summary>
+    internal virtual Piece NewOfSameShape() => new();
+
+    // Made once per piece: every vanish hands the same delegate to its tween.
+    private Action? vanish;
+
     /// <summary>Sets the outline's colour; the shapes keep the colour their template gives.</summary>
     public virtual void SetupVisual()
     {
@@ -133,7 +139,7 @@ public class Piece : Behaviour
             parentTile?.PlayParticle(Piece_Type);
         var duration = TimeToDisappear;
         transform.ScaleTo(0f, duration);
-        transform.MoveYTo(transform.position.Y + 0.5f, duration).OnComplete(Vanish);
+        transform.MoveYTo(transform.position.Y + 0.5f, duration).OnComplete(vanish ??= Vanish);
     }
 
     /// <summary>Runs into <paramref name="next"/> and vanishes on the way (a fired chain).</summary>
@@ -141,7 +147,7 @@ public class Piece : Behaviour
     {
         parentTile?.PlayParticle(Piece_Type);
         transform.MoveTo(next.transform.position, 0.08f).SetEase(Ease.InSine);
-        transform.ScaleTo(0f, 0.08f).SetDelay(0.03f).OnComplete(Vanish);
+        transform.ScaleTo(0f, 0.08f).SetDelay(0.03f).OnComplete(vanish ??= Vanish);
     }
 
     /// <summary>The label for link <paramref name="index"/> (from 1) in the selector's counting mode.</summary>
@@ -195,6 +201,8 @@ public class Piece : Behaviour
     {
         if (parentTile != null && parentTile.tilePiece == this)
             parentTile.tilePiece = null;
-        GameObject.Destroy(gameObject);
+        // The board keeps the piece's tree for the next refill; this piece itself ends.
+        if (GridManager.Instance is not { } manager || !manager.KeepSpare(this))
+            GameObject.Destroy(gameObject);
     }
 }

@@ -6,6 +6,8 @@ public sealed class SquarePiece : Piece
 {
     public override PieceType Piece_Type => PieceType.Square;
 
+    internal override Piece NewOfSameShape() => new SquarePiece();
+
     public override void SetupVisual()
     {
     }
@@ -14,6 +16,8 @@ public sealed class SquarePiece : Piece
 public sealed class CirclePiece : Piece
 {
     public override PieceType Piece_Type => PieceType.Circle;
+
+    internal override Piece NewOfSameShape() => new CirclePiece();
 
     public override void SetupVisual()
     {
@@ -24,6 +28,8 @@ public sealed class TrianglePiece : Piece
 {
     public override PieceType Piece_Type => PieceType.Triangle;
 
+    internal override Piece NewOfSameShape() => new TrianglePiece();
+
     public override void SetupVisual()
     {
     }
@@ -33,6 +39,8 @@ public sealed class DiamondPiece : Piece
 {
     public override PieceType Piece_Type => PieceType.Diamond;
 
+    internal override Piece NewOfSameShape() => new DiamondPiece();
+
     public override void SetupVisual()
     {
     }
@@ -41,6 +49,8 @@ public sealed class DiamondPiece : Piece
 public sealed class HexaPiece : Piece
 {
     public override PieceType Piece_Type => PieceType.Hexa;
+
+    internal override Piece NewOfSameShape() => new HexaPiece();
 
     public override void SetupVisual()
     {

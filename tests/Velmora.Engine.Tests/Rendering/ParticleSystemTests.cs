@@ -47,6 +47,28 @@ public sealed class ParticleSystemTests
     }
 
     [Theory]
+    [InlineData(20, new[] { 3, 4, 30 }, new[] { 3, 7, 20 })]
+    [InlineData(8, new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1 }, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 8 })]
+    [InlineData(1, new[] { 5, 5 }, new[] { 1, 1 })]
+    public void EmittingInStepsKeepsEveryLiveParticleUpToTheCap(int max, int[] emits, int[] expected)
+    {
+        using var host = new HeadlessHost();
+        var system = GameObject.Instantiate(BurstTemplate(p =>
+        {
+            p.burstCount = 0;
+            p.maxParticles = max;
+        }), new Vector3(3, 1, 5), Quaternion.Identity).GetComponent<ParticleSystem>()!;
+
+        for (var i = 0; i < emits.Length; i++)
+        {
+            var before = system.particles.ToArray();
+            system.Emit(emits[i]);
+            Assert.Equal(expected[i], system.particleCount);
+            Assert.Equal(before, system.particles[..before.Length].ToArray());
+        }
+    }
+
+    [Theory]
     [InlineData(ParticleStopAction.None, true, true)]
     [InlineData(ParticleStopAction.Disable, true, false)]
     [InlineData(ParticleStopAction.Destroy, false, false)]

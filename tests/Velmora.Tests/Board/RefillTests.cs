@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Board;
 
 namespace Velmora.Tests.Board;
@@ -101,5 +102,53 @@ public sealed class RefillTests
         Assert.Equal(2, firstSeen.Count);
         Assert.All(firstSeen.Values, z => Assert.Equal(entry, z, 2));
         Assert.Equal(board[a, 5].transform.position.Z, board[a, 5].tilePiece!.transform.position.Z, 3);
+    }
+
+    [Fact]
+    public void RefilledPiecesLookAndChainAsFreshOnesThoughTheyReuseTheFiredPiecesTrees()
+    {
+        using var board = new BoardScene();
+        board.Play(BoardScene.SquareShape, PieceType.Square);
+        var template = board.Grid.pieceTemplates.First(t => t.Piece_Type == PieceType.Square);
+        (int, int)[] column = [(0, 0), (0, 1), (0, 2), (0, 3)];
+
+        // Twice: the second chain is made of pieces the first refill brought back.
+        for (var round = 0; round < 2; round++)
+        {
+            board.Hold(column);
+            var fired = board.Chain.ToArray();
+            var trees = fired.Select(p => p.gameObject).ToArray();
+            board.Release();
+            Assert.True(board.Host.StepUntil(() => !board.Selector.animatingSelectedTiles, 300));
+            Assert.All(fired, p => Assert.False(p.IsAlive));
+            board.Host.RunSeconds(1.0);
+
+            var column0 = Enumerable.Range(0, 6).Select(b => board[0, b].tilePiece!).ToArray();
+            Assert.All(column0, p => Assert.True(p.IsAlive));
+            Assert.DoesNotContain(column0, p => fired.Contains(p));
+            Assert.Contains(column0, p => trees.Contains(p.gameObject));
+            // The two that fell and the four brought in all landed: each ends as the landing leaves a piece.
+            var landed = column0[0].spriteTrans!;
+            foreach (var piece in column0)
+            {
+                Assert.Same(piece, piece.gameObject.GetComponent<Piece>());
+                Assert.False(piece.outline!.enabled);
+                Assert.Equal(template.outline!.material.color, piece.outline.material.color);
+                Assert.False(piece.countText!.gameObject.activeSelf);
+                Assert.False(piece.txtOutline!.activeSelf);
+                Assert.Equal(Vector3.One, piece.transform.localScale);
+                Assert.Equal(landed.localScale, piece.spriteTrans!.localScale);
+                Assert.Equal(landed.localPosition, piece.spriteTrans.localPosition);
+                Assert.Equal(template.spriteTrans!.localRotation, piece.spriteTrans.localRotation);
+                var tile = board[0, Array.IndexOf(column0, piece)];
+                Assert.Same(tile, piece.parentTile);
+                Assert.Equal(tile.transform.position.Z, piece.transform.position.Z, 3);
+            }
+        }
+
+        // A brought-back piece shows its count from 1 again.
+        board.Hold((0, 0), (0, 1));
+        Assert.Equal(["1", "2"], board.Chain.Select(p => p.countText!.text));
+        Assert.All(board.Chain, p => Assert.True(p.outline!.enabled && p.countText!.gameObject.activeSelf));
     }
 }

@@ -103,7 +103,8 @@ public static class RenderBench
             {
                 app.World.EndBatch();
             }
-            var renderer = resources.CreateRenderer();
+            // The plain loop paints its still board every frame, and so does the engine here.
+            using var renderer = resources.CreateRenderer(stillLayer: false);
             // The same engine frame drawn one mesh at a time, as the plain loop draws: what the
             // engine and its renderer cost on their own, with the drawing path alike on both sides.
             var perMesh = resources.CreateRenderer(instanced: false);

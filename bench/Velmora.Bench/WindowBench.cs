@@ -72,7 +72,7 @@ public static class WindowBench
         try
         {
             using var resources = new RenderResources();
-            var renderer = resources.CreateRenderer();
+            using var renderer = resources.CreateRenderer();
             Raylib.SetTargetFPS(0);
             app.ScreenSize = new Vector2(window.Viewport.Width, window.Viewport.Height);
             VelmoraScene.Load(app);
@@ -105,6 +105,7 @@ public static class WindowBench
                 Frame();
             }
 
+            int paintsBefore = renderer.StillLayer?.Paints ?? 0;
             var times = new double[frames];
             int live = 0;
             double updateMs = 0;
@@ -117,6 +118,7 @@ public static class WindowBench
             if (Environment.GetEnvironmentVariable("WINDOW_STATS") is not null)
                 Stats();
             int meshesDrawn = renderer.MeshesDrawn, drawCalls = renderer.MeshDrawCalls;
+            int paints = (renderer.StillLayer?.Paints ?? 0) - paintsBefore;
             // The same frames without drawing give the update's share.
             app.Render = null;
             for (int i = 0; i < 60; i++)
@@ -130,6 +132,9 @@ public static class WindowBench
             double p50 = times[frames / 2], p95 = times[Math.Min(frames - 1, frames * 95 / 100)];
             Console.WriteLine($"window: {frames} frames in a {window.Viewport.WindowWidth}x{window.Viewport.WindowHeight} window (game area {window.Viewport.Width}x{window.Viewport.Height}), {live / (double)frames:F1} live enemies on average, {meshesDrawn} meshes in {drawCalls} mesh draw calls");
             Console.WriteLine($"window: frame mean {BenchUtil.F(mean)} ms, median {BenchUtil.F(p50)} ms, 95th percentile {BenchUtil.F(p95)} ms; update and present without drawing {BenchUtil.F(updateMs / 60)} ms; {BenchUtil.Load()}, driver {SoftwareRaster.RendererName()}");
+            Console.WriteLine(renderer.StillLayer is { Usable: true }
+                ? $"window: still scenery painted into its cached layer {paints} times in {frames} frames"
+                : "window: no cached still layer (not a software driver, or it cannot copy depth into the window)");
             if (screenshot is not null)
                 Console.WriteLine($"window: screenshot {screenshot}");
             Console.WriteLine($"window: enemies={n} frame_ms={BenchUtil.F(mean)} fps={BenchUtil.F(1000 / mean, 1)} draw_calls={drawCalls}");

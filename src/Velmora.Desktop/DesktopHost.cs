@@ -198,7 +198,7 @@ public static class DesktopHost
         sounds = null!;
         StartupMarks.Mark("audio");
         AudioOutput.Current = capture is null ? audio : new AudioTee(audio, capture.Mix);
-        var renderer = resources.CreateRenderer();
+        using var renderer = resources.CreateRenderer();
         var scripted = script is null ? null : new ScriptedPointer(script);
         var pointer = default(PointerFrame);
 

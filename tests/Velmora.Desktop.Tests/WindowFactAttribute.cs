@@ -11,3 +11,12 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "needs a display: run under xvfb-run (as .ci/run does)";
     }
 }
+
+/// <summary>A table of cases that needs a real window, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        Skip = new WindowFactAttribute().Skip;
+    }
+}

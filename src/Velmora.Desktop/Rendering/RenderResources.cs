@@ -67,9 +67,10 @@ public sealed class RenderResources : IDisposable
     /// <summary>Null where instancing was left out or the driver refuses the shader.</summary>
     public InstancedLit? Instanced { get; }
 
-    /// <summary>A renderer over these resources; <paramref name="instanced"/> false draws one mesh at a time.</summary>
-    public SceneRenderer CreateRenderer(bool instanced = true) =>
-        new(Fonts, Sprites, Lit, Meshes, instanced ? Instanced : null, Tiling);
+    /// <summary>A renderer over these resources; <paramref name="instanced"/> false draws one mesh at a time,
+    /// <paramref name="stillLayer"/> false paints the still scenery every frame too.</summary>
+    public SceneRenderer CreateRenderer(bool instanced = true, bool stillLayer = true) =>
+        new(Fonts, Sprites, Lit, Meshes, instanced ? Instanced : null, Tiling, stillLayer);
 
     public void Dispose()
     {

@@ -22,7 +22,7 @@ namespace Velmora.Desktop.Rendering;
 /// opaque meshes, contact shadows, sprites, lines and trails, particles, translucent meshes far to
 /// near. Every list is kept between frames, so a frame allocates nothing once they have grown.
 /// </summary>
-public sealed class SceneRenderer
+public sealed class SceneRenderer : IDisposable
 {
     /// <summary>Reference width labels are sized for.</summary>
     public const float ReferenceWidth = 1080f;
@@ -42,6 +42,9 @@ public sealed class SceneRenderer
     private readonly bool software;
     private readonly Dictionary<(PrimitiveType Kind, int Sides, int Detail, bool Unlit), Batch> batches = new();
     private readonly List<Batch> batchList = new();
+    private readonly Dictionary<(PrimitiveType Kind, int Sides, int Detail, bool Unlit), Batch> stillBatches = new();
+    private readonly List<Batch> stillBatchList = new();
+    private readonly GroundCache? still;
     private readonly Dictionary<(PrimitiveType Kind, int Sides, int Detail, bool Unlit), Batch> particleBatches = new();
     private readonly List<Batch> particleBatchList = new();
     private Matrix4x4 viewProjection;
@@ -68,8 +71,9 @@ public sealed class SceneRenderer
     private float pixelsPerUnit;
     private int pendingTriangles;
 
-    /// <summary>With <paramref name="instanced"/>, opaque meshes and shadows are drawn a mesh kind at a time.</summary>
-    public SceneRenderer(GameFonts fonts, SpriteSheet sprites, LitShader lit, MeshLibrary meshes, InstancedLit? instanced = null, TilingTextures? tiling = null)
+    /// <summary>With <paramref name="instanced"/>, opaque meshes and shadows are drawn a mesh kind at a time;
+    /// with <paramref name="stillLayer"/> on a software driver, resting meshes are kept in a <see cref="GroundCache"/>.</summary>
+    public SceneRenderer(GameFonts fonts, SpriteSheet sprites, LitShader lit, MeshLibrary meshes, InstancedLit? instanced = null, TilingTextures? tiling = null, bool stillLayer = true)
     {
         this.sprites = sprites;
         this.tiling = tiling;
@@ -79,7 +83,15 @@ public sealed class SceneRenderer
         text = new TextDrawer(fonts, sprites);
         sprites.TryGetSource("dot", out dotSource);
         software = SoftwareRaster.IsSoftware(SoftwareRaster.RendererName());
+        // Only where the window has one sample a pixel can the layer's depth be copied into it.
+        if (stillLayer && software && instanced is not null)
+            still = new GroundCache();
     }
+
+    public void Dispose() => still?.Dispose();
+
+    /// <summary>The cached still layer, where one is kept (a software driver).</summary>
+    public GroundCache? StillLayer => still;
 
     public TextDrawer Text => text;
 
@@ -164,14 +176,14 @@ public sealed class SceneRenderer
                         DepthClear.Run();
                     break;
             }
-            Draw3D(camera, viewport);
+            Draw3D(camera, viewport, i == 0 && camera.clearFlags == CameraClearFlags.SolidColor && camera.backgroundColor.a >= 0.999f);
             DrawLabels(camera, viewport);
             Handoff();
         }
         DrawUi(viewport);
     }
 
-    private void Draw3D(Camera camera, GameViewport viewport)
+    private void Draw3D(Camera camera, GameViewport viewport, bool firstOpaque)
     {
         var view = RenderMatrices.RaylibView(camera);
         var projection = RenderMatrices.Projection(camera);
@@ -184,6 +196,11 @@ public sealed class SceneRenderer
         SetFrustum(camera, viewport);
         GameArea3D.BeginWindow(viewport, view, projection);
         var registry = RenderRegistry.Current;
+        // The still layer stands in for the first camera's clear and its resting meshes.
+        var layer = firstOpaque && still is { Usable: true } ? still : null;
+        layer?.Begin(registry.MeshRenderers, camera, viewProjection, camera.backgroundColor);
+        if (layer is { Active: false })
+            layer = null;
 
         translucentCount = 0;
         shadowCount = 0;
@@ -204,13 +221,29 @@ public sealed class SceneRenderer
                 AddTranslucent(renderer, Vector3.Dot(model.Translation - eye, viewForward));
                 continue;
             }
+            bool cached = layer is not null && layer.IsCached(renderer);
+            if (cached && !layer!.Painting)
+                continue;
             if (instanced is null)
                 DrawMesh(renderer.mesh, model, material);
+            else if (cached)
+                AddInstance(stillBatches, stillBatchList, renderer.mesh, model, material, box.extents.Length());
             else
-                AddInstance(renderer.mesh, model, material, box.extents.Length());
+                AddInstance(batches, batchList, renderer.mesh, model, material, box.extents.Length());
             drawn++;
         }
-        FlushBatches();
+        if (layer is not null)
+        {
+            if (layer.Painting)
+            {
+                layer.BeginPaint(TextDrawer.ToRaylib(camera.backgroundColor));
+                FlushBatches(stillBatchList);
+                Handoff();
+                GroundCache.EndPaint();
+            }
+            layer.Show();
+        }
+        FlushBatches(batchList);
 
         // Everything below blends over what is drawn and leaves the depth buffer alone.
         Rlgl.DrawRenderBatchActive();
@@ -272,7 +305,7 @@ public sealed class SceneRenderer
         return true;
     }
 
-    private void AddInstance(EngineMesh mesh, in Matrix4x4 model, Material material, float extent)
+    private void AddInstance(Dictionary<(PrimitiveType Kind, int Sides, int Detail, bool Unlit), Batch> batches, List<Batch> batchList, EngineMesh mesh, in Matrix4x4 model, Material material, float extent)
     {
         var kind = mesh.primitive;
         int detail = kind is PrimitiveType.Sphere or PrimitiveType.Capsule ? DetailOf(model) : 0;
@@ -296,7 +329,7 @@ public sealed class SceneRenderer
 
     /// <summary>Small near things first, the ground and big backdrops last, so the depth test turns away
     /// most of what they would paint behind the figures (a software rasteriser pays per pixel).</summary>
-    private void FlushBatches()
+    private void FlushBatches(List<Batch> batchList)
     {
         int count = batchList.Count;
         if (batchOrder.Length < count)

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.Rendering;
+using EngineColor = Velmora.Engine.Color;
+using EngineMesh = Velmora.Engine.Rendering.Mesh;
+
+namespace Velmora.Desktop.Rendering;
+
+/// <summary>
+/// The opaque meshes that have stood still for a while (the ground, the island, the backdrops, idle
+/// props), painted once with their depth into a window-sized target while the camera is still. Each
+/// frame copies that colour and depth into the window and only the rest is drawn over it, so the
+/// depth test still hides what moves behind a still prop. A software rasteriser pays for every pixel
+/// painted, and the still layer covers the whole window several times over.
+/// Any change to a cached mesh (moved, recoloured, hidden, gone), to the camera or to the window's
+/// size paints the layer again; meshes that have since come to rest join it at the next paint.
+/// </summary>
+public sealed unsafe class GroundCache : IDisposable
+{
+    /// <summary>Frames a mesh must stand unchanged before it joins the layer.</summary>
+    public const int RestFrames = 30;
+
+    /// <summary>Frames between paints for newly rested meshes alone (a change paints at once).</summary>
+    public const int JoinInterval = 120;
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const uint ColorBit = 0x4000, DepthBit = 0x100, Nearest = 0x2600;
+
+    // Raylib's attachment kind for a render buffer.
+    private const FramebufferAttachTextureType RenderBuffer = (FramebufferAttachTextureType)200;
+
+    private struct Entry
+    {
+        public Matrix4x4 Model;
+        public EngineColor Color;
+        public EngineColor Emission;
+        public EngineMesh Mesh;
+        public bool Unlit;
+        public int Still;
+        public int Seen;
+        public bool Cached;
+    }
+
+    private readonly Dictionary<MeshRenderer, int> slots = new();
+    private readonly Stack<int> free = new();
+    private readonly List<MeshRenderer> gone = new();
+    private Entry[] entries = new Entry[256];
+    private int used;
+    private int frame;
+    private int sincePaint;
+    private int cachedCount;
+    private bool painted;
+    private Matrix4x4 viewProjection;
+    private Matrix4x4 lastViewProjection;
+    private Vector4 background;
+    private RenderTexture2D target;
+    private uint depth;
+    private int width, height;
+    private bool broken;
+    private static delegate* unmanaged<uint> getError;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
+
+    /// <summary>False for this frame while the camera moves: everything is drawn straight into the window,
+    /// since a layer painted now would serve one frame only.</summary>
+    public bool Active { get; private set; }
+
+    /// <summary>True for this frame: the cached layer is painted anew (route still meshes to it).</summary>
+    public bool Painting { get; private set; }
+
+    /// <summary>Times the layer was painted, for the benchmark's line.</summary>
+    public int Paints { get; private set; }
+
+    /// <summary>False once the driver refused to copy depth into the window; everything is drawn each frame then.
+    /// Known after the first <see cref="Begin"/>.</summary>
+    public bool Usable => !broken;
+
+    /// <summary>Reads this frame's meshes and decides whether the layer is painted anew. Call once a frame
+    /// before <see cref="IsCached"/>.</summary>
+    public void Begin(RenderList<MeshRenderer> renderers, Velmora.Engine.Cameras.Camera camera, in Matrix4x4 cameraViewProjection, EngineColor clear)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w != width || h != height)
+        {
+            Resize(w, h);
+            painted = false;
+            // The trial copy wrote into the window: give it back the camera's clear.
+            Raylib.ClearBackground(TextDrawer.ToRaylib(clear));
+        }
+        Painting = false;
+        Active = false;
+        if (broken)
+            return;
+        bool moving = cameraViewProjection != lastViewProjection;
+        lastViewProjection = cameraViewProjection;
+        frame++;
+        sincePaint++;
+        bool changed = false, joiners = false;
+        int cachedSeen = 0;
+        foreach (var renderer in renderers)
+        {
+            if (!renderer.isVisible || !camera.IsLayerVisible(renderer.gameObject.layer))
+                continue;
+            var material = renderer.sharedMaterial;
+            var model = renderer.transform.localToWorldMatrix;
+            if (!slots.TryGetValue(renderer, out int slot))
+            {
+                slot = free.Count > 0 ? free.Pop() : used++;
+                if (slot == entries.Length)
+                    Array.Resize(ref entries, entries.Length * 2);
+                slots[renderer] = slot;
+                entries[slot] = default;
+                entries[slot].Still = -1;
+            }
+            ref var e = ref entries[slot];
+            bool same = e.Still >= 0 && e.Model == model && e.Color == material.color && e.Emission == material.emission
+                && e.Mesh.Equals(renderer.mesh) && e.Unlit == material.unlit;
+            if (same)
+            {
+                e.Still++;
+            }
+            else
+            {
+                e.Model = model;
+                e.Color = material.color;
+                e.Emission = material.emission;
+                e.Mesh = renderer.mesh;
+                e.Unlit = material.unlit;
+                e.Still = 0;
+                if (e.Cached)
+                    changed = true;
+            }
+            e.Seen = frame;
+            if (e.Cached)
+                cachedSeen++;
+            else if (e.Still >= RestFrames && material.color.a >= 0.999f)
+                joiners = true;
+        }
+        if (cachedSeen != cachedCount)
+            changed = true;
+        var clearColor = new Vector4(clear.r, clear.g, clear.b, clear.a);
+        if (moving)
+        {
+            painted = false;
+            return;
+        }
+        Active = true;
+        if (!painted || changed || clearColor != background || cameraViewProjection != viewProjection
+            || (joiners && sincePaint >= JoinInterval))
+            Plan(cameraViewProjection, clearColor);
+    }
+
+    /// <summary>Whether this renderer's mesh belongs to the cached layer this frame.</summary>
+    public bool IsCached(MeshRenderer renderer) => Active && slots.TryGetValue(renderer, out int slot) && entries[slot].Cached;
+
+    private void Plan(in Matrix4x4 cameraViewProjection, Vector4 clearColor)
+    {
+        gone.Clear();
+        cachedCount = 0;
+        foreach (var (renderer, slot) in slots)
+        {
+            ref var e = ref entries[slot];
+            if (e.Seen != frame)
+            {
+                gone.Add(renderer);
+                continue;
+            }
+            e.Cached = e.Still >= RestFrames && e.Color.a >= 0.999f;
+            if (e.Cached)
+                cachedCount++;
+        }
+        foreach (var renderer in gone)
+        {
+            free.Push(slots[renderer]);
+            entries[slots[renderer]] = default;
+            slots.Remove(renderer);
+        }
+        viewProjection = cameraViewProjection;
+        background = clearColor;
+        Painting = true;
+        painted = true;
+        sincePaint = 0;
+        Paints++;
+    }
+
+    /// <summary>Points drawing at the cached layer and clears it to the camera's colour.</summary>
+    public void BeginPaint(Color clear)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target.Id);
+        Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Points drawing back at the window.</summary>
+    public static void EndPaint()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>Copies the layer's colour and depth into the window.</summary>
+    public void Show()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        blit(0, 0, width, height, 0, 0, width, height, ColorBit | DepthBit, Nearest);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>A first copy of one pixel, checked: the window's depth must match the layer's for it to work.</summary>
+    private bool CopyWorks()
+    {
+        if (getError == null)
+        {
+            getError = (delegate* unmanaged<uint>)GlLibrary.Find("glGetError");
+            blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlLibrary.Find("glBlitFramebuffer");
+        }
+        if (getError == null || blit == null)
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < 16 && getError() != 0; i++)
+        {
+        }
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        blit(0, 0, 1, 1, 0, 0, 1, 1, ColorBit | DepthBit, Nearest);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        return getError() == 0;
+    }
+
+    private void Resize(int w, int h)
+    {
+        Release();
+        width = w;
+        height = h;
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        var color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        depth = Rlgl.LoadTextureDepth(w, h, true);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, RenderBuffer, 0);
+        Rlgl.DisableFramebuffer();
+        target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!Rlgl.FramebufferComplete(fbo) || !CopyWorks())
+        {
+            broken = true;
+            Release();
+            DesktopLog.WarningOnce("cannot copy depth into the window here; the still scenery is drawn every frame");
+        }
+    }
+
+    private void Release()
+    {
+        if (target.Id == 0)
+            return;
+        Rlgl.UnloadFramebuffer(target.Id);
+        Rlgl.UnloadTexture(target.Texture.Id);
+        target = default;
+        depth = 0;
+    }
+
+    public void Dispose() => Release();
+}

@@ -18,6 +18,17 @@ public sealed class TempleTests
 {
     private static GameObject Marker => Temple.Instance!.button!;
 
+    // In the play view, the run's earnings reach the threshold and the temple step comes up.
+    private static TutorialManager StartTempleStep(PrestigeScene scene)
+    {
+        var tutorial = TutorialManager.Instance!;
+        CanvasManager.Instance!.PlayButton();
+        scene.Host.RunSeconds(1);
+        PrestigeScene.System.AddMoney(PrestigeScene.System.moneyAmountToTriggerTapToSpeed);
+        Assert.True(scene.Host.StepUntil(() => tutorial.currentStepName == TutorialStepName.Removed && tutorial.currentStep is { doingAnimation: false }, 600));
+        return tutorial;
+    }
+
     [Fact]
     public void BeforeItsStepTheTempleShowsNoMarkerAndATapOpensNothing()
     {
@@ -92,12 +103,7 @@ public sealed class TempleTests
     public void DuringItsStepATapOnTheTempleMovesTheStepOnAndTheScreenStaysUntilTheStepEnds()
     {
         using var scene = new PrestigeScene("{\"currentLevel\": 2, \"completedTutorials\": [\"FirstKill\", \"DiagonalConnect\"]}");
-        var tutorial = TutorialManager.Instance!;
-        CanvasManager.Instance!.PlayButton();
-        scene.Host.RunSeconds(1);
-        PrestigeScene.System.AddMoney(PrestigeScene.System.moneyAmountToTriggerTapToSpeed);
-
-        Assert.True(scene.Host.StepUntil(() => tutorial.currentStepName == TutorialStepName.Removed && tutorial.currentStep is { doingAnimation: false }, 600));
+        var tutorial = StartTempleStep(scene);
         Assert.True(Temple.Instance!.active);
         Assert.True(Marker.activeSelf);
         Assert.Equal(0, tutorial.currentStep!.currentStepIndex);
@@ -121,17 +127,14 @@ public sealed class TempleTests
         Assert.False(PrestigeScene.Perks.IsShown);
         Assert.False(GamePause.IsPaused);
     }
+
     // The step's line about the missions points at their button, which the screen covers: the
     // screen makes way, and a player can press the button the finger shows.
     [Fact]
     public void TheTempleStepsLineAboutTheMissionsClosesTheScreenAndItsButtonOpensThem()
     {
         using var scene = new PrestigeScene("{\"currentLevel\": 2, \"completedTutorials\": [\"FirstKill\", \"DiagonalConnect\"]}");
-        var tutorial = TutorialManager.Instance!;
-        CanvasManager.Instance!.PlayButton();
-        scene.Host.RunSeconds(1);
-        PrestigeScene.System.AddMoney(PrestigeScene.System.moneyAmountToTriggerTapToSpeed);
-        Assert.True(scene.Host.StepUntil(() => tutorial.currentStepName == TutorialStepName.Removed && tutorial.currentStep is { doingAnimation: false }, 600));
+        var tutorial = StartTempleStep(scene);
         scene.TapTemple();
         var step = tutorial.currentStep!;
         Assert.True(PrestigeScene.Perks.IsShown);

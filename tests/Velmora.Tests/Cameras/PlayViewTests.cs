@@ -11,6 +11,7 @@ using Velmora.Engine.UI;
 using Velmora.Hud;
 using Velmora.Hud.Feedback;
 using Velmora.Tests.Board;
+using Velmora.Tests.Core;
 using Xunit.Abstractions;
 
 namespace Velmora.Tests.Cameras;
@@ -185,7 +186,7 @@ public sealed class PlayViewTests
         // 180 × 1000 is the tallest a window of the smallest width gives on a usual monitor.
         foreach (var (w, h) in new[] { (540, 960), (300, 1000), (180, 1000) })
         {
-            for (var level = 0; level < 12; level++)
+            for (var level = 0; level < GameScene.Data.Get(LevelsFile.Instance).levels.Count; level++)
                 data.Add(level, w, h);
         }
 

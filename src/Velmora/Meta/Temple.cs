@@ -74,7 +74,9 @@ public sealed class Temple : Singleton<Temple>, ITouchable
     {
         if (CameraController.Instance is { } rig)
         {
-            cameraBefore = rig.transform.position;
+            // During its tutorial step the camera is the step's, which hands it back when it ends.
+            var tutorial = tutorialManager ?? TutorialManager.Instance;
+            cameraBefore = tutorial is { IsDuringTutorial: true, currentStepName: TutorialStepName.Removed } ? null : rig.transform.position;
             rig.CenterAt(transform.position, false, 0f, GlideSeconds, realTime: true);
         }
 

@@ -40,6 +40,8 @@ public sealed class TutorialStep : Behaviour
     /// <summary>True while the sub-step's camera move or character entrance runs; taps wait meanwhile.</summary>
     public bool doingAnimation;
 
+    private bool movedCamera;
+
     /// <summary>Real seconds before a tap may advance the first sub-step.</summary>
     public float currentTimeToWait;
 
@@ -130,6 +132,7 @@ public sealed class TutorialStep : Behaviour
         var camera = sub.cameraSetup;
         var target = TutorialTargets.Find(camera.objectTransform);
         var rig = cameraController;
+        movedCamera |= rig != null && (target != null || camera.zoom > 0f);
         if (rig != null && target != null && camera.zoom > 0f)
         {
             rig.CenterAtTutorial(target.position, camera.centerAtTop, camera.offsetY, camera.delay, camera.duration, () => AfterCamera(at));
@@ -163,7 +166,21 @@ public sealed class TutorialStep : Behaviour
     {
         mainCharacter?.dialogueBox?.ShowTapHint(false);
         currentSubStep = null;
+        GiveCameraBack();
         gameObject.SetActive(false);
+    }
+
+    // A step that took the camera somewhere hands it back to the view the player is in: the play
+    // view while a level runs (else the level plays on out of sight), the home view before PLAY.
+    private void GiveCameraBack()
+    {
+        if (!movedCamera || cameraController is not { } rig)
+            return;
+        movedCamera = false;
+        if (Economy.Upgrades.UpgradesManager.IsHomeView)
+            rig.HomeCamera();
+        else if (GameManager.Instance is { buttonPlayHit: true })
+            rig.ThirdPersonCamera(realTime: true);
     }
 
     // A camera move ends: the character enters (or the sub-step waits no more), and the step may move on.

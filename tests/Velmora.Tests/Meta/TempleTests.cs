@@ -156,4 +156,23 @@ public sealed class TempleTests
         Assert.Equal(3, step.currentStepIndex);
         Assert.True(MissionPopup.Instance!.popup!.IsOpen);
     }
+
+    // The step took the camera to the temple while a level was running: once it ends the camera
+    // is back on the board, or the level would play on out of sight.
+    [Fact]
+    public void WhenTheTempleStepEndsDuringALevelTheCameraGoesBackToThePlayView()
+    {
+        using var scene = new PrestigeScene("{\"currentLevel\": 2, \"completedTutorials\": [\"FirstKill\", \"DiagonalConnect\"]}");
+        var tutorial = StartTempleStep(scene);
+        var rig = CameraController.Instance!;
+        scene.TapTemple();
+        Assert.False(rig.inPlayView);
+
+        tutorial.CompleteCurrentStep();
+        PrestigeScene.Perks.Hide();
+        scene.Host.RunSeconds(1.5);
+
+        Assert.True(rig.inPlayView);
+        Assert.False(PrestigeScene.Perks.IsShown);
+    }
 }

@@ -30,7 +30,7 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enabledCalled;
     internal List<Routine>? routines;
-    internal int[] callSlots = [-1, -1, -1];
+    internal CallSlots callSlots = CallSlots.None;
 
     // The lists this behaviour has items in; most behaviours are in one at most.
     private ISubscriptionList? subscription;
@@ -172,8 +172,25 @@ public abstract class Behaviour : Component
         started = false;
         enabledCalled = false;
         routines = null;
-        callSlots = [-1, -1, -1];
+        callSlots = CallSlots.None;
         subscription = null;
         moreSubscriptions = null;
+    }
+}
+
+/// <summary>A behaviour's places in the engine's three call lists (-1: not in it), held inline so a new behaviour allocates no array for them.</summary>
+[System.Runtime.CompilerServices.InlineArray(3)]
+internal struct CallSlots
+{
+    private int first;
+
+    public static CallSlots None
+    {
+        get
+        {
+            var slots = default(CallSlots);
+            ((Span<int>)slots).Fill(-1);
+            return slots;
+        }
     }
 }

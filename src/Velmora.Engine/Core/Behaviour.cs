@@ -105,6 +105,10 @@ public abstract class Behaviour : Component
     /// <summary>Calls <paramref name="callback"/> on each raise of <paramref name="notification"/> until this behaviour is destroyed.</summary>
     protected void Listen<T>(Notification<T> notification, Action<T> callback) => notification.Add(callback, this);
 
+    /// <summary>Calls <paramref name="callback"/> with this behaviour on each raise of <paramref name="notification"/>
+    /// until it is destroyed. With a static lambda, behaviours made over and over listen without allocating.</summary>
+    protected void Listen<T>(Notification<T> notification, Action<Behaviour, T> callback) => notification.Add(callback, this);
+
     /// <summary>Calls <paramref name="callback"/> on each raise of <paramref name="notification"/> until this behaviour is destroyed.</summary>
     protected void Listen<T1, T2>(Notification<T1, T2> notification, Action<T1, T2> callback) => notification.Add(callback, this);
 

@@ -53,7 +53,8 @@ public class Piece : Behaviour
     /// <summary>A bare piece of this shape, for a spare tree to be put back into play under.</summary>
     internal virtual Piece NewOfSameShape() => new();
 
-    // One delegate for every piece: the tween hands the piece back.
+    // One delegate each for every piece: the notification and the tween hand the piece back.
+    private static readonly Action<Behaviour, bool> FocusChanged = static (p, on) => ((Piece)p).ScaleLastPiece(on);
     private static readonly Action<object?> VanishPiece = static p => ((Piece)p!).Vanish();
 
     /// <summary>Sets the outline's colour; the shapes keep the colour their template gives.</summary>
@@ -65,7 +66,7 @@ public class Piece : Behaviour
 
     protected override void Awake()
     {
-        Listen(TileSelector.FocusOnPieces, ScaleLastPiece);
+        Listen(TileSelector.FocusOnPieces, FocusChanged);
         SetupVisual();
     }
 

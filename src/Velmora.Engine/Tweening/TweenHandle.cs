@@ -34,40 +34,15 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
 
     public void Kill(bool complete = false) => Live?.Kill(complete);
 
-    public TweenHandle SetDelay(float delay)
-    {
-        if (Live is { } t)
-            t.SetDelay(delay);
-        return this;
-    }
+    public TweenHandle SetDelay(float delay) => Change(delay, static (t, d) => t.SetDelay(d));
 
-    public TweenHandle SetEase(Ease ease)
-    {
-        if (Live is { } t)
-            t.SetEase(ease);
-        return this;
-    }
+    public TweenHandle SetEase(Ease ease) => Change(ease, static (t, e) => t.SetEase(e));
 
-    public TweenHandle SetEase(AnimationCurve curve)
-    {
-        if (Live is { } t)
-            t.SetEase(curve);
-        return this;
-    }
+    public TweenHandle SetEase(AnimationCurve curve) => Change(curve, static (t, c) => t.SetEase(c));
 
-    public TweenHandle SetUpdate(bool realTime)
-    {
-        if (Live is { } t)
-            t.SetUpdate(realTime);
-        return this;
-    }
+    public TweenHandle SetUpdate(bool realTime) => Change(realTime, static (t, r) => t.SetUpdate(r));
 
-    public TweenHandle OnComplete(Action action)
-    {
-        if (Live is { } t)
-            t.OnComplete(action);
-        return this;
-    }
+    public TweenHandle OnComplete(Action action) => Change(action, static (t, a) => t.OnComplete(a));
 
     /// <summary>Runs <paramref name="action"/> with <paramref name="state"/> on completion: with a static
     /// lambda, nothing is made per tween.</summary>
@@ -82,6 +57,14 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
             t.onCompleteState = state;
         }
 
+        return this;
+    }
+
+    // Every change goes through here: it reaches the tween only while this use of it runs.
+    private TweenHandle Change<T>(T value, Action<Tween, T> change)
+    {
+        if (Live is { } t)
+            change(t, value);
         return this;
     }
 

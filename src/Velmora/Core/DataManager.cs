@@ -280,10 +280,14 @@ public sealed class DataManager : Singleton<DataManager>
         AnalyticsManager.Instance?.FireDesignAnalyticsEvent(string.Format(CultureInfo.InvariantCulture, "Tutorial_0{0}:", (int)step) + stepName, 1.0f);
     }
 
+    private static readonly Dictionary<TutorialStepName, string> StepNames =
+        Enum.GetValues<TutorialStepName>().Distinct().ToDictionary(step => step, step => step.ToString());
+
     /// <summary>True when an entry equals the step's name exactly (letter case included).</summary>
     public bool HasCompletedTutorial(TutorialStepName step)
     {
-        var stepName = step.ToString();
+        // Asked every frame by the mission popup and the temple: the names are made once.
+        var stepName = StepNames.TryGetValue(step, out var known) ? known : step.ToString();
         foreach (var entry in Player_Data.completedTutorials)
         {
             if (string.Equals(entry, stepName, StringComparison.Ordinal))

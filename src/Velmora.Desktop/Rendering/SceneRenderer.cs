@@ -840,7 +840,7 @@ public sealed class SceneRenderer : IDisposable
                     Raylib.DrawTexturePro(texture, source, box, Vector2.Zero, 0, TextDrawer.ToRaylib(color));
                     break;
                 default:
-                    Raylib.DrawRectangleRec(box, TextDrawer.ToRaylib(color));
+                    sprites.Fill(box, TextDrawer.ToRaylib(color));
                     break;
             }
         }
@@ -916,7 +916,7 @@ public sealed class SceneRenderer : IDisposable
         else if (textured)
             sprites.Draw(image.sprite!, box, tint);
         else
-            Raylib.DrawRectangleRec(box, tint);
+            sprites.Fill(box, tint);
     }
 
     private void DrawFilled(Image image, Rectangle box, bool textured, Color tint)
@@ -963,7 +963,7 @@ public sealed class SceneRenderer : IDisposable
         if (textured)
             Raylib.DrawTexturePro(sprites.Texture, source, dest, Vector2.Zero, 0, tint);
         else
-            Raylib.DrawRectangleRec(dest, tint);
+            sprites.Fill(dest, tint);
     }
 
     private void DrawText(Text label, Rectangle box, in Matrix3x2 toScreen, Color color)

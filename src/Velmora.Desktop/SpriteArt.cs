@@ -42,6 +42,10 @@ public static class SpriteArt
     /// <summary>Corner radius of the panel sprites in sheet pixels; their 9-slice border is this wide.</summary>
     public const int PanelCorner = 40;
 
+    /// <summary>How far the outline sprite's ring (and its soft edge) reaches in from the cell's edge, in cell
+    /// pixels; inside it the sprite is clear.</summary>
+    public const int OutlineReach = 12;
+
     private static readonly Vector4 Outline = Rgb(0x1E2433, 0.85f);
     private static readonly Vector4 White = Rgb(0xFFFFFF);
 
@@ -180,6 +184,7 @@ public static class SpriteArt
                 c.FillPixels(p => PanelShape(p), White);
                 break;
             case "rounded_outline":
+                // A ring 8 pixels wide inside the panel's edge: within OutlineReach of the cell's edge.
                 c.FillPixels(p => MathF.Abs(PanelShape(p) + 4f) - 4f, White);
                 break;
             case "sound_on":

@@ -23,6 +23,41 @@ public sealed class SpriteSheet : IDisposable
         Texture = texture;
         this.sources = sources;
         this.byIndex = byIndex;
+        flat = LoadFlat();
+    }
+
+    // Colour alone, no texture read: a software rasteriser paints a plain fill several times faster
+    // than a textured one, and the panels' middles and the interface's plain rectangles are most of
+    // what the interface covers.
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly Shader flat;
+
+    private static Shader LoadFlat()
+    {
+        var shader = Raylib.LoadShaderFromMemory(null, FlatFragment);
+        return Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault() ? shader : default;
+    }
+
+    /// <summary>A plain rectangle (window pixels, top-left origin) in one colour.</summary>
+    public void Fill(Rectangle dest, Color tint)
+    {
+        if (flat.Id == 0)
+        {
+            Raylib.DrawRectangleRec(dest, tint);
+            return;
+        }
+        Raylib.BeginShaderMode(flat);
+        Raylib.DrawRectangleRec(dest, tint);
+        Raylib.EndShaderMode();
     }
 
     public Texture2D Texture { get; }
@@ -87,7 +122,9 @@ public sealed class SpriteSheet : IDisposable
 
     /// <summary>
     /// Draws a panel sprite as nine slices: the corners keep their shape at
-    /// <paramref name="corner"/> pixels, the edges and the middle stretch.
+    /// <paramref name="corner"/> pixels, the edges and the middle stretch. The panel's middle is
+    /// plain white, so it is filled without the texture; the outline's middle is clear and its
+    /// edges are drawn only as far in as its ring reaches.
     /// </summary>
     public void DrawPanel(Rectangle dest, float corner, Color tint, string name = "rounded_panel")
     {
@@ -95,21 +132,68 @@ public sealed class SpriteSheet : IDisposable
             return;
         corner = MathF.Min(corner, MathF.Min(dest.Width, dest.Height) / 2);
         float b = SpriteArt.PanelCorner + 2;
+        bool solid = name == "rounded_panel", hollow = name == "rounded_outline";
         Span<float> sx = [s.X, s.X + b, s.X + s.Width - b, s.X + s.Width];
         Span<float> sy = [s.Y, s.Y + b, s.Y + s.Height - b, s.Y + s.Height];
         Span<float> dx = [dest.X, dest.X + corner, dest.X + dest.Width - corner, dest.X + dest.Width];
         Span<float> dy = [dest.Y, dest.Y + corner, dest.Y + dest.Height - corner, dest.Y + dest.Height];
+        // The part of an edge slice, from the outside in, that the outline's ring covers.
+        float reach = MathF.Min(1f, SpriteArt.OutlineReach / b);
         for (int row = 0; row < 3; row++)
         {
             for (int col = 0; col < 3; col++)
             {
                 var source = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
                 var target = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
-                if (target.Width > 0 && target.Height > 0)
-                    Raylib.DrawTexturePro(Texture, source, target, Vector2.Zero, 0, tint);
+                if (target.Width <= 0 || target.Height <= 0)
+                    continue;
+                if (row == 1 && col == 1)
+                {
+                    if (solid)
+                        Fill(target, tint);
+                    if (solid || hollow)
+                        continue;
+                }
+                else if (hollow && (row == 1 || col == 1))
+                {
+                    Trim(ref source, ref target, row, col, reach);
+                }
+                Raylib.DrawTexturePro(Texture, source, target, Vector2.Zero, 0, tint);
             }
         }
     }
 
-    public void Dispose() => Raylib.UnloadTexture(Texture);
+    /// <summary>Keeps the outer <paramref name="reach"/> of an edge slice (row or column 1 of the nine).</summary>
+    private static void Trim(ref Rectangle source, ref Rectangle target, int row, int col, float reach)
+    {
+        if (col == 1)
+        {
+            float sh = source.Height * reach, th = target.Height * reach;
+            if (row == 2)
+            {
+                source.Y += source.Height - sh;
+                target.Y += target.Height - th;
+            }
+            source.Height = sh;
+            target.Height = th;
+        }
+        else
+        {
+            float sw = source.Width * reach, tw = target.Width * reach;
+            if (col == 2)
+            {
+                source.X += source.Width - sw;
+                target.X += target.Width - tw;
+            }
+            source.Width = sw;
+            target.Width = tw;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (flat.Id != 0)
+            Raylib.UnloadShader(flat);
+        Raylib.UnloadTexture(Texture);
+    }
 }

@@ -27,4 +27,18 @@ public sealed class SoftwareRasterTests
         };
         Assert.Equal(expected, SoftwareRaster.Expected(Environment, linux, () => renderNode));
     }
+
+    // Workers take the idle processors less the game's own thread, and keep half of them under load.
+    [Theory]
+    [InlineData(15, 0.0, 14)]
+    [InlineData(15, 0.4, 13)]
+    [InlineData(15, 3.0, 11)]
+    [InlineData(15, 12.0, 7)]
+    [InlineData(15, 40.0, 7)]
+    [InlineData(15, -1.0, 14)]
+    [InlineData(4, 0.0, 3)]
+    [InlineData(2, 0.0, 2)]
+    [InlineData(1, 5.0, 2)]
+    public void Painting_workers_follow_the_idle_processors(int processors, double load, int expected) =>
+        Assert.Equal(expected, SoftwareRaster.WorkerCount(processors, load));
 }

@@ -59,6 +59,36 @@ public sealed unsafe class GroundCache : IDisposable
     private bool broken;
     private static delegate* unmanaged<uint> getError;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
+    private static delegate* unmanaged<uint, void> depthFunc;
+    private const uint Always = 0x0207, LessOrEqual = 0x0203;
+
+    // The copy as a drawn pass: a driver's blit of colour and depth runs on the calling thread (and
+    // converts formats pixel by pixel), where a pass is painted by all its workers.
+    private const string CopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    private const string CopyFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform sampler2D depthTexture;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            finalColor = texelFetch(texture0, p, 0);
+            gl_FragDepth = texelFetch(depthTexture, p, 0).r;
+        }
+        """;
+
+    private Shader copy;
+    private int depthLoc = -1;
+    private bool triedShader;
 
     /// <summary>False for this frame while the camera moves: everything is drawn straight into the window,
     /// since a layer painted now would serve one frame only.</summary>
@@ -202,10 +232,47 @@ public sealed unsafe class GroundCache : IDisposable
     public void Show()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        blit(0, 0, width, height, 0, 0, width, height, ColorBit | DepthBit, Nearest);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        if (copy.Id == 0)
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            blit(0, 0, width, height, 0, 0, width, height, ColorBit | DepthBit, Nearest);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+            return;
+        }
+        // Every pixel and its depth are replaced, whatever the window held.
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthTest();
+        depthFunc(Always);
+        Raylib.BeginShaderMode(copy);
+        Raylib.SetShaderValueTexture(copy, depthLoc, new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1 });
+        Rlgl.SetTexture(target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex2f(-1, -1);
+        Rlgl.Vertex2f(1, -1);
+        Rlgl.Vertex2f(1, 1);
+        Rlgl.Vertex2f(-1, 1);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        depthFunc(LessOrEqual);
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The copy pass's shader, where the driver takes it and the depth function can be set.</summary>
+    private void LoadCopyShader()
+    {
+        triedShader = true;
+        depthFunc = (delegate* unmanaged<uint, void>)GlLibrary.Find("glDepthFunc");
+        if (depthFunc == null || Environment.GetEnvironmentVariable("VELMORA_BLIT_COPY") is not null)
+            return;
+        var shader = Raylib.LoadShaderFromMemory(CopyVertex, CopyFragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            return;
+        copy = shader;
+        depthLoc = Raylib.GetShaderLocation(copy, "depthTexture");
     }
 
     /// <summary>A first copy of one pixel, checked: the window's depth must match the layer's for it to work.</summary>
@@ -232,21 +299,25 @@ public sealed unsafe class GroundCache : IDisposable
     private void Resize(int w, int h)
     {
         Release();
+        if (!triedShader)
+            LoadCopyShader();
         width = w;
         height = h;
         uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         var color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        depth = Rlgl.LoadTextureDepth(w, h, true);
+        // The drawn copy samples the depth; the blit reads it from a render buffer.
+        bool sampled = copy.Id != 0;
+        depth = Rlgl.LoadTextureDepth(w, h, !sampled);
         Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, RenderBuffer, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, sampled ? FramebufferAttachTextureType.Texture2D : RenderBuffer, 0);
         Rlgl.DisableFramebuffer();
         target = new RenderTexture2D
         {
             Id = fbo,
             Texture = new Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
-        if (!Rlgl.FramebufferComplete(fbo) || !CopyWorks())
+        if (!Rlgl.FramebufferComplete(fbo) || (copy.Id == 0 && !CopyWorks()))
         {
             broken = true;
             Release();
@@ -264,5 +335,11 @@ public sealed unsafe class GroundCache : IDisposable
         depth = 0;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (copy.Id != 0)
+            Raylib.UnloadShader(copy);
+        copy = default;
+    }
 }

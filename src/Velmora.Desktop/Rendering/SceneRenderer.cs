@@ -148,13 +148,16 @@ public sealed class SceneRenderer : IDisposable
     {
         if (software)
             SoftwareRaster.DisableMultisample();
-        Raylib.ClearBackground(BarColor);
         MeshDrawCalls = 0;
         MeshesDrawn = 0;
         int count = SortCameras();
-        // The world fills the window, beside the game area too.
+        // An opaque first camera paints the whole window (the world fills it, beside the game area
+        // too), so the bars' colour is only cleared to where none does.
+        bool firstOpaque = count > 0 && cameras[0].clearFlags == CameraClearFlags.SolidColor && cameras[0].backgroundColor.a >= 0.999f;
         if (count == 0)
             Raylib.ClearBackground(NoCamera);
+        else if (!firstOpaque)
+            Raylib.ClearBackground(BarColor);
         for (int i = 0; i < count; i++)
         {
             var camera = cameras[i];
@@ -162,12 +165,9 @@ public sealed class SceneRenderer : IDisposable
             switch (camera.clearFlags)
             {
                 case CameraClearFlags.SolidColor:
-                    var background = TextDrawer.ToRaylib(camera.backgroundColor);
-                    // A clear costs far less than painting a window-sized rectangle on a software rasteriser.
-                    if (i == 0 && background.A == 255)
-                        Raylib.ClearBackground(background);
-                    else
-                        Raylib.DrawRectangle(0, 0, viewport.WindowWidth, viewport.WindowHeight, background);
+                    // The first opaque camera's clear is Draw3D's: the still layer replaces it where one is shown.
+                    if (i > 0 || !firstOpaque)
+                        Raylib.DrawRectangle(0, 0, viewport.WindowWidth, viewport.WindowHeight, TextDrawer.ToRaylib(camera.backgroundColor));
                     if (i > 0)
                         DepthClear.Run();
                     break;
@@ -176,7 +176,7 @@ public sealed class SceneRenderer : IDisposable
                         DepthClear.Run();
                     break;
             }
-            Draw3D(camera, viewport, i == 0 && camera.clearFlags == CameraClearFlags.SolidColor && camera.backgroundColor.a >= 0.999f);
+            Draw3D(camera, viewport, i == 0 && firstOpaque);
             DrawLabels(camera, viewport);
             Handoff();
         }
@@ -201,6 +201,10 @@ public sealed class SceneRenderer : IDisposable
         layer?.Begin(registry.MeshRenderers, camera, viewProjection, camera.backgroundColor);
         if (layer is { Active: false })
             layer = null;
+        // The shown layer overwrites every pixel and its depth; otherwise the camera clears.
+        // A clear costs far less than painting a window-sized rectangle on a software rasteriser.
+        if (firstOpaque && layer is null)
+            Raylib.ClearBackground(TextDrawer.ToRaylib(camera.backgroundColor));
 
         translucentCount = 0;
         shadowCount = 0;
@@ -836,7 +840,7 @@ public sealed class SceneRenderer : IDisposable
                     Raylib.DrawTexturePro(texture, source, box, Vector2.Zero, 0, TextDrawer.ToRaylib(color));
                     break;
                 default:
-                    Raylib.DrawRectangleRec(box, TextDrawer.ToRaylib(color));
+                    sprites.Fill(box, TextDrawer.ToRaylib(color));
                     break;
             }
         }
@@ -912,7 +916,7 @@ public sealed class SceneRenderer : IDisposable
         else if (textured)
             sprites.Draw(image.sprite!, box, tint);
         else
-            Raylib.DrawRectangleRec(box, tint);
+            sprites.Fill(box, tint);
     }
 
     private void DrawFilled(Image image, Rectangle box, bool textured, Color tint)
@@ -959,7 +963,7 @@ public sealed class SceneRenderer : IDisposable
         if (textured)
             Raylib.DrawTexturePro(sprites.Texture, source, dest, Vector2.Zero, 0, tint);
         else
-            Raylib.DrawRectangleRec(dest, tint);
+            sprites.Fill(dest, tint);
     }
 
     private void DrawText(Text label, Rectangle box, in Matrix3x2 toScreen, Color color)

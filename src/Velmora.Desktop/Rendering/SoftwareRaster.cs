@@ -71,20 +71,41 @@ public static partial class SoftwareRaster
     /// <summary>
     /// Before the window opens, where a software driver is expected and the player has not chosen:
     /// asks Mesa for <see cref="WorkerCount"/> painting threads instead of one per logical processor.
-    /// The game's own thread bins every triangle, and with a worker on every processor it loses its
-    /// core to them whenever they paint; measured under Xvfb on 15 processors, 7 workers gave
-    /// shorter and steadier frames than 15, and 4 too few.
+    /// The game's own thread bins every triangle and needs a processor of its own; processors busy
+    /// with other work make workers that only queue behind it. Measured under Xvfb on 15 processors
+    /// at 1080 × 1920: at a load of 3, 14 workers gave 27 ms frames against 38 ms for 7; at loads of
+    /// 7–24, 7 workers gave shorter and steadier frames than 15, and 4 too few.
     /// </summary>
     public static void ShareProcessors()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(WorkersVariable) is not null || !Expected())
             return;
         // Mesa reads the process's C environment, which the runtime's own copy does not reach.
-        SetEnvironment(WorkersVariable, WorkerCount(Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        SetEnvironment(WorkersVariable, WorkerCount(Environment.ProcessorCount, LoadAverage()).ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
     }
 
-    /// <summary>Half the logical processors, and at least two.</summary>
-    public static int WorkerCount(int processors) => Math.Max(2, processors / 2);
+    /// <summary>The processors left idle by other work, less the game's own thread, and never fewer than
+    /// half of them (nor fewer than two).</summary>
+    public static int WorkerCount(int processors, double load)
+    {
+        int idle = processors - 1 - (int)Math.Ceiling(Math.Max(0, load));
+        return Math.Max(Math.Max(2, processors / 2), Math.Min(processors - 1, idle));
+    }
+
+    /// <summary>The machine's load over the last minute (/proc/loadavg), or 0 where it cannot be read.</summary>
+    private static double LoadAverage()
+    {
+        try
+        {
+            string text = File.ReadAllText("/proc/loadavg");
+            int end = text.IndexOf(' ', StringComparison.Ordinal);
+            return double.TryParse(end > 0 ? text[..end] : text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double load) ? load : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
 
     private const string WorkersVariable = "LP_NUM_THREADS";
 

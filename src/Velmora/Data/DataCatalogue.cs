@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Velmora.Data;
 
 /// <summary>
@@ -34,8 +36,22 @@ public sealed class DataCatalogue
     /// <exception cref="DataException">The first file that is broken or fails a check.</exception>
     public void LoadAll(DataLoader data)
     {
-        foreach (var file in files)
-            file.LoadInto(data);
+        // Each file is read and checked on its own, so they are read side by side; the first broken file in
+        // the list's order is the one reported, as if they were read one after another.
+        var broken = new DataException?[files.Count];
+        Parallel.For(0, files.Count, i =>
+        {
+            try
+            {
+                files[i].LoadInto(data);
+            }
+            catch (DataException e)
+            {
+                broken[i] = e;
+            }
+        });
+        if (Array.Find(broken, e => e is not null) is { } first)
+            ExceptionDispatchInfo.Throw(first);
         foreach (var file in files)
         {
             if (file.CheckAcross(data) is { } error)

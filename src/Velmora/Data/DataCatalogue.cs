@@ -11,6 +11,10 @@ public sealed class DataCatalogue
 {
     private readonly List<IDataFile> files;
 
+    // A few readers are as quick as one a processor, and leave the processors to the rest of the start
+    // (the window, the painters); each thread more is its stack in the start's memory.
+    private static readonly ParallelOptions Readers = new() { MaxDegreeOfParallelism = 4 };
+
     /// <exception cref="ArgumentException">Two entries name the same file.</exception>
     public DataCatalogue(IEnumerable<IDataFile> files)
     {
@@ -39,7 +43,7 @@ public sealed class DataCatalogue
         // Each file is read and checked on its own, so they are read side by side; the first broken file in
         // the list's order is the one reported, as if they were read one after another.
         var broken = new DataException?[files.Count];
-        Parallel.For(0, files.Count, i =>
+        Parallel.For(0, files.Count, Readers, i =>
         {
             try
             {

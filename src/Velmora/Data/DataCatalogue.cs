@@ -40,16 +40,16 @@ public sealed class DataCatalogue
     /// <exception cref="DataException">The first file that is broken or fails a check.</exception>
     public void LoadAll(DataLoader data)
     {
-        // Each file is read and checked on its own, so they are read side by side; the first broken file in
-        // the list's order is the one reported, as if they were read one after another.
-        var broken = new DataException?[files.Count];
+        // Each file is read and checked on its own, so they are read side by side; the first file in the
+        // list's order that fails is the one whose failure comes out, as it is, as if they were read one after another.
+        var broken = new Exception?[files.Count];
         Parallel.For(0, files.Count, Readers, i =>
         {
             try
             {
                 files[i].LoadInto(data);
             }
-            catch (DataException e)
+            catch (Exception e)
             {
                 broken[i] = e;
             }

@@ -91,9 +91,10 @@ public static class BoardBench
         }
 
         // Every frame falls in one kind: a frame of the save owner's 30 s check (it writes the
-        // record out to compare it), a frame that adds a link (the press included), a frame
+        // record out into a kept buffer to compare it), a frame that adds a link (the press included), a frame
         // that holds the chain unchanged, or any other (release, the firing, the refill).
         var save = new Kind();
+        var saveUnchanged = new Kind();
         var link = new Kind();
         var hold = new Kind();
         var refill = new Kind();
@@ -145,6 +146,7 @@ public static class BoardBench
             var linksBefore = selector.selectedPieces_List.Count;
             var heldBefore = Velmora.Engine.Input.Input.GetMouseButton(0);
             var saveCheck = Math.Floor(Time.unscaledTimeAsDouble / DataManager.AutoSaveSeconds);
+            var login = DataManager.Instance?.Player_Data.lastLogin;
             var alloc0 = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             host.Step();
@@ -164,6 +166,10 @@ public static class BoardBench
                 : refill;
             kind.Add(bytes, ms);
             every.Add(bytes, ms);
+
+            // A write stamps the record with a new login time; a check that found it unchanged does not.
+            if (kind == save && ReferenceEquals(login, DataManager.Instance?.Player_Data.lastLogin))
+                saveUnchanged.Add(bytes, ms);
         }
 
         ticks?.Stop();
@@ -195,10 +201,11 @@ public static class BoardBench
         Console.WriteLine($"  refill frames:     {refill} (release, the firing and the refill)");
         Console.WriteLine($"  link frames:       {link} (the press and each link added)");
         Console.WriteLine($"  hold frames:       {hold} (the chain held, unchanged)");
-        Console.WriteLine($"  autosave frames:   {save} (the save owner's {DataManager.AutoSaveSeconds:F0} s check writes the record out to compare it)");
+        Console.WriteLine($"  autosave frames:   {save} (the save owner's {DataManager.AutoSaveSeconds:F0} s check: the record written out into a kept buffer and compared, and stored when it changed)");
+        Console.WriteLine($"    of which unchanged: {saveUnchanged} (checks that found the record as last stored and wrote nothing)");
         Console.WriteLine($"  settled scene:     {BenchUtil.F(settledBytes, 1)} bytes a frame (no pointer, no board activity)");
         Console.WriteLine($"  selector only:     {BenchUtil.F(selectionBytes, 1)} bytes a frame: the chain selector's own part of a hold frame ({BenchUtil.F(withSelector, 1)} with it running, {BenchUtil.F(withoutSelector, 1)} with it stopped, same held chain)");
-        Console.WriteLine($"board: frame_alloc_bytes={BenchUtil.F(every.MeanBytes, 1)} refill_frame_alloc_bytes={BenchUtil.F(refill.MeanBytes, 1)} link_frame_alloc_bytes={BenchUtil.F(link.MeanBytes, 1)} hold_frame_alloc_bytes={BenchUtil.F(hold.MeanBytes, 1)} autosave_frame_alloc_bytes={BenchUtil.F(save.MeanBytes, 1)} selector_only_alloc_bytes={BenchUtil.F(selectionBytes, 1)} frame_ms={BenchUtil.F(every.MeanMs, 4)} hold_frame_ms={BenchUtil.F(hold.MeanMs, 4)}");
+        Console.WriteLine($"board: frame_alloc_bytes={BenchUtil.F(every.MeanBytes, 1)} refill_frame_alloc_bytes={BenchUtil.F(refill.MeanBytes, 1)} link_frame_alloc_bytes={BenchUtil.F(link.MeanBytes, 1)} hold_frame_alloc_bytes={BenchUtil.F(hold.MeanBytes, 1)} autosave_frame_alloc_bytes={BenchUtil.F(save.MeanBytes, 1)} autosave_unchanged_frame_alloc_bytes={BenchUtil.F(saveUnchanged.MeanBytes, 1)} selector_only_alloc_bytes={BenchUtil.F(selectionBytes, 1)} frame_ms={BenchUtil.F(every.MeanMs, 4)} hold_frame_ms={BenchUtil.F(hold.MeanMs, 4)}");
         if (ticks != null)
         {
             Console.WriteLine("  allocation ticks over the measured frames, by type (one about every 100 KB):");

@@ -127,7 +127,11 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     private void Add(AudioCall call)
     {
-        if (calls.Count >= Math.Max(1, Capacity))
+        var capacity = Math.Max(1, Capacity);
+        // Room for all of them at the first call: a long run then never grows the list mid-play.
+        if (calls.Capacity < capacity)
+            calls.Capacity = capacity;
+        if (calls.Count >= capacity)
             calls.RemoveRange(0, Math.Max(1, calls.Count / 2));
         calls.Add(call);
     }

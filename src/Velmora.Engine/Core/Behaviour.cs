@@ -30,7 +30,7 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enabledCalled;
     internal List<Routine>? routines;
-    internal int[] callSlots = [-1, -1, -1];
+    internal CallSlots callSlots = CallSlots.None;
 
     // The lists this behaviour has items in; most behaviours are in one at most.
     private ISubscriptionList? subscription;
@@ -105,6 +105,10 @@ public abstract class Behaviour : Component
     /// <summary>Calls <paramref name="callback"/> on each raise of <paramref name="notification"/> until this behaviour is destroyed.</summary>
     protected void Listen<T>(Notification<T> notification, Action<T> callback) => notification.Add(callback, this);
 
+    /// <summary>Calls <paramref name="callback"/> with this behaviour on each raise of <paramref name="notification"/>
+    /// until it is destroyed. With a static lambda, behaviours made over and over listen without allocating.</summary>
+    protected void Listen<T>(Notification<T> notification, Action<Behaviour, T> callback) => notification.Add(callback, this);
+
     /// <summary>Calls <paramref name="callback"/> on each raise of <paramref name="notification"/> until this behaviour is destroyed.</summary>
     protected void Listen<T1, T2>(Notification<T1, T2> notification, Action<T1, T2> callback) => notification.Add(callback, this);
 
@@ -172,8 +176,25 @@ public abstract class Behaviour : Component
         started = false;
         enabledCalled = false;
         routines = null;
-        callSlots = [-1, -1, -1];
+        callSlots = CallSlots.None;
         subscription = null;
         moreSubscriptions = null;
+    }
+}
+
+/// <summary>A behaviour's places in the engine's three call lists (-1: not in it), held inline so a new behaviour allocates no array for them.</summary>
+[System.Runtime.CompilerServices.InlineArray(3)]
+internal struct CallSlots
+{
+    private int first;
+
+    public static CallSlots None
+    {
+        get
+        {
+            var slots = default(CallSlots);
+            ((Span<int>)slots).Fill(-1);
+            return slots;
+        }
     }
 }

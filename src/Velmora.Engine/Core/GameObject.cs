@@ -310,6 +310,10 @@ public sealed class GameObject
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false)
         where T : class => World.Current.FindObjectsOfType<T>(includeInactive);
 
+    /// <summary>Adds the components of type <typeparamref name="T"/> to <paramref name="results"/>, in scene order, allocating nothing once it has room.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class => World.Current.FindObjectsOfType(results, includeInactive);
+
     public static T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class => World.Current.FindObjectOfType<T>(includeInactive);
 

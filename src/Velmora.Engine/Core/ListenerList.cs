@@ -63,6 +63,9 @@ public sealed class ListenerList<T>
 
         public readonly T Current => entries[index].Item;
 
+        /// <summary>The owner the current item was added for, or null.</summary>
+        public readonly Behaviour? CurrentOwner => entries[index].Owner;
+
         public readonly LiveItems GetEnumerator() => this;
 
         public bool MoveNext()

@@ -35,22 +35,40 @@ public sealed class Notification
 /// <summary>A class-wide notification with one argument; see <see cref="Notification"/>.</summary>
 public sealed class Notification<T>
 {
-    private readonly ListenerList<Action<T>> list = new();
+    // Each item is an Action<T>, or an Action<Behaviour, T> handed its owner when it runs.
+    private readonly ListenerList<Delegate> list = new();
 
     public int Count => list.Count;
 
-    public IReadOnlyList<Action<T>> Callbacks => list.ToArray();
+    /// <summary>The callbacks in the order they run: each an <c>Action&lt;T&gt;</c> or an <c>Action&lt;Behaviour, T&gt;</c>.</summary>
+    public IReadOnlyList<Delegate> Callbacks => list.ToArray();
 
     public void Add(Action<T> callback) => list.Add(callback);
 
     internal void Add(Action<T> callback, Behaviour owner) => list.Add(callback, owner);
 
+    /// <summary>A callback that is handed its owner: one static delegate serves every owner, so listening allocates nothing.</summary>
+    internal void Add(Action<Behaviour, T> callback, Behaviour owner) => list.Add(callback, owner);
+
     public void Remove(Action<T> callback) => list.Remove(callback);
 
     public void Raise(T argument)
     {
-        foreach (var callback in list.Live)
-            callback(argument);
+        var walk = list.Live;
+        try
+        {
+            while (walk.MoveNext())
+            {
+                if (walk.Current is Action<T> callback)
+                    callback(argument);
+                else
+                    ((Action<Behaviour, T>)walk.Current)(walk.CurrentOwner!, argument);
+            }
+        }
+        finally
+        {
+            walk.Dispose();
+        }
     }
 }
 

@@ -94,7 +94,9 @@ public sealed class Routine : YieldInstruction
         Child,
     }
 
-    internal readonly Stack<IEnumerator> stack = new();
+    // The enumerator running now, and the ones it was yielded from (made only for a nested one).
+    private IEnumerator? top;
+    private Stack<IEnumerator>? below;
     internal WaitKind kind;
     internal double deadline;
     internal int minFrame;
@@ -106,8 +108,19 @@ public sealed class Routine : YieldInstruction
     internal Routine(Behaviour owner, IEnumerator body)
     {
         this.owner = owner;
-        stack.Push(body);
+        top = body;
     }
+
+    internal IEnumerator? Top => top;
+
+    internal void Push(IEnumerator nested)
+    {
+        if (top != null)
+            (below ??= new Stack<IEnumerator>()).Push(top);
+        top = nested;
+    }
+
+    internal void Pop() => top = below is { Count: > 0 } ? below.Pop() : null;
 
     public bool IsRunning { get; internal set; } = true;
 
@@ -116,7 +129,8 @@ public sealed class Routine : YieldInstruction
         if (!IsRunning)
             return;
         IsRunning = false;
-        stack.Clear();
+        top = null;
+        below?.Clear();
         owner.routines?.Remove(this);
     }
 }
@@ -208,9 +222,8 @@ public sealed class RoutineScheduler
 
     private void Advance(Routine r)
     {
-        while (r.IsRunning && r.stack.Count > 0)
+        while (r.IsRunning && r.Top is { } top)
         {
-            var top = r.stack.Peek();
             bool moved;
             try
             {
@@ -227,7 +240,7 @@ public sealed class RoutineScheduler
                 return;
             if (!moved)
             {
-                r.stack.Pop();
+                r.Pop();
                 continue;
             }
 
@@ -278,7 +291,7 @@ public sealed class RoutineScheduler
                 (child.parents ??= new List<Routine>()).Add(r);
                 return true;
             case IEnumerator nested:
-                r.stack.Push(nested);
+                r.Push(nested);
                 return false;
             default:
                 r.kind = Routine.WaitKind.NextFrame;

@@ -459,11 +459,17 @@ public sealed class World
         where T : class
     {
         var list = new List<T>();
-        foreach (var r in ActiveScene.roots)
-            r.GetComponentsInChildren(list, includeInactive);
-        foreach (var r in PersistentScene.roots)
-            r.GetComponentsInChildren(list, includeInactive);
+        FindObjectsOfType(list, includeInactive);
         return list;
+    }
+
+    internal void FindObjectsOfType<T>(List<T> results, bool includeInactive)
+        where T : class
+    {
+        foreach (var r in ActiveScene.roots)
+            r.GetComponentsInChildren(results, includeInactive);
+        foreach (var r in PersistentScene.roots)
+            r.GetComponentsInChildren(results, includeInactive);
     }
 
     internal T? FindObjectOfType<T>(bool includeInactive)

@@ -138,6 +138,10 @@ internal static class RecordContract
         private JsonTypeInfo? elementInfo;
         private bool resolved;
 
+        // What a null field is written as: made once, since the writer only reads it and it never
+        // leaves the serializer, so writing a record allocates nothing for its empty fields.
+        private object? writeStandIn;
+
         public NullFiller(JsonSerializerOptions options, Type type)
         {
             this.options = options;
@@ -148,7 +152,7 @@ internal static class RecordContract
         {
             Resolve();
             if (value is null)
-                return CreateEmpty();
+                return writeStandIn ??= CreateEmpty();
             if (elementInfo is null || value is not IList list || !HasNull(list))
                 return value;
 
@@ -208,11 +212,12 @@ internal static class RecordContract
                 list[i] ??= elementInfo!.CreateObject!();
         }
 
+        // By index: an enumerator of a list seen as IList is boxed.
         private static bool HasNull(IList list)
         {
-            foreach (var item in list)
+            for (var i = 0; i < list.Count; i++)
             {
-                if (item is null)
+                if (list[i] is null)
                     return true;
             }
 

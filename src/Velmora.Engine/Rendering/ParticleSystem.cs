@@ -108,6 +108,14 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Removes every live particle.</summary>
     public void Clear() => count = 0;
 
+    /// <summary>Makes room for <paramref name="particles"/> live particles (up to <see cref="maxParticles"/>)
+    /// ahead of play, so emitting that many later allocates nothing.</summary>
+    public void Reserve(int particles)
+    {
+        if (particles > count)
+            EnsureBuffer(particles - count);
+    }
+
     /// <summary>Emits <paramref name="n"/> particles now (as many as there is room for).</summary>
     public void Emit(int n)
     {

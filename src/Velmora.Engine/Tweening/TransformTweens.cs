@@ -108,6 +108,9 @@ public static class TransformTweens
     public static PathTween LocalPathTo(this Transform t, Vector3[] points, float duration, int resolution = 10, float? lookAhead = null) =>
         On(t, new PathTween(t, true, points, duration, resolution, lookAhead));
 
+    /// <summary>The same moves and scales on reused tweens, through handles that go inert once their use ends.</summary>
+    public static PooledTweens Pooled(this Transform t) => new(t);
+
     private static T On<T>(Transform t, T tween)
         where T : Tween
     {

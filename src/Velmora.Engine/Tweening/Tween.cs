@@ -66,14 +66,75 @@ public abstract class Tween
     internal Sequence? sequence;
     private bool killSent;
 
+    // A completion callback with its argument, so a caller can hand over a cached static delegate.
+    internal Action<object?>? onCompleteWith;
+    internal object? onCompleteState;
+
+    // Set on tweens the runner takes back when they end and hands out again (only through a
+    // TweenHandle); the generation counts the uses, so a handle from an earlier use is inert.
+    internal bool pooled;
+    internal int generation;
+
     protected Tween(float duration)
+    {
+        CheckDuration(duration);
+        this.duration = duration;
+        Register();
+    }
+
+    private static void CheckDuration(float duration)
     {
         if (float.IsNaN(duration) || duration < 0)
             throw new ArgumentOutOfRangeException(nameof(duration), "A tween lasts 0 seconds or more.");
-        this.duration = duration;
+    }
+
+    private void Register()
+    {
         var app = Application.RequireCurrent();
         bornFrame = app.Clock.frameCount;
         app.Tweens.Add(this, app.Clock);
+    }
+
+    /// <summary>Puts a pooled tween back as a new one would be made, for a new use of <paramref name="duration"/> seconds.</summary>
+    internal void Reuse(float duration)
+    {
+        CheckDuration(duration);
+        generation++;
+        this.duration = duration;
+        delay = 0;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = Ease.OutQuad;
+        curve = null;
+        realTime = false;
+        relative = false;
+        paused = false;
+        id = null;
+        elapsed = 0;
+        started = false;
+        atEnd = false;
+        active = true;
+        complete = false;
+        completedLoops = 0;
+        sequence = null;
+        killSent = false;
+        Register();
+    }
+
+    /// <summary>Called by the runner once a pooled tween has left it: nothing it held is kept alive.
+    /// Its handles still read how it ended until it is used again.</summary>
+    internal void Retire()
+    {
+        SetTargetCore(null);
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        onCompleteWith = null;
+        onCompleteState = null;
+        completionWait = null;
+        OnRetired();
+    }
+
+    internal virtual void OnRetired()
+    {
     }
 
     /// <summary>The object this tween animates, used by <see cref="Kill(object, bool)"/>; a
@@ -289,6 +350,7 @@ public abstract class Tween
             return;
         complete = true;
         onComplete?.Invoke();
+        onCompleteWith?.Invoke(onCompleteState);
     }
 
     private void JumpToEnd()
@@ -313,6 +375,7 @@ public abstract class Tween
         onUpdate?.Invoke();
         complete = true;
         onComplete?.Invoke();
+        onCompleteWith?.Invoke(onCompleteState);
     }
 
     private void Write(int loop, float phase)

@@ -1,16 +1,65 @@
+using System.Numerics;
+
 namespace Velmora.Engine.Tweening;
 
 /// <summary>
 /// Advances the running tweens once per frame, after LateUpdate, in the order they were created,
 /// so of two tweens on one property the later one writes last. Tweens live in an array walked by
 /// index; ended ones leave holes that are closed after the walk, so a steady frame allocates nothing.
+/// Pooled tweens (reached only through a <see cref="TweenHandle"/>) are taken back as they leave the
+/// walk and handed out again, so transform tweens made every refill allocate nothing either.
 /// </summary>
 public sealed class TweenRunner
 {
+    // More ended tweens than this are left to the collector: a burst does not pin its peak for ever.
+    private const int PoolLimit = 1024;
+
     private Tween?[] items = new Tween?[64];
     private int count;
     private FrameClock? clock;
     private bool updating;
+    private readonly Stack<FloatTween> spareFloats = new();
+    private readonly Stack<Vector3Tween> spareVectors = new();
+
+    /// <summary>Ended pooled tweens waiting for their next use.</summary>
+    internal int SpareCount => spareFloats.Count + spareVectors.Count;
+
+    internal FloatTween RentFloat(Transform bound, TransformAxis axis, float end, float duration)
+    {
+        if (spareFloats.TryPop(out var t))
+        {
+            t.Rebind(bound, axis, end, duration);
+            return t;
+        }
+
+        return new FloatTween(bound, axis, end, duration) { pooled = true };
+    }
+
+    internal Vector3Tween RentVector(Transform bound, TransformVector vector, Vector3 end, float duration)
+    {
+        if (spareVectors.TryPop(out var t))
+        {
+            t.Rebind(bound, vector, end, duration);
+            return t;
+        }
+
+        return new Vector3Tween(bound, vector, end, duration) { pooled = true };
+    }
+
+    // The walk's slot was the pooled tween's last reference but its handles', which the new generation turns inert.
+    private void Leave(int i, Tween t)
+    {
+        items[i] = null;
+        if (!t.pooled)
+            return;
+        t.Retire();
+        if (SpareCount >= PoolLimit)
+            return;
+        if (t is FloatTween f)
+            spareFloats.Push(f);
+        else if (t is Vector3Tween v)
+            spareVectors.Push(v);
+    }
 
     internal TweenRunner()
     {
@@ -54,7 +103,10 @@ public sealed class TweenRunner
                 var t = items[i]!;
                 if (!t.active || t.sequence != null)
                 {
-                    items[i] = null;
+                    if (t.sequence != null)
+                        items[i] = null;
+                    else
+                        Leave(i, t);
                     holes = true;
                     continue;
                 }
@@ -62,7 +114,7 @@ public sealed class TweenRunner
                 if (t.TargetDead)
                 {
                     t.Deactivate();
-                    items[i] = null;
+                    Leave(i, t);
                     holes = true;
                     continue;
                 }
@@ -77,7 +129,7 @@ public sealed class TweenRunner
                     t.Deactivate();
                 if (!t.active)
                 {
-                    items[i] = null;
+                    Leave(i, t);
                     holes = true;
                 }
             }

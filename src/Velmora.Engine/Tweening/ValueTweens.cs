@@ -34,6 +34,15 @@ public abstract class ValueTween<T> : Tween
         this.end = end;
     }
 
+    /// <summary>A pooled bound tween's next use: only the end is known until it begins.</summary>
+    private protected void ReuseBound(T end, float duration)
+    {
+        Reuse(duration);
+        start = default;
+        exactEnd = default;
+        this.end = end;
+    }
+
     /// <summary>The start value (read from the getter once the tween has begun).</summary>
     public T StartValue => start;
 
@@ -100,8 +109,8 @@ public abstract class ValueTween<T> : Tween
 
 public sealed class FloatTween : ValueTween<float>
 {
-    private readonly Transform? bound;
-    private readonly TransformAxis axis;
+    private Transform? bound;
+    private TransformAxis axis;
 
     internal FloatTween(Func<float>? getter, Action<float> setter, float start, float end, float duration)
         : base(getter, setter, start, end, duration)
@@ -115,6 +124,15 @@ public sealed class FloatTween : ValueTween<float>
         this.bound = bound;
         this.axis = axis;
     }
+
+    internal void Rebind(Transform bound, TransformAxis axis, float end, float duration)
+    {
+        ReuseBound(end, duration);
+        this.bound = bound;
+        this.axis = axis;
+    }
+
+    internal override void OnRetired() => bound = null;
 
     private protected override float ReadBound() => axis switch
     {
@@ -179,8 +197,8 @@ public sealed class Vector2Tween : ValueTween<Vector2>
 
 public sealed class Vector3Tween : ValueTween<Vector3>
 {
-    private readonly Transform? bound;
-    private readonly TransformVector vector;
+    private Transform? bound;
+    private TransformVector vector;
 
     internal Vector3Tween(Func<Vector3>? getter, Action<Vector3> setter, Vector3 start, Vector3 end, float duration)
         : base(getter, setter, start, end, duration)
@@ -194,6 +212,16 @@ public sealed class Vector3Tween : ValueTween<Vector3>
         this.bound = bound;
         this.vector = vector;
     }
+
+    internal void Rebind(Transform bound, TransformVector vector, Vector3 end, float duration)
+    {
+        ReuseBound(end, duration);
+        this.bound = bound;
+        this.vector = vector;
+        shortestAngles = false;
+    }
+
+    internal override void OnRetired() => bound = null;
 
     private protected override Vector3 ReadBound() => vector switch
     {

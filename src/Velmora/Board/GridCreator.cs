@@ -175,6 +175,7 @@ public sealed class GridCreator : Behaviour
                     {
                         tile.transform.ScaleTo(1f, 0.3f).SetDelay(count / cellsPerSecond);
                         tile.avoidThisTile = false;
+                        tile.PrepareEffects(setup?.pieceTypes);
                     }
                 }
 

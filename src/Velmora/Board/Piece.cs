@@ -46,15 +46,16 @@ public class Piece : Behaviour
     private float spritePulseFrom, textPulseFrom;
 
     // The landing squash on the shape's scale, which a pulse takes over from.
-    private Tween? landingSquash;
+    private TweenHandle landingSquash;
 
     public virtual PieceType Piece_Type => PieceType.None;
 
     /// <summary>A bare piece of this shape, for a spare tree to be put back into play under.</summary>
     internal virtual Piece NewOfSameShape() => new();
 
-    // Made once per piece: every vanish hands the same delegate to its tween.
-    private Action? vanish;
+    // One delegate each for every piece: the notification and the tween hand the piece back.
+    private static readonly Action<Behaviour, bool> FocusChanged = static (p, on) => ((Piece)p).ScaleLastPiece(on);
+    private static readonly Action<object?> VanishPiece = static p => ((Piece)p!).Vanish();
 
     /// <summary>Sets the outline's colour; the shapes keep the colour their template gives.</summary>
     public virtual void SetupVisual()
@@ -65,7 +66,7 @@ public class Piece : Behaviour
 
     protected override void Awake()
     {
-        Listen(TileSelector.FocusOnPieces, ScaleLastPiece);
+        Listen(TileSelector.FocusOnPieces, FocusChanged);
         SetupVisual();
     }
 
@@ -93,7 +94,8 @@ public class Piece : Behaviour
         parentTile = tile;
         transform.SetParent(tile.transform);
         transform.localScale = System.Numerics.Vector3.One;
-        transform.MoveZTo(tile.transform.position.Z, 0.2f).SetEase(Ease.InSine);
+        // Landings and vanishes come with every refill, so they run on reused tweens.
+        transform.Pooled().MoveZTo(tile.transform.position.Z, 0.2f).SetEase(Ease.InSine);
 
         // The squash starts as the slide ends. Nothing stops a slide but the piece's end, which
         // ends these too, so they are made now rather than when the slide completes: a landing
@@ -101,8 +103,8 @@ public class Piece : Behaviour
         var sprite = spriteTrans;
         if (sprite == null)
             return;
-        var squash = landingSquash = sprite.ScaleTo(0.9f, 0.2f).SetDelay(0.2f);
-        var drop = sprite.LocalMoveYTo(-0.03f, 0.15f).SetDelay(0.2f);
+        var squash = landingSquash = sprite.Pooled().ScaleTo(0.9f, 0.2f).SetDelay(0.2f);
+        var drop = sprite.Pooled().LocalMoveYTo(-0.03f, 0.15f).SetDelay(0.2f);
         var curve = AnimationCurves.Instance?.afterDropAnimationCurve;
         if (curve != null && curve.length > 0)
         {
@@ -120,13 +122,13 @@ public class Piece : Behaviour
         parentTile = tile;
         transform.SetParent(tile.transform);
         var at = tile.transform.position;
-        transform.MoveTo(new System.Numerics.Vector3(at.X, 1f, at.Z), duration).SetDelay(delay).SetEase(Ease.InOutSine);
+        transform.Pooled().MoveTo(new System.Numerics.Vector3(at.X, 1f, at.Z), duration).SetDelay(delay).SetEase(Ease.InOutSine);
         var sprite = spriteTrans;
         if (sprite == null)
             return;
         var half = duration * 0.5f;
-        sprite.LocalMoveYTo(HopHeight, half).SetDelay(delay).SetEase(Ease.OutQuad);
-        sprite.LocalMoveYTo(0f, half).SetDelay(delay + half).SetEase(Ease.InQuad);
+        sprite.Pooled().LocalMoveYTo(HopHeight, half).SetDelay(delay).SetEase(Ease.OutQuad);
+        sprite.Pooled().LocalMoveYTo(0f, half).SetDelay(delay + half).SetEase(Ease.InQuad);
     }
 
     /// <summary>How high a reshuffled piece's shape rises on its way, world units.</summary>
@@ -138,16 +140,16 @@ public class Piece : Behaviour
         if (playVfx)
             parentTile?.PlayParticle(Piece_Type);
         var duration = TimeToDisappear;
-        transform.ScaleTo(0f, duration);
-        transform.MoveYTo(transform.position.Y + 0.5f, duration).OnComplete(vanish ??= Vanish);
+        transform.Pooled().ScaleTo(0f, duration);
+        transform.Pooled().MoveYTo(transform.position.Y + 0.5f, duration).OnComplete(VanishPiece, this);
     }
 
     /// <summary>Runs into <paramref name="next"/> and vanishes on the way (a fired chain).</summary>
     public void FollowAndDisappear(Piece next)
     {
         parentTile?.PlayParticle(Piece_Type);
-        transform.MoveTo(next.transform.position, 0.08f).SetEase(Ease.InSine);
-        transform.ScaleTo(0f, 0.08f).SetDelay(0.03f).OnComplete(vanish ??= Vanish);
+        transform.Pooled().MoveTo(next.transform.position, 0.08f).SetEase(Ease.InSine);
+        transform.Pooled().ScaleTo(0f, 0.08f).SetDelay(0.03f).OnComplete(VanishPiece, this);
     }
 
     /// <summary>The label for link <paramref name="index"/> (from 1) in the selector's counting mode.</summary>
@@ -172,8 +174,8 @@ public class Piece : Behaviour
             return;
         }
 
-        landingSquash?.Kill();
-        landingSquash = null;
+        landingSquash.Kill();
+        landingSquash = default;
         pulseAge = 0f;
         spritePulseFrom = spriteTrans?.localScale.X ?? 1f;
         textPulseFrom = countText?.transform.localScale.X ?? 1f;

@@ -103,17 +103,28 @@ public sealed class Tile : Behaviour, I_Damageable
     /// <summary>Stops the damage effect of the piece on the tile.</summary>
     public void HideDamageParticle() => tilePiece?.damageVfx?.Stop();
 
-    public void PlayParticle(PieceType type)
+    public void PlayParticle(PieceType type) => EffectOf(type)?.Play();
+
+    /// <summary>Makes room in the effects of <paramref name="shapes"/> (a level's shapes) for a burst each,
+    /// while the board is built, so the first piece to vanish here during play allocates nothing.</summary>
+    public void PrepareEffects(IReadOnlyList<PieceType>? shapes)
     {
-        var effect = type switch
+        if (shapes == null)
+            return;
+        for (var i = 0; i < shapes.Count; i++)
         {
-            PieceType.Square => squareParticle,
-            PieceType.Circle => circleParticle,
-            PieceType.Triangle => triangleParticle,
-            PieceType.Diamond => diamondParticle,
-            PieceType.Hexa => hexaParticle,
-            _ => null,
-        };
-        effect?.Play();
+            if (EffectOf(shapes[i]) is { } effect)
+                effect.Reserve(effect.burstCount);
+        }
     }
+
+    private ParticleSystem? EffectOf(PieceType type) => type switch
+    {
+        PieceType.Square => squareParticle,
+        PieceType.Circle => circleParticle,
+        PieceType.Triangle => triangleParticle,
+        PieceType.Diamond => diamondParticle,
+        PieceType.Hexa => hexaParticle,
+        _ => null,
+    };
 }

@@ -50,8 +50,9 @@ public sealed class DataManager : Singleton<DataManager>
 
     private double nextAutoSave;
 
-    /// <summary>The record text as last written (or loaded): a periodic save skips an unchanged record.</summary>
-    private string? lastWritten;
+    /// <summary>The record as last written (or loaded), in bytes: a periodic save writes the record
+    /// out into a kept buffer and skips it when it is unchanged, without making its text.</summary>
+    private readonly RecordBytes lastWritten = new();
 
     /// <summary>Set once the stored record has been replaced whole: the live game is not written over it.</summary>
     private bool replaced;
@@ -85,7 +86,7 @@ public sealed class DataManager : Singleton<DataManager>
     {
         Player_Data = new PlayerData();
         nextAutoSave = Time.unscaledTimeAsDouble + AutoSaveSeconds;
-        lastWritten = null;
+        lastWritten.Forget();
         var store = Prefs.Store;
         CheckFolderOnce(store);
         var loaded = false;
@@ -97,7 +98,7 @@ public sealed class DataManager : Singleton<DataManager>
             {
                 Player_Data = record;
                 loaded = true;
-                lastWritten = text;
+                lastWritten.Keep(text);
                 if (badFields.Count > 0)
                     KeepUnreadable(text, problem, badFields);
             }
@@ -201,7 +202,7 @@ public sealed class DataManager : Singleton<DataManager>
         UpdateData();
         CopyMissions();
         // The running boost, with the time it has left; a prestige clears it instead.
-        if (Velmora.Meta.Boosts.BoostManager.Instance?.SaveData() is { } boost)
+        if (Velmora.Meta.Boosts.BoostManager.Instance?.SaveInto(Player_Data.boostData) is { } boost)
             Player_Data.boostData = boost;
     }
 
@@ -215,7 +216,7 @@ public sealed class DataManager : Singleton<DataManager>
     private void CopyMissions()
     {
         if (Velmora.Meta.Missions.MissionManager.Instance is { } missions)
-            Player_Data.missionsInfo = missions.Save();
+            Player_Data.missionsInfo = missions.SaveInto(Player_Data.missionsInfo);
     }
 
     /// <summary>Copies the live money amount and empties the saved-enemy list.</summary>
@@ -279,10 +280,14 @@ public sealed class DataManager : Singleton<DataManager>
         AnalyticsManager.Instance?.FireDesignAnalyticsEvent(string.Format(CultureInfo.InvariantCulture, "Tutorial_0{0}:", (int)step) + stepName, 1.0f);
     }
 
+    private static readonly Dictionary<TutorialStepName, string> StepNames =
+        Enum.GetValues<TutorialStepName>().Distinct().ToDictionary(step => step, step => step.ToString());
+
     /// <summary>True when an entry equals the step's name exactly (letter case included).</summary>
     public bool HasCompletedTutorial(TutorialStepName step)
     {
-        var stepName = step.ToString();
+        // Asked every frame by the mission popup and the temple: the names are made once.
+        var stepName = StepNames.TryGetValue(step, out var known) ? known : step.ToString();
         foreach (var entry in Player_Data.completedTutorials)
         {
             if (string.Equals(entry, stepName, StringComparison.Ordinal))
@@ -321,6 +326,8 @@ public sealed class DataManager : Singleton<DataManager>
     {
         if (replaced)
             return false;
+        if (onlyIfChanged && lastWritten.SameAsKept(Player_Data))
+            return false;
         string text;
         try
         {
@@ -332,8 +339,6 @@ public sealed class DataManager : Singleton<DataManager>
             return false;
         }
 
-        if (onlyIfChanged && text == lastWritten)
-            return false;
         if (stampLogin)
         {
             // The time of the write is not a change of its own: it is stamped once the record has changed.
@@ -351,7 +356,7 @@ public sealed class DataManager : Singleton<DataManager>
             return false;
         }
 
-        lastWritten = text;
+        lastWritten.Keep(text);
         saveProblemTold.Value = false;
         return true;
     }

@@ -84,12 +84,15 @@ public static class Singletons
     internal static TService? Search<TService>(string? className)
         where TService : class
     {
-        var found = GameObject.FindObjectsOfType<TService>();
-        if (found.Count == 0)
-            return null;
-        var first = found[0];
-        if (found.Count > 1)
-            Log.Error("There is more than one " + (className ?? first.GetType().Name) + " in the scene.");
+        // A manager the scene lacks is searched for on every lookup: the search allocates nothing.
+        var found = Slot<TService>.Found ??= new List<TService>();
+        found.Clear();
+        GameObject.FindObjectsOfType(found);
+        var count = found.Count;
+        var first = count == 0 ? null : found[0];
+        found.Clear();
+        if (count > 1)
+            Log.Error("There is more than one " + (className ?? first!.GetType().Name) + " in the scene.");
         return first;
     }
 
@@ -97,5 +100,9 @@ public static class Singletons
         where TService : class
     {
         public static readonly AppValue<TService?> Held = new(null);
+
+        // The search's list, kept empty between searches so it holds no object alive.
+        [ThreadStatic]
+        public static List<TService>? Found;
     }
 }

@@ -69,6 +69,41 @@ public sealed class NotificationTests
         }
     }
 
+    /// <summary>Listens through one static callback that is handed the listener.</summary>
+    private sealed class HandedListener : Behaviour
+    {
+        private static readonly Action<Behaviour, int> Heard = static (b, v) => ((HandedListener)b).say?.Invoke($"{b.name}:{v}");
+
+        public Action<string>? say;
+
+        protected internal override void Awake() => Listen(heard, Heard);
+    }
+
+    [Theory]
+    [MemberData(nameof(Destructions))]
+    public void ListenersHandedThemselvesHearInTurnWithTheOthersAndLeaveWithTheirOwner(string how, Action<Behaviour> destroy)
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        HandedListener b = null!;
+        host.Build(() =>
+        {
+            var a = Make(log, "a");
+            var parent = new GameObject("parent");
+            b = new GameObject("b", parent.transform).AddComponent<HandedListener>(l => l.say = log.Add);
+            new GameObject("c").AddComponent<HandedListener>(l => l.say = log.Add);
+            Make(log, "d");
+            a.onHear = () => destroy(b);
+        });
+
+        heard.Raise(1);
+        heard.Raise(2);
+        host.Step();
+
+        Assert.True(log.SequenceEqual(["a:1", "c:1", "d:1", "a:2", "c:2", "d:2"]), how + ": " + string.Join(" ", log));
+        Assert.Equal(3, heard.Count);
+    }
+
     private static Listener Make(List<string> log, string name, Transform? parent = null) =>
         new GameObject(name, parent).AddComponent<Listener>(l => l.say = log.Add);
 

@@ -118,6 +118,35 @@ public sealed class RoutineTests
         Assert.Equal(["child-start", "child-end", "parent-after-child", "child-start", "child-end", "parent-end"], steps);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // stopped while three deep
+    public void RoutinesNestedSeveralDeepUnwindInOrder(bool stopDeep)
+    {
+        using var host = new HeadlessHost(frameTime: 0.1);
+        var owner = MakeOwner(host, new List<string>());
+        var steps = new List<string>();
+        IEnumerator Level(int depth)
+        {
+            steps.Add($"in {depth}");
+            if (depth < 3)
+                yield return Level(depth + 1);
+            else
+                yield return Wait.Seconds(0.25f);
+            steps.Add($"out {depth}");
+        }
+
+        var routine = owner.StartRoutine(Level(0));
+        host.Step();
+        if (stopDeep)
+            owner.StopRoutine(routine);
+        host.Step(10);
+        Assert.Equal(stopDeep
+            ? ["in 0", "in 1", "in 2", "in 3"]
+            : ["in 0", "in 1", "in 2", "in 3", "out 3", "out 2", "out 1", "out 0"], steps);
+        Assert.False(routine.IsRunning);
+    }
+
     public enum Ender
     {
         StopRoutine,

@@ -46,11 +46,15 @@ public sealed class ParticleSystemTests
         Assert.Equal(0, template.GetComponent<ParticleSystem>()!.particleCount);
     }
 
+    // Room made ahead (less than used, as much, more than the cap) changes nothing of what plays.
     [Theory]
-    [InlineData(20, new[] { 3, 4, 30 }, new[] { 3, 7, 20 })]
-    [InlineData(8, new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1 }, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 8 })]
-    [InlineData(1, new[] { 5, 5 }, new[] { 1, 1 })]
-    public void EmittingInStepsKeepsEveryLiveParticleUpToTheCap(int max, int[] emits, int[] expected)
+    [InlineData(20, new[] { 3, 4, 30 }, new[] { 3, 7, 20 }, 0)]
+    [InlineData(8, new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1 }, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 8 }, 0)]
+    [InlineData(1, new[] { 5, 5 }, new[] { 1, 1 }, 0)]
+    [InlineData(20, new[] { 3, 4, 30 }, new[] { 3, 7, 20 }, 5)]
+    [InlineData(8, new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1 }, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 8 }, 8)]
+    [InlineData(1, new[] { 5, 5 }, new[] { 1, 1 }, 50)]
+    public void EmittingInStepsKeepsEveryLiveParticleUpToTheCap(int max, int[] emits, int[] expected, int reserved)
     {
         using var host = new HeadlessHost();
         var system = GameObject.Instantiate(BurstTemplate(p =>
@@ -58,6 +62,8 @@ public sealed class ParticleSystemTests
             p.burstCount = 0;
             p.maxParticles = max;
         }), new Vector3(3, 1, 5), Quaternion.Identity).GetComponent<ParticleSystem>()!;
+        system.Reserve(reserved);
+        Assert.Equal(0, system.particleCount);
 
         for (var i = 0; i < emits.Length; i++)
         {

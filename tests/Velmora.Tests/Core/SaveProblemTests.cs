@@ -48,6 +48,47 @@ public sealed class SaveProblemTests
         Assert.Empty(host.NoticesSeen(1));
     }
 
+    /// <summary>A change of each kind the record holds, made twice over (the second time on what the first wrote), with what the store must then hold.</summary>
+    public static TheoryData<string, Action, string, Action, string> RecordChanges => new()
+    {
+        { "a whole number", () => GameScene.Save.Player_Data.totalEnemiesKilled = 7, "\"totalEnemiesKilled\":7", () => GameScene.Save.Player_Data.totalEnemiesKilled = 8, "\"totalEnemiesKilled\":8" },
+        { "a number", () => GameScene.Save.Player_Data.totalMoneyEarned = 12.5f, "\"totalMoneyEarned\":12.5", () => GameScene.Save.Player_Data.totalMoneyEarned = 0.25f, "\"totalMoneyEarned\":0.25" },
+        { "a switch", () => GameScene.Save.Player_Data.hapticsOn = false, "\"hapticsOn\":false", () => GameScene.Save.Player_Data.hapticsOn = true, "\"hapticsOn\":true" },
+        { "a list entry", () => GameScene.Save.Player_Data.completedTutorials.Add("Shop"), "\"completedTutorials\":[\"Shop\"]", () => GameScene.Save.Player_Data.completedTutorials[0] = "Temple", "\"completedTutorials\":[\"Temple\"]" },
+        { "an upgrade level", () => GameScene.Save.Player_Data.upgradeLevels["Speed"] = 2, "\"Speed\":2", () => GameScene.Save.Player_Data.upgradeLevels["Speed"] = 3, "\"Speed\":3" },
+        { "the live money", () => ConsumableManager.Instance!.money.value = 1234f, "\"cleanMoney\":1234", () => ConsumableManager.Instance!.money.value = 99f, "\"cleanMoney\":99" },
+        { "a mission's progress", () => Velmora.Meta.Missions.MissionManager.Instance!.missions[0].currentValueToTarget = 3f, "\"currentValueToTarget\":3", () => Velmora.Meta.Missions.MissionManager.Instance!.missions[0].currentValueToTarget = 5f, "\"currentValueToTarget\":5" },
+        { "the running boost", () => Velmora.Meta.Boosts.BoostManager.Instance!.ActiveBoost(new Velmora.Core.FlyingBoostData(3f, 40d, 40d)), "\"multiplier\":3", () => Velmora.Meta.Boosts.BoostManager.Instance!.currentActiveBoost!.multiplier = 4f, "\"multiplier\":4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RecordChanges))]
+    public void EveryKindOfChangeIsWrittenByTheNextPeriodicSave(string kind, Action change, string written, Action changeAgain, string writtenAgain)
+    {
+        using var data = new TempFolder();
+        // A clock that moves on at every reading: each write stamps a new time, so an unchanged
+        // store text means nothing was written.
+        var readings = 0;
+        using var host = GameScene.Start(dataFolder: data.Path, utcClock: () => GameScene.TestNow.AddSeconds(readings++));
+        host.Step();
+        Time.timeScale = 0f;
+        host.RunSeconds(31);
+        var first = StoredIn(data.Path);
+        Assert.DoesNotContain(written, first);
+        host.RunSeconds(30);
+        Assert.Equal(first, StoredIn(data.Path));
+
+        change();
+        host.RunSeconds(30);
+        Assert.True(StoredIn(data.Path).Contains(written, StringComparison.Ordinal), $"{kind}: not written");
+        changeAgain();
+        host.RunSeconds(30);
+        Assert.True(StoredIn(data.Path).Contains(writtenAgain, StringComparison.Ordinal), $"{kind}: the second change was not written");
+        var last = StoredIn(data.Path);
+        host.RunSeconds(60);
+        Assert.Equal(last, StoredIn(data.Path));
+    }
+
     [Theory]
     [InlineData("""{"currentLevel":3,"cleanMoney":"lots","completedTutorials":["FirstKill"]}""", "cleanMoney")]
     [InlineData("""{"currentLevel":3,"boostData":{"duration":"soon"},"completedTutorials":["FirstKill"]}""", "boostData")]

@@ -197,4 +197,18 @@ public sealed class BoostManager : Singleton<BoostManager>
     /// <summary>The running boost as the save record keeps it (a copy), or null before the time away is known.</summary>
     public FlyingBoostData? SaveData() =>
         currentActiveBoost is { } boost ? new FlyingBoostData(boost.multiplier, boost.duration, boost.originalDuration) : null;
+
+    /// <summary>As <see cref="SaveData"/>, written into <paramref name="into"/> when there is one (the
+    /// record's own copy, never the running boost), so the periodic save allocates nothing.</summary>
+    public FlyingBoostData? SaveInto(FlyingBoostData? into)
+    {
+        if (currentActiveBoost is not { } boost)
+            return null;
+        if (into == null || ReferenceEquals(into, boost))
+            return SaveData();
+        into.multiplier = boost.multiplier;
+        into.duration = boost.duration;
+        into.originalDuration = boost.originalDuration;
+        return into;
+    }
 }

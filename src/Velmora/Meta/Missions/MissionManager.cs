@@ -106,6 +106,29 @@ public sealed class MissionManager : Singleton<MissionManager>
     /// <summary>How many missions have a claimable reward.</summary>
     public int ClaimableCount() => missions.Count(m => m.Claimable);
 
+    // The last record made by Save, which SaveInto may fill again in place.
+    private MissionsInfo? lastSaved;
+
+    /// <summary>As <see cref="Save"/>, filling <paramref name="into"/> in place when it is the record
+    /// this manager made last and still has the room: the periodic save then allocates nothing.</summary>
+    public MissionsInfo SaveInto(MissionsInfo? into)
+    {
+        if (into == null || !ReferenceEquals(into, lastSaved) || into.missionsInfosToSaves.Length != missions.Count + keptAside.Length)
+            return Save();
+        var entries = into.missionsInfosToSaves;
+        for (var i = 0; i < missions.Count; i++)
+        {
+            var mission = missions[i];
+            var entry = entries[i];
+            entry.missionLevel = mission.missionLevel;
+            entry.currentValueToTarget = mission.currentValueToTarget;
+            entry.missionComplete = mission.missionComplete;
+        }
+
+        keptAside.CopyTo(entries, missions.Count);
+        return into;
+    }
+
     /// <summary>The missions' state for the save record, in list order, then the entries kept aside.</summary>
     public MissionsInfo Save()
     {
@@ -122,7 +145,7 @@ public sealed class MissionManager : Singleton<MissionManager>
         }
 
         keptAside.CopyTo(entries, missions.Count);
-        return new MissionsInfo { missionsInfosToSaves = entries };
+        return lastSaved = new MissionsInfo { missionsInfosToSaves = entries };
     }
 
     private MissionPopup? Popup => missionPopup ?? MissionPopup.Instance;

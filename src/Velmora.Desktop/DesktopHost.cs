@@ -182,15 +182,14 @@ public static class DesktopHost
         using var window = DesktopWindow.Open(options, hidden: data is not null);
         app.Display = window;
         StartupMarks.Mark("window");
-        // The painters' scratch is given back before the art is uploaded, and the art's pixels once it is on
-        // the GPU, before anything else grows: the start's peak memory is its cost to the player's machine.
+        // The painters' scratch is given back before the art is uploaded, and the art's pixels, once on the GPU,
+        // with the scene's own leftovers just before the first frame, whose drawing (the driver compiling its
+        // shaders) is the start's peak: the start's peak memory is its cost to the player's machine.
         art.Wait();
         ProcessMemory.ReturnFreed();
         StartupMarks.Mark("painted");
         using var resources = new RenderResources(art);
         StartupMarks.Mark("resources");
-        ProcessMemory.ReturnFreed();
-        StartupMarks.Mark("collect");
         if (data is not null && RegisterScene(app, data) is var broken and not 0)
             return broken;
         window.Show();
@@ -219,6 +218,8 @@ public static class DesktopHost
             StartupMarks.Mark("scene");
             app.Render = () => renderer.Draw(window.Viewport);
         }
+        ProcessMemory.ReturnFreed();
+        StartupMarks.Mark("collect");
 
         // A scripted, fixed-step run has no reason to wait for the display.
         bool unpaced = options.UsesFixedStep && options.IsAutomated;

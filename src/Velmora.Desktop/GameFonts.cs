@@ -83,9 +83,9 @@ public sealed unsafe class GameFonts : IDisposable
     /// <summary>Finds the font files and rasterises both faces and the bold face's outline field; no graphics context needed.</summary>
     public static Prepared Prepare()
     {
-        var findBold = Task.Run(() => FindFontFile("sans:bold"));
-        string? regularFile = FindFontFile("sans:regular");
-        string? boldFile = findBold.Result;
+        var found = FindFontFiles(["sans:regular", "sans:bold"]);
+        string? regularFile = found[0];
+        string? boldFile = found[1];
         regularFile ??= boldFile;
         boldFile ??= regularFile;
         var prepared = new Prepared { RegularFile = regularFile, BoldFile = boldFile };
@@ -209,16 +209,27 @@ public sealed unsafe class GameFonts : IDisposable
     /// Asks fontconfig for the best file for a pattern such as "sans:bold"; only TrueType and
     /// OpenType files count, since those are what Raylib can rasterise. Null when none is found.
     /// </summary>
-    public static string? FindFontFile(string pattern)
+    public static string? FindFontFile(string pattern) => FindFontFiles([pattern])[0];
+
+    /// <summary><see cref="FindFontFile"/> for several patterns, with one load of fontconfig's configuration.</summary>
+    public static string?[] FindFontFiles(IReadOnlyList<string> patterns)
     {
-        foreach (string query in new[] { pattern + ":fontformat=TrueType", pattern })
+        var queries = new string[patterns.Count * 2];
+        for (int i = 0; i < patterns.Count; i++)
         {
-            string? file = RunFcMatch(query);
-            if (file is not null && File.Exists(file) && IsTrueTypeFile(file))
-                return file;
+            queries[2 * i] = patterns[i] + ":fontformat=TrueType";
+            queries[(2 * i) + 1] = patterns[i];
         }
-        return null;
+        // Where the library cannot be loaded, fc-match answers, each query only when needed.
+        var matched = FontConfig.Match(queries);
+        var files = new string?[patterns.Count];
+        for (int i = 0; i < patterns.Count; i++)
+            files[i] = Usable(matched is null ? RunFcMatch(queries[2 * i]) : matched[2 * i])
+                ?? Usable(matched is null ? RunFcMatch(queries[(2 * i) + 1]) : matched[(2 * i) + 1]);
+        return files;
     }
+
+    private static string? Usable(string? file) => file is not null && File.Exists(file) && IsTrueTypeFile(file) ? file : null;
 
     private static bool IsTrueTypeFile(string file) =>
         Path.GetExtension(file).ToLowerInvariant() is ".ttf" or ".otf";

@@ -255,7 +255,8 @@ public static class SpriteArt
                     var facet = RegularPolygon(6, 0.5f, MathF.PI / 6f);
                     c.Fill(p => Polygon(p - new Vector2(0f, 0.1f), facet), Rgb(0xC38BE6));
                     c.Fill(p => Intersect(Polygon(p, gem) + 0.12f, -p.Y - 0.25f), Rgb(0x6A2C8A));
-                    c.Fill(p => Polygon(Rotate(p - new Vector2(-0.25f, 0.35f), 0.4f), StarPoints(4, 0.22f, 0.06f)), White);
+                    var glint = StarPoints(4, 0.22f, 0.06f);
+                    c.Fill(p => Polygon(Rotate(p - new Vector2(-0.25f, 0.35f), 0.4f), glint), White);
                     break;
                 }
             case "guide_wave":
@@ -408,25 +409,24 @@ public static class SpriteArt
     /// <summary>A stepped pyramid with a star over its top: rising above the runs.</summary>
     private static float AscensionSymbol(Vector2 p) => Min(
         Min(Box(p - new Vector2(0, -0.4f), new Vector2(0.42f, 0.08f), 0.02f), Box(p - new Vector2(0, -0.2f), new Vector2(0.29f, 0.08f), 0.02f)),
-        Min(Box(p - new Vector2(0, 0f), new Vector2(0.16f, 0.08f), 0.02f), Polygon(p - new Vector2(0, 0.32f), StarPoints(5, 0.2f, 0.09f))));
+        Min(Box(p - new Vector2(0, 0f), new Vector2(0.16f, 0.08f), 0.02f), Polygon(p - new Vector2(0, 0.32f), AscensionStar)));
+
+    private static readonly Vector2[] AscensionStar = StarPoints(5, 0.2f, 0.09f);
 
     /// <summary>Three projectiles side by side, the middle one ahead.</summary>
     private static float VolleySymbol(Vector2 p) => Min(
         Segment(p, new(-0.26f, -0.34f), new(-0.26f, 0.12f)) - 0.11f,
         Min(Segment(p, new(0, -0.24f), new(0, 0.26f)) - 0.11f, Segment(p, new(0.26f, -0.34f), new(0.26f, 0.12f)) - 0.11f));
 
-    private static float PowerSymbol(Vector2 p)
-    {
-        Vector2[] bolt = [new(0.12f, 0.52f), new(-0.3f, -0.02f), new(-0.03f, -0.02f), new(-0.14f, -0.52f), new(0.3f, 0.06f), new(0.03f, 0.06f)];
-        return Polygon(p, bolt) - 0.02f;
-    }
+    private static float PowerSymbol(Vector2 p) => Polygon(p, Bolt) - 0.02f;
+
+    private static readonly Vector2[] Bolt = [new(0.12f, 0.52f), new(-0.3f, -0.02f), new(-0.03f, -0.02f), new(-0.14f, -0.52f), new(0.3f, 0.06f), new(0.03f, 0.06f)];
 
     /// <summary>An hourglass: time to hold on.</summary>
-    private static float NerveSymbol(Vector2 p)
-    {
-        Vector2[] glass = [new(-0.3f, 0.42f), new(0.3f, 0.42f), new(0.05f, 0), new(0.3f, -0.42f), new(-0.3f, -0.42f), new(-0.05f, 0)];
-        return Min(Polygon(p, glass), Min(Box(p - new Vector2(0, 0.48f), new Vector2(0.38f, 0.06f), 0.03f), Box(p - new Vector2(0, -0.48f), new Vector2(0.38f, 0.06f), 0.03f)));
-    }
+    private static float NerveSymbol(Vector2 p) =>
+        Min(Polygon(p, Hourglass), Min(Box(p - new Vector2(0, 0.48f), new Vector2(0.38f, 0.06f), 0.03f), Box(p - new Vector2(0, -0.48f), new Vector2(0.38f, 0.06f), 0.03f)));
+
+    private static readonly Vector2[] Hourglass = [new(-0.3f, 0.42f), new(0.3f, 0.42f), new(0.05f, 0), new(0.3f, -0.42f), new(-0.3f, -0.42f), new(-0.05f, 0)];
 
     /// <summary>A stack of coins.</summary>
     private static float BountySymbol(Vector2 p) => Min(
@@ -480,11 +480,8 @@ public static class SpriteArt
                 break;
         }
 
-        float Body(Vector2 p)
-        {
-            Vector2[] trunk = [new(-0.3f, -0.12f), new(0.3f, -0.12f), new(0.5f, -1.2f), new(-0.5f, -1.2f)];
-            return Polygon(p, trunk) - 0.1f;
-        }
+        Vector2[] trunk = [new(-0.3f, -0.12f), new(0.3f, -0.12f), new(0.5f, -1.2f), new(-0.5f, -1.2f)];
+        float Body(Vector2 p) => Polygon(p, trunk) - 0.1f;
 
         float Arm((Vector2 Elbow, Vector2 Hand) arm, Vector2 shoulder, Vector2 p) =>
             Min(Segment(p, shoulder, arm.Elbow), Segment(p, arm.Elbow, arm.Hand)) - 0.085f;
@@ -633,11 +630,9 @@ public static class SpriteArt
     }
 
     /// <summary>A loudspeaker facing right: a small box and its cone.</summary>
-    private static float Speaker(Vector2 p)
-    {
-        Vector2[] shape = [new(-0.78f, -0.24f), new(-0.78f, 0.24f), new(-0.45f, 0.24f), new(-0.05f, 0.6f), new(-0.05f, -0.6f), new(-0.45f, -0.24f)];
-        return Polygon(p, shape) - 0.04f;
-    }
+    private static float Speaker(Vector2 p) => Polygon(p, SpeakerShape) - 0.04f;
+
+    private static readonly Vector2[] SpeakerShape = [new(-0.78f, -0.24f), new(-0.78f, 0.24f), new(-0.45f, 0.24f), new(-0.05f, 0.6f), new(-0.05f, -0.6f), new(-0.45f, -0.24f)];
 
     /// <summary>Two arcs of sound in front of the speaker, within a cone of about 40 degrees either side.</summary>
     private static float SoundWaves(Vector2 p)
@@ -656,11 +651,9 @@ public static class SpriteArt
         Min(Segment(p, new(0.48f, 0.3f), new(0.58f, 0.12f)), Segment(p, new(0.58f, 0.12f), new(0.48f, -0.06f))),
         Min(Segment(p, new(0.48f, -0.06f), new(0.58f, -0.24f)), Segment(p, new(0.68f, 0.36f), new(0.82f, 0.02f)))) - 0.055f;
 
-    private static float Arrow(Vector2 p)
-    {
-        Vector2[] head = [new(0, 0.86f), new(-0.66f, 0.12f), new(0.66f, 0.12f)];
-        return Min(Polygon(p, head) - 0.06f, Box(p - new Vector2(0, -0.32f), new Vector2(0.2f, 0.5f), 0.08f));
-    }
+    private static float Arrow(Vector2 p) => Min(Polygon(p, ArrowHead) - 0.06f, Box(p - new Vector2(0, -0.32f), new Vector2(0.2f, 0.5f), 0.08f));
+
+    private static readonly Vector2[] ArrowHead = [new(0, 0.86f), new(-0.66f, 0.12f), new(0.66f, 0.12f)];
 
     private static float Gear(Vector2 p)
     {

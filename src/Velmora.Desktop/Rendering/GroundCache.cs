@@ -101,21 +101,13 @@ public sealed unsafe class GroundCache : IDisposable
     public int Paints { get; private set; }
 
     /// <summary>False once the driver refused to copy depth into the window; everything is drawn each frame then.
-    /// Known after the first <see cref="Begin"/>.</summary>
+    /// Known after the first <see cref="Begin"/> with the camera still.</summary>
     public bool Usable => !broken;
 
     /// <summary>Reads this frame's meshes and decides whether the layer is painted anew. Call once a frame
     /// before <see cref="IsCached"/>.</summary>
     public void Begin(RenderList<MeshRenderer> renderers, Velmora.Engine.Cameras.Camera camera, in Matrix4x4 cameraViewProjection, EngineColor clear)
     {
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        if (w != width || h != height)
-        {
-            Resize(w, h);
-            painted = false;
-            // The trial copy wrote into the window: give it back the camera's clear.
-            Raylib.ClearBackground(TextDrawer.ToRaylib(clear));
-        }
         Painting = false;
         Active = false;
         if (broken)
@@ -172,6 +164,18 @@ public sealed unsafe class GroundCache : IDisposable
         {
             painted = false;
             return;
+        }
+        // The target is made on the first still frame, not before: the first frame always counts as moving,
+        // and the window is on screen sooner without the target and the driver's first depth copy.
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w != width || h != height)
+        {
+            Resize(w, h);
+            painted = false;
+            // The trial copy wrote into the window: give it back the camera's clear.
+            Raylib.ClearBackground(TextDrawer.ToRaylib(clear));
+            if (broken)
+                return;
         }
         Active = true;
         if (!painted || changed || clearColor != background || cameraViewProjection != viewProjection

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -140,7 +139,7 @@ internal static class PreferenceFile
         return text.Length <= 200 ? text : text[..200] + "…";
     }
 
-    private static string Checksum(ReadOnlySpan<byte> payload) => Convert.ToHexStringLower(SHA256.HashData(payload));
+    private static string Checksum(ReadOnlySpan<byte> payload) => Convert.ToHexStringLower(Sha256.HashData(payload));
 
     private static string Describe(JsonValueKind kind) => kind switch
     {

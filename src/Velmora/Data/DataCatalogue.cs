@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Velmora.Data;
 
 /// <summary>
@@ -8,6 +10,10 @@ namespace Velmora.Data;
 public sealed class DataCatalogue
 {
     private readonly List<IDataFile> files;
+
+    // A few readers are as quick as one a processor, and leave the processors to the rest of the start
+    // (the window, the painters); each thread more is its stack in the start's memory.
+    private static readonly ParallelOptions Readers = new() { MaxDegreeOfParallelism = 4 };
 
     /// <exception cref="ArgumentException">Two entries name the same file.</exception>
     public DataCatalogue(IEnumerable<IDataFile> files)
@@ -34,8 +40,22 @@ public sealed class DataCatalogue
     /// <exception cref="DataException">The first file that is broken or fails a check.</exception>
     public void LoadAll(DataLoader data)
     {
-        foreach (var file in files)
-            file.LoadInto(data);
+        // Each file is read and checked on its own, so they are read side by side; the first file in the
+        // list's order that fails is the one whose failure comes out, as it is, as if they were read one after another.
+        var broken = new Exception?[files.Count];
+        Parallel.For(0, files.Count, Readers, i =>
+        {
+            try
+            {
+                files[i].LoadInto(data);
+            }
+            catch (Exception e)
+            {
+                broken[i] = e;
+            }
+        });
+        if (Array.Find(broken, e => e is not null) is { } first)
+            ExceptionDispatchInfo.Throw(first);
         foreach (var file in files)
         {
             if (file.CheckAcross(data) is { } error)

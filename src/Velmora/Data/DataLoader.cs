@@ -32,10 +32,19 @@ public sealed class DataLoader
     public T Get<T>(DataFile<T> file)
         where T : class
     {
-        if (loaded.TryGetValue(file.FileName, out var known))
-            return (T)known;
+        lock (loaded)
+        {
+            if (loaded.TryGetValue(file.FileName, out var known))
+                return (T)known;
+        }
+        // Read outside the lock, so files load side by side; two reads of one file keep the first.
         var record = file.Load(Folder);
-        loaded[file.FileName] = record;
+        lock (loaded)
+        {
+            if (loaded.TryGetValue(file.FileName, out var known))
+                return (T)known;
+            loaded[file.FileName] = record;
+        }
         return record;
     }
 }

@@ -17,6 +17,8 @@ public static class InstallId
 
     private const int Digits = 32;
 
+    private const string RandomDevice = "/dev/urandom";
+
     private static readonly AppStatic<string> id = new(Read);
 
     public static string Value => id.Value;
@@ -50,5 +52,30 @@ public static class InstallId
 
     public static bool IsId(string text) => text.Length == Digits && text.All(char.IsAsciiHexDigitLower);
 
-    private static string Make() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Digits / 2));
+    private static string Make() => Convert.ToHexStringLower(SecureRandomBytes(Digits / 2));
+
+    /// <summary>
+    /// The system's secure random bytes. Where the system has a random device it is read directly: the
+    /// platform's generator maps the whole crypto library into the process for these sixteen bytes.
+    /// </summary>
+    private static byte[] SecureRandomBytes(int count)
+    {
+        var bytes = new byte[count];
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                using var device = new FileStream(RandomDevice, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+                device.ReadExactly(bytes);
+                return bytes;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // No readable device: the platform's generator below.
+            }
+        }
+
+        RandomNumberGenerator.Fill(bytes);
+        return bytes;
+    }
 }

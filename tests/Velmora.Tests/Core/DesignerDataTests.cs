@@ -92,6 +92,24 @@ public sealed class DesignerDataTests
     }
 
     [Fact]
+    public void OfTwoBrokenFilesTheOneListedFirstIsReported()
+    {
+        using var folder = TempFolder.CopyOfGameData();
+        // The last file listed is small and quick to read, the first large: read side by side, the last fails first.
+        foreach (var (file, member) in new[] { ("boosts.json", "delayBetweenSpawns"), ("palette.json", "greyColor") })
+        {
+            var json = JsonNode.Parse(File.ReadAllText(folder.File(file)))!.AsObject();
+            json[member] = "broken";
+            File.WriteAllText(folder.File(file), json.ToJsonString());
+        }
+
+        using var host = new HeadlessHost();
+        var error = Assert.Throws<DataException>(() => VelmoraScene.Register(host.App, new DataLoader(folder.Path)));
+
+        Assert.StartsWith("data/palette.json: greyColor: ", error.Message);
+    }
+
+    [Fact]
     public void EveryDesignerFileIsListedInTheCatalogueOnce()
     {
         var folder = GameScene.Data.Folder;

@@ -28,12 +28,14 @@ public sealed class SoftwareRasterTests
         Assert.Equal(expected, SoftwareRaster.Expected(Environment, linux, () => renderNode));
     }
 
-    // Workers take the idle processors less the game's own thread, and keep half of them under load.
+    // Workers take every processor but the game's own less half the load, and keep half of them under load.
     [Theory]
     [InlineData(15, 0.0, 14)]
     [InlineData(15, 0.4, 13)]
-    [InlineData(15, 3.0, 11)]
-    [InlineData(15, 12.0, 7)]
+    [InlineData(15, 3.0, 12)]
+    [InlineData(15, 9.0, 9)]
+    [InlineData(15, 12.0, 8)]
+    [InlineData(15, 20.0, 7)]
     [InlineData(15, 40.0, 7)]
     [InlineData(15, -1.0, 14)]
     [InlineData(4, 0.0, 3)]

@@ -205,6 +205,13 @@ public sealed class SceneRenderer : IDisposable
         // A clear costs far less than painting a window-sized rectangle on a software rasteriser.
         if (firstOpaque && layer is null)
             Raylib.ClearBackground(TextDrawer.ToRaylib(camera.backgroundColor));
+        // A layer already painted goes to the workers before the meshes are gathered, so they copy it
+        // while this thread works through the scene.
+        if (layer is { Painting: false })
+        {
+            layer.Show();
+            Handoff();
+        }
 
         translucentCount = 0;
         shadowCount = 0;
@@ -236,15 +243,12 @@ public sealed class SceneRenderer : IDisposable
                 AddInstance(batches, batchList, renderer.mesh, model, material, box.extents.Length());
             drawn++;
         }
-        if (layer is not null)
+        if (layer is { Painting: true })
         {
-            if (layer.Painting)
-            {
-                layer.BeginPaint(TextDrawer.ToRaylib(camera.backgroundColor));
-                FlushBatches(stillBatchList);
-                Handoff();
-                GroundCache.EndPaint();
-            }
+            layer.BeginPaint(TextDrawer.ToRaylib(camera.backgroundColor));
+            FlushBatches(stillBatchList);
+            Handoff();
+            GroundCache.EndPaint();
             layer.Show();
         }
         FlushBatches(batchList);

@@ -71,10 +71,11 @@ public static partial class SoftwareRaster
     /// <summary>
     /// Before the window opens, where a software driver is expected and the player has not chosen:
     /// asks Mesa for <see cref="WorkerCount"/> painting threads instead of one per logical processor.
-    /// The game's own thread bins every triangle and needs a processor of its own; processors busy
+    /// The game's own thread bins every triangle and needs a processor of its own, and processors busy
     /// with other work make workers that only queue behind it. Measured under Xvfb on 15 processors
-    /// at 1080 × 1920: at a load of 3, 14 workers gave 27 ms frames against 38 ms for 7; at loads of
-    /// 7–24, 7 workers gave shorter and steadier frames than 15, and 4 too few.
+    /// at 1080 × 1920: at a load of 3, 14 workers gave 27 ms frames against 38 ms for 7; at a load
+    /// of 9, 11 gave 20–23 ms against 25–28 for 7 and 21–24 for 14; at loads of 15–24, 7 gave
+    /// shorter and steadier frames than 15, and 4 too few.
     /// </summary>
     public static void ShareProcessors()
     {
@@ -84,12 +85,12 @@ public static partial class SoftwareRaster
         SetEnvironment(WorkersVariable, WorkerCount(Environment.ProcessorCount, LoadAverage()).ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
     }
 
-    /// <summary>The processors left idle by other work, less the game's own thread, and never fewer than
-    /// half of them (nor fewer than two).</summary>
+    /// <summary>Every processor but the game's own, less half the machine's load (the last minute's
+    /// average counts work that has already ended), and never fewer than half of them, nor than two.</summary>
     public static int WorkerCount(int processors, double load)
     {
-        int idle = processors - 1 - (int)Math.Ceiling(Math.Max(0, load));
-        return Math.Max(Math.Max(2, processors / 2), Math.Min(processors - 1, idle));
+        int free = processors - 1 - (int)Math.Ceiling(Math.Max(0, load) / 2);
+        return Math.Max(Math.Max(2, processors / 2), Math.Min(processors - 1, free));
     }
 
     /// <summary>The machine's load over the last minute (/proc/loadavg), or 0 where it cannot be read.</summary>

@@ -29,21 +29,12 @@ public sealed class SpriteSheet : IDisposable
     // Colour alone, no texture read: a software rasteriser paints a plain fill several times faster
     // than a textured one, and the panels' middles and the interface's plain rectangles are most of
     // what the interface covers.
-    private const string FlatFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private readonly Shader flat;
 
     private static Shader LoadFlat()
     {
-        var shader = Raylib.LoadShaderFromMemory(null, FlatFragment);
+        // The lit shapes' fragment stage paints the interpolated colour alone, which is all a plain fill needs.
+        var shader = Raylib.LoadShaderFromMemory(null, LitShader.Fragment330);
         return Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault() ? shader : default;
     }
 

@@ -105,7 +105,7 @@ public static class WindowBench
                 Frame();
             }
 
-            int paintsBefore = renderer.StillLayer?.Paints ?? 0;
+            int paintsBefore = renderer.StillLayer?.Paints ?? 0, partsBefore = renderer.StillLayer?.PartPaints ?? 0;
             var times = new double[frames];
             int live = 0;
             double updateMs = 0;
@@ -118,7 +118,7 @@ public static class WindowBench
             if (Environment.GetEnvironmentVariable("WINDOW_STATS") is not null)
                 Stats();
             int meshesDrawn = renderer.MeshesDrawn, drawCalls = renderer.MeshDrawCalls;
-            int paints = (renderer.StillLayer?.Paints ?? 0) - paintsBefore;
+            int paints = (renderer.StillLayer?.Paints ?? 0) - paintsBefore, parts = (renderer.StillLayer?.PartPaints ?? 0) - partsBefore;
             // The same frames without drawing give the update's share.
             app.Render = null;
             for (int i = 0; i < 60; i++)
@@ -133,7 +133,7 @@ public static class WindowBench
             Console.WriteLine($"window: {frames} frames in a {window.Viewport.WindowWidth}x{window.Viewport.WindowHeight} window (game area {window.Viewport.Width}x{window.Viewport.Height}), {live / (double)frames:F1} live enemies on average, {meshesDrawn} meshes in {drawCalls} mesh draw calls");
             Console.WriteLine($"window: frame mean {BenchUtil.F(mean)} ms, median {BenchUtil.F(p50)} ms, 95th percentile {BenchUtil.F(p95)} ms; update and present without drawing {BenchUtil.F(updateMs / 60)} ms; {BenchUtil.Load()}, driver {SoftwareRaster.RendererName()}");
             Console.WriteLine(renderer.StillLayer is { Usable: true }
-                ? $"window: still scenery painted into its cached layer {paints} times in {frames} frames"
+                ? $"window: still scenery painted into its cached layer {paints} times in {frames} frames ({parts} of them a changed part only)"
                 : "window: no cached still layer (not a software driver, or it cannot copy depth into the window)");
             if (screenshot is not null)
                 Console.WriteLine($"window: screenshot {screenshot}");

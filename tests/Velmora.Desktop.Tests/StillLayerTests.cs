@@ -14,7 +14,9 @@ namespace Velmora.Desktop.Tests;
 /// <summary>
 /// The still scenery kept in its cached layer on a software driver: what moves behind a still
 /// prop stays hidden, what moves in front shows, and a moved prop or camera never leaves a stale
-/// picture behind. Each case rests long enough for the wall to join the layer first.
+/// picture behind. Each case rests long enough for the wall to join the layer first. A small
+/// still post beside the wall stays in the layer: a change of the wall alone paints its part of
+/// the layer again and must leave the post's pixels as they were.
 /// </summary>
 [Collection("App")]
 public sealed class StillLayerTests
@@ -57,7 +59,7 @@ public sealed class StillLayerTests
             using var renderer = resources.CreateRenderer();
             using var host = new HeadlessHost(viewport.Width, viewport.Height);
             Camera main = null!;
-            Transform wall = null!, behind = null!, front = null!;
+            Transform wall = null!, behind = null!, front = null!, post = null!;
             host.Build(() =>
             {
                 var rig = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -67,6 +69,7 @@ public sealed class StillLayerTests
                 wall = Add("Wall", Engine.Rendering.Mesh.Box, new Vector3(0, 0, 0), 4, new EngineColor(0, 1, 0, 1));
                 behind = Add("Behind", Engine.Rendering.Mesh.Sphere, new Vector3(-1, -1, 5), 1, new EngineColor(1, 0, 0, 1));
                 front = Add("Front", Engine.Rendering.Mesh.Sphere, new Vector3(1, 1, -3), 0.5f, new EngineColor(0, 0, 1, 1));
+                post = Add("Post", Engine.Rendering.Mesh.Box, new Vector3(-2.6f, 3.5f, 0), 0.8f, new EngineColor(0, 1, 1, 1));
             });
 
             var image = default(Raylib_cs.Image);
@@ -92,6 +95,7 @@ public sealed class StillLayerTests
             var layer = renderer.StillLayer;
             if (layer is { Usable: true })
                 Assert.True(layer.IsCached(wall.GetComponent<MeshRenderer>()!), "the resting wall is not in the still layer");
+            int parts = layer?.PartPaints ?? 0;
             switch (change)
             {
                 case Change.WallMoves:
@@ -144,7 +148,12 @@ public sealed class StillLayerTests
                 {
                     var blue = At(front.position);
                     Assert.True(blue.B > 200 && blue.R < 60, $"the ball in front shows {blue.R},{blue.G},{blue.B}");
+                    var cyan = At(post.position - new Vector3(0, 0, 0.4f));
+                    Assert.True(cyan.G > 200 && cyan.B > 200 && cyan.R < 60, $"the still post shows {cyan.R},{cyan.G},{cyan.B}");
                 }
+                // Hidden or recoloured in place, the wall's own part is painted, not the whole layer.
+                if (change is Change.WallHides or Change.WallRecoloured && layer is { Usable: true })
+                    Assert.True(layer.PartPaints > parts, "the wall's change painted the whole layer again");
             }
             finally
             {

@@ -14,6 +14,9 @@ namespace Velmora.Desktop.Rendering;
 /// painted, and the still layer covers the whole window several times over.
 /// Any change to a cached mesh (moved, recoloured, hidden, gone), to the camera or to the window's
 /// size paints the layer again; meshes that have since come to rest join it at the next paint.
+/// Where only meshes changed, and what they covered before and cover now is a small part of the
+/// window, only that part is cleared and painted again (a piece fired or a figure killed no longer
+/// costs a whole frame drawn without the layer).
 /// </summary>
 public sealed unsafe class GroundCache : IDisposable
 {
@@ -41,7 +44,13 @@ public sealed unsafe class GroundCache : IDisposable
         public bool Cached;
     }
 
+    /// <summary>A paint of a changed part larger than this share of the window paints all of it.</summary>
+    public const float PartShare = 0.4f;
+
     private readonly Dictionary<MeshRenderer, int> slots = new();
+    private Vector2 dirtyMin, dirtyMax;
+    private bool dirtyAll;
+    private (int X, int Y, int Width, int Height)? part;
     private readonly Stack<int> free = new();
     private readonly List<MeshRenderer> gone = new();
     private Entry[] entries = new Entry[256];
@@ -97,6 +106,9 @@ public sealed unsafe class GroundCache : IDisposable
     /// <summary>True for this frame: the cached layer is painted anew (route still meshes to it).</summary>
     public bool Painting { get; private set; }
 
+    /// <summary>Of <see cref="Paints"/>, those that painted a changed part only.</summary>
+    public int PartPaints { get; private set; }
+
     /// <summary>Times the layer was painted, for the benchmark's line.</summary>
     public int Paints { get; private set; }
 
@@ -118,6 +130,9 @@ public sealed unsafe class GroundCache : IDisposable
         sincePaint++;
         bool changed = false, joiners = false;
         int cachedSeen = 0;
+        dirtyMin = new Vector2(float.MaxValue);
+        dirtyMax = new Vector2(float.MinValue);
+        dirtyAll = false;
         foreach (var renderer in renderers)
         {
             if (!renderer.isVisible || !camera.IsLayerVisible(renderer.gameObject.layer))
@@ -142,6 +157,12 @@ public sealed unsafe class GroundCache : IDisposable
             }
             else
             {
+                // Where it stood and where it stands now both change in the layer.
+                if (e.Cached)
+                {
+                    AddDirty(e.Mesh, e.Model, cameraViewProjection);
+                    AddDirty(renderer.mesh, model, cameraViewProjection);
+                }
                 e.Model = model;
                 e.Color = material.color;
                 e.Emission = material.emission;
@@ -178,15 +199,15 @@ public sealed unsafe class GroundCache : IDisposable
                 return;
         }
         Active = true;
-        if (!painted || changed || clearColor != background || cameraViewProjection != viewProjection
-            || (joiners && sincePaint >= JoinInterval))
-            Plan(cameraViewProjection, clearColor);
+        bool whole = !painted || clearColor != background || cameraViewProjection != viewProjection;
+        if (whole || changed || (joiners && sincePaint >= JoinInterval))
+            Plan(cameraViewProjection, clearColor, whole);
     }
 
     /// <summary>Whether this renderer's mesh belongs to the cached layer this frame.</summary>
     public bool IsCached(MeshRenderer renderer) => Active && slots.TryGetValue(renderer, out int slot) && entries[slot].Cached;
 
-    private void Plan(in Matrix4x4 cameraViewProjection, Vector4 clearColor)
+    private void Plan(in Matrix4x4 cameraViewProjection, Vector4 clearColor, bool whole)
     {
         gone.Clear();
         cachedCount = 0;
@@ -195,10 +216,15 @@ public sealed unsafe class GroundCache : IDisposable
             ref var e = ref entries[slot];
             if (e.Seen != frame)
             {
+                if (e.Cached)
+                    AddDirty(e.Mesh, e.Model, cameraViewProjection);
                 gone.Add(renderer);
                 continue;
             }
-            e.Cached = e.Still >= RestFrames && e.Color.a >= 0.999f;
+            bool cached = e.Still >= RestFrames && e.Color.a >= 0.999f;
+            if (cached != e.Cached)
+                AddDirty(e.Mesh, e.Model, cameraViewProjection);
+            e.Cached = cached;
             if (e.Cached)
                 cachedCount++;
         }
@@ -208,6 +234,9 @@ public sealed unsafe class GroundCache : IDisposable
             entries[slots[renderer]] = default;
             slots.Remove(renderer);
         }
+        part = whole ? null : PartToPaint();
+        if (part is not null)
+            PartPaints++;
         viewProjection = cameraViewProjection;
         background = clearColor;
         Painting = true;
@@ -216,19 +245,67 @@ public sealed unsafe class GroundCache : IDisposable
         Paints++;
     }
 
+    /// <summary>Widens the changed part by where a mesh covers the window (projected box corners, window pixels
+    /// from the bottom left); a box reaching behind the eye changes all of it.</summary>
+    private void AddDirty(in EngineMesh mesh, in Matrix4x4 model, in Matrix4x4 cameraViewProjection)
+    {
+        if (dirtyAll)
+            return;
+        var box = Bounds.Transform(mesh.localExtents, model);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = box.center + new Vector3(
+                (i & 1) == 0 ? -box.extents.X : box.extents.X,
+                (i & 2) == 0 ? -box.extents.Y : box.extents.Y,
+                (i & 4) == 0 ? -box.extents.Z : box.extents.Z);
+            var clip = Vector4.Transform(new Vector4(WorldSpace.ToRaylib(corner), 1), cameraViewProjection);
+            if (clip.W <= 1e-4f)
+            {
+                dirtyAll = true;
+                return;
+            }
+            var pixel = new Vector2((clip.X / clip.W + 1) * 0.5f * width, (clip.Y / clip.W + 1) * 0.5f * height);
+            dirtyMin = Vector2.Min(dirtyMin, pixel);
+            dirtyMax = Vector2.Max(dirtyMax, pixel);
+        }
+    }
+
+    /// <summary>The window rectangle to paint again (GL's bottom-left origin), or null for all of it.</summary>
+    private (int X, int Y, int Width, int Height)? PartToPaint()
+    {
+        if (dirtyAll)
+            return null;
+        if (dirtyMax.X < dirtyMin.X)
+            return (0, 0, 0, 0);
+        // A pixel of margin for rounding at the edges.
+        int x0 = Math.Clamp((int)MathF.Floor(dirtyMin.X) - 1, 0, width), y0 = Math.Clamp((int)MathF.Floor(dirtyMin.Y) - 1, 0, height);
+        int x1 = Math.Clamp((int)MathF.Ceiling(dirtyMax.X) + 1, 0, width), y1 = Math.Clamp((int)MathF.Ceiling(dirtyMax.Y) + 1, 0, height);
+        if ((long)(x1 - x0) * (y1 - y0) > PartShare * width * height)
+            return null;
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>Points drawing at the cached layer and clears it to the camera's colour.</summary>
     public void BeginPaint(Color clear)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(target.Id);
+        // Only the changed part is cleared and painted again: the rest of the layer stands as it was.
+        if (part is { } p)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(p.X, p.Y, p.Width, p.Height);
+        }
         Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
         Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>Points drawing back at the window.</summary>
-    public static void EndPaint()
+    public void EndPaint()
     {
         Rlgl.DrawRenderBatchActive();
+        if (part is not null)
+            Rlgl.DisableScissorTest();
         Rlgl.DisableFramebuffer();
     }
 

@@ -248,7 +248,7 @@ public sealed class SceneRenderer : IDisposable
             layer.BeginPaint(TextDrawer.ToRaylib(camera.backgroundColor));
             FlushBatches(stillBatchList);
             Handoff();
-            GroundCache.EndPaint();
+            layer.EndPaint();
             layer.Show();
         }
         FlushBatches(batchList);

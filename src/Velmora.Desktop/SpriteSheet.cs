@@ -157,28 +157,25 @@ public sealed class SpriteSheet : IDisposable
     /// <summary>Keeps the outer <paramref name="reach"/> of an edge slice (row or column 1 of the nine).</summary>
     private static void Trim(ref Rectangle source, ref Rectangle target, int row, int col, float reach)
     {
+        // The top and bottom edges keep rows, the sides keep columns; the bottom and right ones from their far end.
         if (col == 1)
         {
-            float sh = source.Height * reach, th = target.Height * reach;
-            if (row == 2)
-            {
-                source.Y += source.Height - sh;
-                target.Y += target.Height - th;
-            }
-            source.Height = sh;
-            target.Height = th;
+            KeepOuter(ref source.Y, ref source.Height, reach, row == 2);
+            KeepOuter(ref target.Y, ref target.Height, reach, row == 2);
         }
         else
         {
-            float sw = source.Width * reach, tw = target.Width * reach;
-            if (col == 2)
-            {
-                source.X += source.Width - sw;
-                target.X += target.Width - tw;
-            }
-            source.Width = sw;
-            target.Width = tw;
+            KeepOuter(ref source.X, ref source.Width, reach, col == 2);
+            KeepOuter(ref target.X, ref target.Width, reach, col == 2);
         }
+    }
+
+    private static void KeepOuter(ref float start, ref float length, float reach, bool fromFarEnd)
+    {
+        float kept = length * reach;
+        if (fromFarEnd)
+            start += length - kept;
+        length = kept;
     }
 
     public void Dispose()

@@ -347,7 +347,7 @@ public sealed unsafe class GroundCache : IDisposable
     {
         triedShader = true;
         depthFunc = (delegate* unmanaged<uint, void>)GlLibrary.Find("glDepthFunc");
-        if (depthFunc == null || Environment.GetEnvironmentVariable("VELMORA_BLIT_COPY") is not null)
+        if (depthFunc == null)
             return;
         var shader = Raylib.LoadShaderFromMemory(CopyVertex, CopyFragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())

@@ -123,17 +123,25 @@ public sealed unsafe class TextCache : IDisposable
         public int LastSeen, Since;
         public State State;
 
-        /// <summary>Where the picture lies in the atlas; a second layer lies right of the first.</summary>
-        public int X, Y, Width, Height;
+        /// <summary>The picture, or its outline; and its glyphs where they are kept apart, right of the first in the atlas.</summary>
+        public Layer First, Second;
 
-        /// <summary>The picture's top-left relative to the layout's origin (whole pixels).</summary>
-        public Vector2 Min;
+        public readonly int CellWidth => First.Width + (Key.Layers == 2 ? Second.Width : 0);
+
+        public readonly int CellHeight => Key.Layers == 2 ? Math.Max(First.Height, Second.Height) : First.Height;
 
         /// <summary>The laid-out block's size, as the draw returns it.</summary>
         public Vector2 Extent;
 
         /// <summary>A boxed text's block top-left from its box's pixel: whole pixels, and the rest it is painted at.</summary>
         public Vector2 Lead, Phase;
+    }
+
+    /// <summary>One layer of a kept text: where it lies in the atlas, and its top-left relative to the layout's origin (whole pixels).</summary>
+    internal struct Layer
+    {
+        public int X, Y, Width, Height;
+        public Vector2 Min;
     }
 
     /// <summary>Pixels between pictures.</summary>
@@ -354,8 +362,8 @@ public sealed unsafe class TextCache : IDisposable
             for (; end < queue.Count; end++)
             {
                 ref var e = ref this[queue[end]];
-                int w = e.Width * e.Key.Layers;
-                if (!scratchShelf.TryPlace(w, e.Height, out int sx, out int sy))
+                int w = e.CellWidth, h = e.CellHeight;
+                if (!scratchShelf.TryPlace(w, h, out int sx, out int sy))
                 {
                     if (end == start)
                         e.State = State.Never; // larger than the scratch itself
@@ -363,16 +371,15 @@ public sealed unsafe class TextCache : IDisposable
                         break;
                     continue;
                 }
-                if (!PlaceInAtlas(w, e.Height, out int ax, out int ay))
+                if (!PlaceInAtlas(w, h, out int ax, out int ay))
                 {
                     e.State = State.Seen;
                     e.Since = Frame;
                     continue;
                 }
-                e.X = ax;
-                e.Y = ay;
-                e.Width = w / e.Key.Layers;
-                // The scratch spot rides in the atlas fields until the copy below.
+                e.First.X = ax;
+                e.First.Y = e.Second.Y = ay;
+                e.Second.X = ax + e.First.Width;
                 paint(queue[end], new Vector2(sx, sy));
                 e.State = State.Kept;
                 scratchCopies.Add((queue[end], sx, sy));
@@ -385,8 +392,8 @@ public sealed unsafe class TextCache : IDisposable
             foreach (var (i, sx, sy) in scratchCopies)
             {
                 ref var e = ref this[i];
-                int w = e.Width * e.Key.Layers;
-                Raylib.DrawTexturePro(scratch.Texture, Flipped(scratch.Texture, sx, sy, w, e.Height), new Rectangle(e.X, e.Y, w, e.Height), Vector2.Zero, 0, Color.White);
+                int w = e.CellWidth, h = e.CellHeight;
+                Raylib.DrawTexturePro(scratch.Texture, Flipped(scratch.Texture, sx, sy, w, h), new Rectangle(e.First.X, e.First.Y, w, h), Vector2.Zero, 0, Color.White);
                 KeptCount++;
             }
             Raylib.EndShaderMode();

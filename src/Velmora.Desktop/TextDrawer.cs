@@ -58,20 +58,30 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites, TextCache? 
             ref var e = ref cache[i];
             var key = e.Key;
             var extent = LayOutKey(key, out var font);
-            var (min, max) = Bounds(font, extent, key);
+            var (fillMin, fillMax, min, max) = Bounds(font, extent, key);
             // A boxed text is painted at its place within a pixel, so it lands where the glyphs themselves would.
             var local = key.Layered ? Vector2.Zero
                 : new Vector2(key.Place.X + (key.Place.Z - extent.X) * key.Horizontal, key.Place.Y + (key.Place.W - extent.Y) * key.Vertical);
             e.Lead = new Vector2(MathF.Floor(local.X), MathF.Floor(local.Y));
             e.Phase = local - e.Lead;
-            min += e.Phase;
-            max += e.Phase;
             e.Extent = extent;
-            e.Min = new Vector2(MathF.Floor(min.X) - 1, MathF.Floor(min.Y) - 1);
-            e.Width = (int)(MathF.Ceiling(max.X) - e.Min.X) + 1;
-            e.Height = (int)(MathF.Ceiling(max.Y) - e.Min.Y) + 1;
+            e.First = Covering(min + e.Phase, max + e.Phase);
+            // Glyphs kept apart from their outline take only their own room.
+            e.Second = key.Layers == 2 ? Covering(fillMin + e.Phase, fillMax + e.Phase) : default;
         }
         cache.Paint(paintEntry ??= PaintEntry);
+    }
+
+    /// <summary>Whole pixels around a box, and one more on each side.</summary>
+    private static TextCache.Layer Covering(Vector2 min, Vector2 max)
+    {
+        var corner = new Vector2(MathF.Floor(min.X) - 1, MathF.Floor(min.Y) - 1);
+        return new TextCache.Layer
+        {
+            Min = corner,
+            Width = (int)(MathF.Ceiling(max.X) - corner.X) + 1,
+            Height = (int)(MathF.Ceiling(max.Y) - corner.Y) + 1,
+        };
     }
 
     /// <summary>An entry's layers with their top-left at <paramref name="at"/> of the cache's scratch target.</summary>
@@ -80,12 +90,13 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites, TextCache? 
         ref var e = ref cache![i];
         var key = e.Key;
         var extent = LayOutKey(key, out var font);
-        var origin = at - e.Min + e.Phase;
+        var origin = at - e.First.Min + e.Phase;
         float alpha = key.Color.A / 255f;
         if (key.Layers == 2)
         {
             DrawLaidOut(font, origin, extent.X, key.Horizontal, alpha, key.Style, fill: false);
-            DrawLaidOut(font, origin + new Vector2(e.Width, 0), extent.X, key.Horizontal, alpha, key.Style with { Outline = null, Shadow = null });
+            var second = at + new Vector2(e.First.Width, 0) - e.Second.Min + e.Phase;
+            DrawLaidOut(font, second, extent.X, key.Horizontal, alpha, key.Style with { Outline = null, Shadow = null });
         }
         else
         {
@@ -117,8 +128,9 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites, TextCache? 
     {
         fonts.Outline?.End();
         var texture = cache!.Texture;
-        var source = TextCache.Flipped(texture, e.X + (layer * e.Width), e.Y, e.Width, e.Height);
-        var dest = new Rectangle(topLeft.X + e.Min.X, topLeft.Y + e.Min.Y, e.Width, e.Height);
+        var l = layer == 0 ? e.First : e.Second;
+        var source = TextCache.Flipped(texture, l.X, l.Y, l.Width, l.Height);
+        var dest = new Rectangle(topLeft.X + l.Min.X, topLeft.Y + l.Min.Y, l.Width, l.Height);
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, Color.White);
     }
 
@@ -452,10 +464,10 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites, TextCache? 
     private static Rectangle SpriteBox(in Glyph g, float x, float y) => new(x + g.Size * 0.04f, y + g.Size * 0.02f, g.Size, g.Size);
 
     /// <summary>
-    /// The box, around the layout's origin, of every quad that drawing the laid-out block with <paramref name="style"/>
-    /// puts down: glyphs as the font draws them (with its padding), sprites, shadow and outline.
+    /// The boxes, around the layout's origin, of the quads that drawing the laid-out block puts down: of the glyphs
+    /// as the font draws them (with its padding) and the sprites; and of those with the shadow and outline.
     /// </summary>
-    private unsafe (Vector2 Min, Vector2 Max) Bounds(Font font, Vector2 extent, in TextKey key)
+    private unsafe (Vector2 FillMin, Vector2 FillMax, Vector2 Min, Vector2 Max) Bounds(Font font, Vector2 extent, in TextKey key)
     {
         var style = key.Style;
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
@@ -489,7 +501,7 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites, TextCache? 
             max = Vector2.Max(max, new Vector2(box.X + box.Width, box.Y + box.Height));
         }
         if (min.X > max.X)
-            return (Vector2.Zero, Vector2.Zero);
+            return (Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         Vector2 allMin = min, allMax = max;
         if (style.Shadow is not null)
         {
@@ -506,7 +518,7 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites, TextCache? 
             allMin = Vector2.Min(allMin, min - new Vector2(style.OutlineWidth));
             allMax = Vector2.Max(allMax, max + new Vector2(style.OutlineWidth));
         }
-        return (allMin, allMax);
+        return (min, max, allMin, allMax);
     }
 
     private float LargestSize()

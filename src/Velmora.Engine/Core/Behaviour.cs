@@ -29,7 +29,7 @@ public abstract class Behaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;
-    internal List<Routine>? routines;
+    internal List<RoutineRun>? routines;
     internal CallSlots callSlots = CallSlots.None;
 
     // The lists this behaviour has items in; most behaviours are in one at most.

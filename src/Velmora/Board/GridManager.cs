@@ -255,64 +255,144 @@ public sealed class GridManager : Singleton<GridManager>
         return null;
     }
 
-    private IEnumerator Reorganize()
+    private ReorganizeSteps Reorganize() => Take(reorganizing, static m => new ReorganizeSteps(m)).Begin();
+
+    private FillSteps Fill() => Take(filling, static m => new FillSteps(m)).Begin();
+
+    // A free set of steps of one kind, or a new one kept for later (a refill may still run when the next chain's starts).
+    private T Take<T>(List<T> kept, Func<GridManager, T> make)
+        where T : RoutineSteps
     {
-        yield return Wait.Seconds(0.05f);
-        organizeGrid = null;
-        var creator = gridCreator;
-        if (creator == null)
-            yield break;
-        var tiles = creator.Tiles;
-        int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
-        for (var a = 0; a < sizeA; a++)
+        foreach (var steps in kept)
         {
-            for (var b = 0; b < sizeB; b++)
-            {
-                var tile = tiles[a, b];
-                if (tile.tilePiece != null || tile.avoidThisTile)
-                    continue;
-                for (var k = b; k < sizeB; k++)
-                {
-                    var above = tiles[a, k].tilePiece;
-                    if (above == null)
-                        continue;
-                    var p = above.transform.position;
-                    above.transform.position = p with { Y = 1f };
-                    tile.AssignPiece(above);
-                    break;
-                }
-            }
+            if (!steps.InUse)
+                return steps;
         }
 
-        StartRoutine(Fill());
+        var made = make(this);
+        if (kept.Count < kept.Capacity)
+            kept.Add(made);
+        return made;
     }
 
-    private IEnumerator Fill()
+    private readonly List<ReorganizeSteps> reorganizing = new(2);
+    private readonly List<FillSteps> filling = new(4);
+
+    /// <summary>A short wait, then gravity: each piece falls to the lowest empty tile below it in its column; then the fill starts.</summary>
+    private sealed class ReorganizeSteps(GridManager manager) : RoutineSteps
     {
-        var creator = gridCreator;
-        if (creator == null)
-            yield break;
-        var tiles = creator.Tiles;
-        int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
-        // Pieces come on a schedule rather than a wait after each, so at any build speed and frame
-        // rate they keep the builder's pace on average (two may come in one frame).
-        var due = Time.timeAsDouble;
-        for (var b = 0; b < sizeB; b++)
+        private bool waited;
+
+        public ReorganizeSteps Begin()
         {
-            for (var a = sizeA - 1; a >= 0; a--)
-            {
-                var tile = tiles[a, b];
-                if (tile.tilePiece != null || tile.avoidThisTile)
-                    continue;
-                SpawnPiece(DrawShape(), tile);
-                AudioManager.Instance?.PlayNewSeed();
-                due += BuildStep(0.05f);
-                while (Time.timeAsDouble + 1e-7 < due)
-                    yield return null;
-            }
+            waited = false;
+            return this;
         }
 
-        ReshuffleIfDead();
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = Wait.Seconds(0.05f);
+                return true;
+            }
+
+            manager.organizeGrid = null;
+            var creator = manager.gridCreator;
+            if (creator == null)
+                return false;
+            var tiles = creator.Tiles;
+            int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
+            for (var a = 0; a < sizeA; a++)
+            {
+                for (var b = 0; b < sizeB; b++)
+                {
+                    var tile = tiles[a, b];
+                    if (tile.tilePiece != null || tile.avoidThisTile)
+                        continue;
+                    for (var k = b; k < sizeB; k++)
+                    {
+                        var above = tiles[a, k].tilePiece;
+                        if (above == null)
+                            continue;
+                        var p = above.transform.position;
+                        above.transform.position = p with { Y = 1f };
+                        tile.AssignPiece(above);
+                        break;
+                    }
+                }
+            }
+
+            manager.StartRoutine(manager.Fill());
+            return false;
+        }
+    }
+
+    /// <summary>Fills the empty tiles column by column from the far edge, one new piece a build step.</summary>
+    private sealed class FillSteps(GridManager manager) : RoutineSteps
+    {
+        private Tile[,]? tiles;
+        private int a, b;
+        private double due;
+        private bool waiting;
+
+        public FillSteps Begin()
+        {
+            tiles = null;
+            waiting = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (tiles == null)
+            {
+                if (manager.gridCreator is not { } creator)
+                    return false;
+                tiles = creator.Tiles;
+                b = 0;
+                a = tiles.GetLength(0) - 1;
+                // Pieces come on a schedule rather than a wait after each, so at any build speed and frame
+                // rate they keep the builder's pace on average (two may come in one frame).
+                due = Time.timeAsDouble;
+            }
+            else if (waiting)
+            {
+                if (Time.timeAsDouble + 1e-7 < due)
+                {
+                    Current = null;
+                    return true;
+                }
+
+                waiting = false;
+                a--;
+            }
+
+            int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
+            for (; b < sizeB; b++, a = sizeA - 1)
+            {
+                for (; a >= 0; a--)
+                {
+                    var tile = tiles[a, b];
+                    if (tile.tilePiece != null || tile.avoidThisTile)
+                        continue;
+                    manager.SpawnPiece(manager.DrawShape(), tile);
+                    AudioManager.Instance?.PlayNewSeed();
+                    due += manager.BuildStep(0.05f);
+                    if (Time.timeAsDouble + 1e-7 < due)
+                    {
+                        waiting = true;
+                        Current = null;
+                        return true;
+                    }
+                }
+            }
+
+            tiles = null;
+            manager.ReshuffleIfDead();
+            return false;
+        }
     }
 
     /// <summary>

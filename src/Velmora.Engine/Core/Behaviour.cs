@@ -170,6 +170,16 @@ public abstract class Behaviour : Component
             routines[i].Stop();
     }
 
+    internal override void StartOverEngineState()
+    {
+        // A new use keeps its own lists, emptied.
+        var kept = routines;
+        kept?.Clear();
+        ResetEngineState();
+        routines = kept;
+        enabledFlag = true;
+    }
+
     internal override void ResetEngineState()
     {
         awoken = false;

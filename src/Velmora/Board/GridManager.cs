@@ -159,7 +159,8 @@ public sealed class GridManager : Singleton<GridManager>
     /// <summary>
     /// Keeps a vanished piece's tree for a later refill: its tweens and effects stop, it goes
     /// inactive under the board's holder and the piece component itself is destroyed, so whoever
-    /// still holds the piece sees it gone. False when the tree cannot be kept.
+    /// still holds the piece sees it gone; a refill later puts the same component back in a new
+    /// use, which a handle taken before tells apart. False when the tree cannot be kept.
     /// </summary>
     internal bool KeepSpare(Piece piece)
     {
@@ -182,7 +183,7 @@ public sealed class GridManager : Singleton<GridManager>
         return true;
     }
 
-    /// <summary>A kept tree of <paramref name="template"/>'s shape put back as the template would make it, with a fresh piece on it, under <paramref name="tile"/>; null when none is ready.</summary>
+    /// <summary>A kept tree of <paramref name="template"/>'s shape put back as the template would make it, its piece in a new use, under <paramref name="tile"/>; null when none is ready.</summary>
     private Piece? TakeSpare(Piece template, Tile tile)
     {
         for (var i = 0; i < spares.Count; i++)
@@ -229,18 +230,11 @@ public sealed class GridManager : Singleton<GridManager>
         if (ended.unfocusSprite is { } unfocus && template.unfocusSprite is { } unfocusFrom)
             unfocus.SetActive(unfocusFrom.activeSelf);
 
-        var piece = template.NewOfSameShape();
-        piece.pieceSprite = ended.pieceSprite;
-        piece.txtOutline = ended.txtOutline;
-        piece.outline = ended.outline;
-        piece.unfocusSprite = ended.unfocusSprite;
-        piece.countText = ended.countText;
-        piece.spriteTrans = ended.spriteTrans;
-        piece.damageVfx = ended.damageVfx;
-        piece.outlineColor = template.outlineColor;
-        piece.pulseAge = template.pulseAge;
+        // The ended piece itself starts a new use: whoever still holds it from before through a
+        // handle sees that use gone.
+        ended.StartOver(template);
         root.SetParent(tile.transform, false);
-        tree.AddComponent(piece);
+        var piece = tree.AddAgain(ended);
         return piece;
     }
 

@@ -228,10 +228,11 @@ public sealed class RoutineScheduler
     // Enough for the routines a busy scene ends in one frame; beyond that an ended run is dropped.
     private const int SpareLimit = 256;
     private readonly Application app;
-    private readonly List<RoutineRun> active = new();
-    private readonly List<RoutineRun> endOfFrame = new();
-    private readonly List<RoutineRun> endBuffer = new();
-    private readonly Stack<RoutineRun> spare = new();
+    // Sized for a busy scene up front, so routines started in play do not grow them.
+    private readonly List<RoutineRun> active = new(256);
+    private readonly List<RoutineRun> endOfFrame = new(64);
+    private readonly List<RoutineRun> endBuffer = new(64);
+    private readonly Stack<RoutineRun> spare = new(SpareLimit);
     private bool inEndOfFrame;
 
     internal RoutineScheduler(Application app) => this.app = app;
@@ -251,7 +252,7 @@ public sealed class RoutineScheduler
         r.Begin(owner, body);
         if (r.steps != null)
             r.steps.InUse = true;
-        (owner.routines ??= new List<RoutineRun>()).Add(r);
+        (owner.routines ??= new List<RoutineRun>(4)).Add(r);
         active.Add(r);
         var handle = new Routine(r);
         Advance(r);

@@ -54,6 +54,10 @@ public sealed class GridManager : Singleton<GridManager>
     private readonly List<(GameObject tree, Piece ended)> spares = new(SpareLimit);
     private GameObject? spareHolder;
 
+    // The steps of gravity and of the fill, kept for the next refills.
+    private readonly List<ReorganizeSteps> reorganizing = new(2);
+    private readonly List<FillSteps> filling = new(4);
+
     private static GameRandom Random => Application.RequireCurrent().Random;
 
     public void GridSetup(int tileLives, int maxTilesDestroyed, GridShape gridShape)
@@ -268,9 +272,6 @@ public sealed class GridManager : Singleton<GridManager>
             kept.Add(made);
         return made;
     }
-
-    private readonly List<ReorganizeSteps> reorganizing = new(2);
-    private readonly List<FillSteps> filling = new(4);
 
     /// <summary>A short wait, then gravity: each piece falls to the lowest empty tile below it in its column; then the fill starts.</summary>
     private sealed class ReorganizeSteps(GridManager manager) : RoutineSteps

@@ -8,7 +8,9 @@ namespace Velmora.Board;
 /// <summary>
 /// The shape token the player chains. It shows an outline and its chain value while it is a
 /// link, pulses while it is the newest link, lands on a tile with a small drop, and disappears
-/// either on its own or by running into the next link of a fired chain.
+/// either on its own or by running into the next link of a fired chain. A refill may bring a
+/// vanished piece's component back in a new use; whoever holds a piece across frames holds
+/// <c>piece.Handle()</c>, which reads as gone once the use it was taken in is over.
 /// </summary>
 public class Piece : Behaviour
 {

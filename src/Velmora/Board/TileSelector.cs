@@ -59,7 +59,7 @@ public sealed class TileSelector : Singleton<TileSelector>
     private Routine? firing;
     private FireSteps? fireSteps;
 
-    // Magazines whose shooting is over, for the next chains fired.
+    // Magazines kept for the chains to come; one whose shooting is over is loaded again.
     private readonly List<Shooting> magazines = new(4);
 
     /// <summary>The value of a chain of <paramref name="links"/> links in <paramref name="mode"/>.</summary>

@@ -181,8 +181,9 @@ public static class BoardBench
 
         ticks?.Stop();
 
-        // A check that finds the record changed writes it (its text, the store, the file): the
-        // board changes nothing the record holds, so this is measured once, warm, after the frames.
+        // A check that finds the record changed writes it (its text and the store; the headless
+        // store here has no folder, so no file): the board changes nothing the record holds, so
+        // this is measured once, warm, after the frames.
         var changedWrite = 0L;
         if (saveOwner != null)
         {
@@ -223,7 +224,7 @@ public static class BoardBench
         Console.WriteLine($"  hold frames:       {hold} (the chain held, unchanged)");
         Console.WriteLine($"  autosave frames:   {save} (the save owner's {DataManager.AutoSaveSeconds:F0} s check: the record written out into a kept buffer and compared, and stored when it changed)");
         Console.WriteLine($"    of which unchanged: {saveUnchanged} (checks that found the record as last stored and wrote nothing)");
-        Console.WriteLine($"  changed write:     {changedWrite} bytes (one check that found the record changed and stored it, measured warm after the frames)");
+        Console.WriteLine($"  changed write:     {changedWrite} bytes (one check that found the record changed and stored it, measured warm after the frames; the store is in memory here, so no file is written)");
         Console.WriteLine($"  settled scene:     {BenchUtil.F(settledBytes, 1)} bytes a frame (no pointer, no board activity)");
         Console.WriteLine($"  selector only:     {BenchUtil.F(selectionBytes, 1)} bytes a frame: the chain selector's own part of a hold frame ({BenchUtil.F(withSelector, 1)} with it running, {BenchUtil.F(withoutSelector, 1)} with it stopped, same held chain)");
         Console.WriteLine($"board: frame_alloc_bytes={BenchUtil.F(every.MeanBytes, 1)} refill_frame_alloc_bytes={BenchUtil.F(refill.MeanBytes, 1)} link_frame_alloc_bytes={BenchUtil.F(link.MeanBytes, 1)} hold_frame_alloc_bytes={BenchUtil.F(hold.MeanBytes, 1)} autosave_frame_alloc_bytes={BenchUtil.F(save.MeanBytes, 1)} autosave_unchanged_frame_alloc_bytes={BenchUtil.F(saveUnchanged.MeanBytes, 1)} autosave_changed_write_bytes={changedWrite} selector_only_alloc_bytes={BenchUtil.F(selectionBytes, 1)} frame_ms={BenchUtil.F(every.MeanMs, 4)} hold_frame_ms={BenchUtil.F(hold.MeanMs, 4)}");

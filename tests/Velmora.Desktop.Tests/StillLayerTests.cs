@@ -111,9 +111,11 @@ public sealed class StillLayerTests
                     main.transform.position = new Vector3(0, -20, -10);
                     break;
             }
-            // Two frames: the one that sees the change, and the next, when a still camera paints again.
+            // A mesh's change shows on the frame that sees it. A moved camera draws straight into the window,
+            // and on the next frame, still again, it paints the layer anew.
             Frame(frame++);
-            Frame(frame++);
+            if (change == Change.CameraMoves)
+                Frame(frame++);
             try
             {
                 Raylib_cs.Color At(Vector3 world)

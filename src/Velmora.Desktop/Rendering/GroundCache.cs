@@ -204,6 +204,15 @@ public sealed unsafe class GroundCache : IDisposable
             Plan(cameraViewProjection, clearColor, whole);
     }
 
+    /// <summary>True when the layer as painted serves this frame whatever the meshes did: the camera, its clear
+    /// colour and the window stand as at the last paint. It can then be shown before <see cref="Begin"/> walks
+    /// the meshes, and a change they bring paints the layer again and shows it once more.</summary>
+    public bool ServesBeforeBegin(in Matrix4x4 cameraViewProjection, EngineColor clear) =>
+        painted && !broken && target.Id != 0
+        && cameraViewProjection == lastViewProjection && cameraViewProjection == viewProjection
+        && new Vector4(clear.r, clear.g, clear.b, clear.a) == background
+        && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+
     /// <summary>Whether this renderer's mesh belongs to the cached layer this frame.</summary>
     public bool IsCached(MeshRenderer renderer) => Active && slots.TryGetValue(renderer, out int slot) && entries[slot].Cached;
 

@@ -239,7 +239,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
             bool cached = layer is not null && layer.IsCached(renderer);
-            if (cached && !layer!.Painting)
+            if (cached && (!layer!.Painting || !layer.InPaint(box)))
                 continue;
             if (instanced is null)
                 DrawMesh(renderer.mesh, model, material);

@@ -150,29 +150,20 @@ public sealed unsafe class TextCache : IDisposable
     /// <summary>Frames an entry stays known without being drawn.</summary>
     private const int Forget = 90;
 
-    private static readonly string Fragment330 = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord);
-            finalColor = c.a > 0.0 ? vec4(c.rgb / c.a, c.a) : vec4(0.0);
-        }
-        """;
+    private static readonly string Fragment330 = FragmentShader("#version 330", "in", "out vec4 finalColor;", "texture", "finalColor");
 
-    private static readonly string Fragment100 = """
-        #version 100
-        precision mediump float;
-        varying vec2 fragTexCoord;
-        varying vec4 fragColor;
+    private static readonly string Fragment100 = FragmentShader("#version 100\nprecision mediump float;", "varying", "", "texture2D", "gl_FragColor");
+
+    // Premultiplied colour back to straight colour, so kept texts blend as sprites do.
+    private static string FragmentShader(string header, string input, string output, string sample, string result) => header + "\n" + $$"""
+        {{input}} vec2 fragTexCoord;
+        {{input}} vec4 fragColor;
         uniform sampler2D texture0;
+        {{output}}
         void main()
         {
-            vec4 c = texture2D(texture0, fragTexCoord);
-            gl_FragColor = c.a > 0.0 ? vec4(c.rgb / c.a, c.a) : vec4(0.0);
+            vec4 c = {{sample}}(texture0, fragTexCoord);
+            {{result}} = c.a > 0.0 ? vec4(c.rgb / c.a, c.a) : vec4(0.0);
         }
         """;
 

@@ -90,25 +90,13 @@ public sealed class TextCacheTests
         }
     }
 
-    private static unsafe Color[] Frame(TextDrawer text, Look look)
+    private static Color[] Frame(TextDrawer text, Look look)
     {
         Raylib.BeginDrawing();
         text.BeginFrame();
         Raylib.ClearBackground(Backdrop);
         look.Draw(text);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        var colors = Raylib.LoadImageColors(image);
-        try
-        {
-            return new ReadOnlySpan<Color>(colors, image.Width * image.Height).ToArray();
-        }
-        finally
-        {
-            Raylib.UnloadImageColors(colors);
-            Raylib.UnloadImage(image);
-        }
+        return FrameCapture.Read(out _);
     }
 
     /// <summary>Pixels whose channels differ by more than rounding (a few steps of 255).</summary>

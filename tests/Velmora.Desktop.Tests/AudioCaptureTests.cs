@@ -76,11 +76,21 @@ public sealed class AudioCaptureTests : IDisposable
     private void AssertTheFileIsTheReplayedFirstKill(string mode)
     {
         string wav = Path.Combine(root, $"first-kill{mode}.wav");
-        var error = new StringWriter();
-        int code = CommandLine.Run(
-            [mode, "--size", "540x960", "--seed", "3", "--frames", "400", "--input-script", Script(FirstKill), "--data-dir", Path.Combine(root, $"data{mode}"),
-             "--audio-out", wav],
-            DesktopHost.Run, new StringWriter(), error);
+        StringWriter error;
+        int code;
+        int attempt = 0;
+        do
+        {
+            // A loaded X server sometimes refuses a window at the first try, as the window tests' own opening allows for.
+            if (attempt > 0)
+                Thread.Sleep(250 * attempt);
+            error = new StringWriter();
+            code = CommandLine.Run(
+                [mode, "--size", "540x960", "--seed", "3", "--frames", "400", "--input-script", Script(FirstKill), "--data-dir", Path.Combine(root, $"data{mode}-{attempt}"),
+                 "--audio-out", wav],
+                DesktopHost.Run, new StringWriter(), error);
+        }
+        while (code == CommandLine.UsageExitCode && error.ToString().Contains("cannot open a window", StringComparison.Ordinal) && ++attempt < 3);
         Assert.True(code == 0, $"exit code {code}: {error}");
 
         var file = ReadWav(wav);

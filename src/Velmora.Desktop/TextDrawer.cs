@@ -72,15 +72,15 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites, TextCache? 
         cache.Paint(paintEntry ??= PaintEntry);
     }
 
-    /// <summary>Whole pixels around a box, and one more on each side.</summary>
+    /// <summary>The whole pixels whose centres a box can cover: every pixel the quads inside it draw.</summary>
     private static TextCache.Layer Covering(Vector2 min, Vector2 max)
     {
-        var corner = new Vector2(MathF.Floor(min.X) - 1, MathF.Floor(min.Y) - 1);
+        var corner = new Vector2(MathF.Floor(min.X), MathF.Floor(min.Y));
         return new TextCache.Layer
         {
             Min = corner,
-            Width = (int)(MathF.Ceiling(max.X) - corner.X) + 1,
-            Height = (int)(MathF.Ceiling(max.Y) - corner.Y) + 1,
+            Width = Math.Max(1, (int)(MathF.Ceiling(max.X) - corner.X)),
+            Height = Math.Max(1, (int)(MathF.Ceiling(max.Y) - corner.Y)),
         };
     }
 

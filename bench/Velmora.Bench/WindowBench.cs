@@ -16,7 +16,7 @@ namespace Velmora.Bench;
 /// <summary>
 /// The real game in the real window: the desktop host's window (540 × 960, its flags), renderer
 /// and scene, the built-in player shooting, and the field topped up to N live enemies through the
-/// spawner's restore path. Each frame's work (update, draw, present) is timed with no frame cap,
+/// spawner's restore path. Each frame's work (input, update, draw, present) is timed with no frame cap,
 /// on the fixed 1/60 s step, so runs compare. Usage: window [N] [--frames F] [--size WxH] [--screenshot PATH]
 /// (a landscape size draws the world across the whole window beside the portrait column).
 /// Run it under a display, e.g. xvfb-run.
@@ -77,18 +77,33 @@ public static class WindowBench
             app.ScreenSize = new Vector2(window.Viewport.Width, window.Viewport.Height);
             VelmoraScene.Load(app);
             Autoplay.Attach(app);
-            app.Render = () => renderer.Draw(window.Viewport);
+            // Frames are shown as the desktop host shows them (late on a software driver).
+            var presenter = FramePresenter.ForDriver();
+            Action draw = () => renderer.Draw(window.Viewport);
+            app.Render = () => presenter.Draw(draw);
 
             var watch = new Stopwatch();
             double Frame(bool shot = false)
             {
+                watch.Restart();
+                presenter.BeginFrame();
                 window.BeginFrame();
                 clock.Advance(Step);
-                watch.Restart();
-                Raylib.BeginDrawing();
                 app.Frame();
                 if (shot)
                     DesktopWindow.WriteScreenshot(screenshot!);
+                presenter.EndFrame(showNow: shot);
+                return watch.Elapsed.TotalMilliseconds;
+            }
+
+            // Without drawing: the update, reading input and showing the unchanged window.
+            double Bare()
+            {
+                watch.Restart();
+                window.BeginFrame();
+                clock.Advance(Step);
+                Raylib.BeginDrawing();
+                app.Frame();
                 Raylib.EndDrawing();
                 return watch.Elapsed.TotalMilliseconds;
             }
@@ -120,11 +135,12 @@ public static class WindowBench
             int meshesDrawn = renderer.MeshesDrawn, drawCalls = renderer.MeshDrawCalls;
             int paints = (renderer.StillLayer?.Paints ?? 0) - paintsBefore, parts = (renderer.StillLayer?.PartPaints ?? 0) - partsBefore;
             // The same frames without drawing give the update's share.
+            presenter.EndFrame(showNow: true);
             app.Render = null;
             for (int i = 0; i < 60; i++)
             {
                 TopUp(n, random);
-                updateMs += Frame();
+                updateMs += Bare();
             }
 
             Array.Sort(times);

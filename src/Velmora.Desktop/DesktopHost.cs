@@ -198,6 +198,7 @@ public static class DesktopHost
         StartupMarks.Mark("audio");
         AudioOutput.Current = capture is null ? audio : new AudioTee(audio, capture.Mix);
         using var renderer = resources.CreateRenderer();
+        var presenter = FramePresenter.ForDriver();
         var scripted = script is null ? null : new ScriptedPointer(script);
         var pointer = default(PointerFrame);
 
@@ -205,18 +206,20 @@ public static class DesktopHost
         if (options.ShowcaseScreen == ShowcaseScreen.Scene)
         {
             var showcase = new Showcase(resources.Fonts, resources.Sprites, resources.Lit, resources.Meshes, audio) { ShowPointer = script is not null };
-            app.Render = () =>
+            Action draw = () =>
             {
                 showcase.Update(app.Clock.deltaTime, pointer, window.Viewport);
                 showcase.Draw(window.Viewport);
             };
+            app.Render = () => presenter.Draw(draw);
         }
         else
         {
             if (LoadScene(app, options) is var failed and not 0)
                 return failed;
             StartupMarks.Mark("scene");
-            app.Render = () => renderer.Draw(window.Viewport);
+            Action draw = () => renderer.Draw(window.Viewport);
+            app.Render = () => presenter.Draw(draw);
         }
         ProcessMemory.ReturnFreed();
         StartupMarks.Mark("collect");
@@ -231,6 +234,7 @@ public static class DesktopHost
             // When the window is closed, one more frame is drawn so --screenshot still has a last frame.
             bool closing = window.CloseRequested || app.QuitRequested;
             frame++;
+            presenter.BeginFrame();
             window.BeginFrame();
             if (window.FocusChanged is { } focused)
                 app.SendFocus(focused);
@@ -253,16 +257,17 @@ public static class DesktopHost
             if (wanted != pace)
             {
                 Raylib.SetTargetFPS(wanted);
+                presenter.TargetFps = wanted;
                 pace = wanted;
             }
 
-            Raylib.BeginDrawing();
             app.Frame();
             capture?.RenderUntil(app.Clock.unscaledTimeAsDouble);
             last = closing || LimitReached(options, frame, app);
             if (last && options.ScreenshotPath is { } shot)
                 DesktopWindow.WriteScreenshot(shot);
-            Raylib.EndDrawing();
+            // The first frame is shown at once: the start is measured to it.
+            presenter.EndFrame(showNow: last || frame == 1);
             if (frame == 1)
                 StartupMarks.FirstFrame();
             audio.Tick();

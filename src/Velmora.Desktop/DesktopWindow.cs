@@ -129,11 +129,10 @@ public sealed class DesktopWindow : IDisposable, IDisplay
         bool nowFocused = Raylib.IsWindowFocused();
         FocusChanged = nowFocused != focused ? nowFocused : null;
         focused = nowFocused;
+        // The size is kept by the window library; the position is a round trip to the display server,
+        // so it is read only where it is needed (going fullscreen, closing).
         if (!IsFullscreen)
-        {
             windowedSize = new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            windowedPosition = Raylib.GetWindowPosition();
-        }
         Viewport = GameViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -229,6 +228,8 @@ public sealed class DesktopWindow : IDisposable, IDisplay
         // A window never shown (the start ended before it) leaves the remembered placement alone.
         if (!options.IsAutomated && shown)
         {
+            if (!IsFullscreen)
+                windowedPosition = Raylib.GetWindowPosition();
             var placement = new WindowPlacement
             {
                 Width = windowedSize.Width,

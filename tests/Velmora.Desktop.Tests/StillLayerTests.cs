@@ -16,7 +16,8 @@ namespace Velmora.Desktop.Tests;
 /// prop stays hidden, what moves in front shows, and a moved prop or camera never leaves a stale
 /// picture behind. Each case rests long enough for the wall to join the layer first. A small
 /// still post beside the wall stays in the layer: a change of the wall alone paints its part of
-/// the layer again and must leave the post's pixels as they were.
+/// the layer again and must leave the post's pixels as they were; the post hidden paints its own
+/// part, off the window's middle, where the still ledge behind it must show.
 /// </summary>
 [Collection("App")]
 public sealed class StillLayerTests
@@ -27,6 +28,7 @@ public sealed class StillLayerTests
         WallMoves,
         WallHides,
         WallRecoloured,
+        PostHides,
         CameraMoves,
     }
 
@@ -48,6 +50,7 @@ public sealed class StillLayerTests
     [InlineData(Change.WallMoves)]
     [InlineData(Change.WallHides)]
     [InlineData(Change.WallRecoloured)]
+    [InlineData(Change.PostHides)]
     [InlineData(Change.CameraMoves)]
     public void What_moves_is_drawn_against_the_still_layer_and_a_change_repaints_it(Change change)
     {
@@ -70,6 +73,8 @@ public sealed class StillLayerTests
                 behind = Add("Behind", Engine.Rendering.Mesh.Sphere, new Vector3(-1, -1, 5), 1, new EngineColor(1, 0, 0, 1));
                 front = Add("Front", Engine.Rendering.Mesh.Sphere, new Vector3(1, 1, -3), 0.5f, new EngineColor(0, 0, 1, 1));
                 post = Add("Post", Engine.Rendering.Mesh.Box, new Vector3(-2.6f, 3.5f, 0), 0.8f, new EngineColor(0, 1, 1, 1));
+                // A still orange ledge behind the post (further off the middle, as the view widens), reaching past it on every side.
+                Add("Ledge", Engine.Rendering.Mesh.Box, new Vector3(-3.38f, 4.55f, 3), 1.6f, new EngineColor(1, 0.5f, 0, 1));
             });
 
             var image = default(Raylib_cs.Image);
@@ -107,13 +112,18 @@ public sealed class StillLayerTests
                 case Change.WallRecoloured:
                     wall.GetComponent<MeshRenderer>()!.sharedMaterial.color = new EngineColor(1, 1, 0, 1);
                     break;
+                case Change.PostHides:
+                    post.GetComponent<MeshRenderer>()!.enabled = false;
+                    break;
                 case Change.CameraMoves:
                     main.transform.position = new Vector3(0, -20, -10);
                     break;
             }
-            // Two frames: the one that sees the change, and the next, when a still camera paints again.
+            // A mesh's change shows on the frame that sees it. A moved camera draws straight into the window,
+            // and on the next frame, still again, it paints the layer anew.
             Frame(frame++);
-            Frame(frame++);
+            if (change == Change.CameraMoves)
+                Frame(frame++);
             try
             {
                 Raylib_cs.Color At(Vector3 world)
@@ -149,11 +159,14 @@ public sealed class StillLayerTests
                     var blue = At(front.position);
                     Assert.True(blue.B > 200 && blue.R < 60, $"the ball in front shows {blue.R},{blue.G},{blue.B}");
                     var cyan = At(post.position - new Vector3(0, 0, 0.4f));
-                    Assert.True(cyan.G > 200 && cyan.B > 200 && cyan.R < 60, $"the still post shows {cyan.R},{cyan.G},{cyan.B}");
+                    if (change == Change.PostHides)
+                        Assert.True(cyan.R > 200 && cyan.G is > 100 and < 160 && cyan.B < 60, $"the ledge behind the hidden post shows {cyan.R},{cyan.G},{cyan.B}");
+                    else
+                        Assert.True(cyan.G > 200 && cyan.B > 200 && cyan.R < 60, $"the still post shows {cyan.R},{cyan.G},{cyan.B}");
                 }
                 // Hidden or recoloured in place, the wall's own part is painted, not the whole layer.
-                if (change is Change.WallHides or Change.WallRecoloured && layer is { Usable: true })
-                    Assert.True(layer.PartPaints > parts, "the wall's change painted the whole layer again");
+                if (change is Change.WallHides or Change.WallRecoloured or Change.PostHides && layer is { Usable: true })
+                    Assert.True(layer.PartPaints > parts, "a still mesh's change painted the whole layer again");
             }
             finally
             {

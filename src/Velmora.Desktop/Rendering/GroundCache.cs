@@ -204,6 +204,15 @@ public sealed unsafe class GroundCache : IDisposable
             Plan(cameraViewProjection, clearColor, whole);
     }
 
+    /// <summary>True when the layer as painted serves this frame whatever the meshes did: the camera, its clear
+    /// colour and the window stand as at the last paint. It can then be shown before <see cref="Begin"/> walks
+    /// the meshes, and a change they bring paints the layer again and shows it once more.</summary>
+    public bool ServesBeforeBegin(in Matrix4x4 cameraViewProjection, EngineColor clear) =>
+        painted && !broken && target.Id != 0
+        && cameraViewProjection == lastViewProjection && cameraViewProjection == viewProjection
+        && new Vector4(clear.r, clear.g, clear.b, clear.a) == background
+        && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+
     /// <summary>Whether this renderer's mesh belongs to the cached layer this frame.</summary>
     public bool IsCached(MeshRenderer renderer) => Active && slots.TryGetValue(renderer, out int slot) && entries[slot].Cached;
 
@@ -251,7 +260,21 @@ public sealed unsafe class GroundCache : IDisposable
     {
         if (dirtyAll)
             return;
-        var box = Bounds.Transform(mesh.localExtents, model);
+        if (!OnWindow(Bounds.Transform(mesh.localExtents, model), cameraViewProjection, out var min, out var max))
+        {
+            dirtyAll = true;
+            return;
+        }
+        dirtyMin = Vector2.Min(dirtyMin, min);
+        dirtyMax = Vector2.Max(dirtyMax, max);
+    }
+
+    /// <summary>Where a box covers the window (projected corners, window pixels from the bottom left); false
+    /// when it reaches behind the eye.</summary>
+    private bool OnWindow(in Bounds box, in Matrix4x4 cameraViewProjection, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
         for (int i = 0; i < 8; i++)
         {
             var corner = box.center + new Vector3(
@@ -260,14 +283,24 @@ public sealed unsafe class GroundCache : IDisposable
                 (i & 4) == 0 ? -box.extents.Z : box.extents.Z);
             var clip = Vector4.Transform(new Vector4(WorldSpace.ToRaylib(corner), 1), cameraViewProjection);
             if (clip.W <= 1e-4f)
-            {
-                dirtyAll = true;
-                return;
-            }
+                return false;
             var pixel = new Vector2((clip.X / clip.W + 1) * 0.5f * width, (clip.Y / clip.W + 1) * 0.5f * height);
-            dirtyMin = Vector2.Min(dirtyMin, pixel);
-            dirtyMax = Vector2.Max(dirtyMax, pixel);
+            min = Vector2.Min(min, pixel);
+            max = Vector2.Max(max, pixel);
         }
+        return true;
+    }
+
+    /// <summary>Whether a cached mesh's box (game world) reaches into what this frame's paint covers: a paint of
+    /// a part leaves out the meshes wholly beside it, whose vertices would all be worked through for nothing.</summary>
+    public bool InPaint(in Bounds box)
+    {
+        if (part is not { } p)
+            return true;
+        if (!OnWindow(box, viewProjection, out var min, out var max))
+            return true;
+        // A pixel of margin, as the part has.
+        return max.X >= p.X - 1 && min.X <= p.X + p.Width + 1 && max.Y >= p.Y - 1 && min.Y <= p.Y + p.Height + 1;
     }
 
     /// <summary>The window rectangle to paint again (GL's bottom-left origin), or null for all of it.</summary>

@@ -199,6 +199,14 @@ public sealed class SceneRenderer : IDisposable
         var registry = RenderRegistry.Current;
         // The still layer stands in for the first camera's clear and its resting meshes.
         var layer = firstOpaque && still is { Usable: true } ? still : null;
+        // A layer that serves this camera goes to the workers before this thread walks the meshes, so they
+        // copy it meanwhile; should the walk find a change, the layer is painted and shown again.
+        bool shown = layer is not null && layer.ServesBeforeBegin(viewProjection, camera.backgroundColor);
+        if (shown)
+        {
+            layer!.Show();
+            Handoff();
+        }
         layer?.Begin(registry.MeshRenderers, camera, viewProjection, camera.backgroundColor);
         if (layer is { Active: false })
             layer = null;
@@ -206,9 +214,7 @@ public sealed class SceneRenderer : IDisposable
         // A clear costs far less than painting a window-sized rectangle on a software rasteriser.
         if (firstOpaque && layer is null)
             Raylib.ClearBackground(TextDrawer.ToRaylib(camera.backgroundColor));
-        // A layer already painted goes to the workers before the meshes are gathered, so they copy it
-        // while this thread works through the scene.
-        if (layer is { Painting: false })
+        if (layer is { Painting: false } && !shown)
         {
             layer.Show();
             Handoff();
@@ -237,7 +243,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
             bool cached = layer is not null && layer.IsCached(renderer);
-            if (cached && !layer!.Painting)
+            if (cached && (!layer!.Painting || !layer.InPaint(box)))
                 continue;
             if (instanced is null)
                 DrawMesh(mesh, model, material);

@@ -54,6 +54,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Graphic> graphics = new();
     private Camera[] cameras = new Camera[4];
     private readonly Vector3[] corners = new Vector3[4];
+    private MeshRenderer[] visibleRenderers = new MeshRenderer[64];
+    private int visibleCount;
     private MeshRenderer[] translucent = new MeshRenderer[64];
     private float[] translucentDepth = new float[64];
     private int translucentCount;
@@ -177,14 +179,19 @@ public sealed class SceneRenderer : IDisposable
                         DepthClear.Run();
                     break;
             }
-            Draw3D(camera, viewport, i == 0 && firstOpaque);
+            Draw3D(camera, viewport, i == 0, i == 0 && firstOpaque);
             DrawLabels(camera, viewport);
             Handoff();
         }
+        // Held only for this frame: a renderer destroyed later is not kept alive here.
+        Array.Clear(visibleRenderers, 0, visibleCount);
+        visibleCount = 0;
         DrawUi(viewport);
     }
 
-    private void Draw3D(Camera camera, GameViewport viewport, bool firstOpaque)
+    /// <summary>Draws one camera's meshes and effects; the first camera of the frame also notes which
+    /// renderers are live and shown, so the cameras after it walk only those.</summary>
+    private void Draw3D(Camera camera, GameViewport viewport, bool firstCamera, bool firstOpaque)
     {
         var view = RenderMatrices.RaylibView(camera);
         var projection = RenderMatrices.Projection(camera);
@@ -223,9 +230,29 @@ public sealed class SceneRenderer : IDisposable
         translucentCount = 0;
         shadowCount = 0;
         int drawn = 0;
-        foreach (var renderer in registry.MeshRenderers)
+        // Inactive and disabled renderers (pools, hidden props) are often most of the list: the first
+        // camera skips them and keeps the rest for the others.
+        ReadOnlySpan<MeshRenderer> walk;
+        if (firstCamera)
         {
-            if (!renderer.isVisible || !camera.IsLayerVisible(renderer.gameObject.layer))
+            walk = registry.MeshRenderers.AsSpan();
+            visibleCount = 0;
+        }
+        else
+        {
+            walk = visibleRenderers.AsSpan(0, visibleCount);
+        }
+        foreach (var renderer in walk)
+        {
+            if (firstCamera)
+            {
+                if (!renderer.isVisible)
+                    continue;
+                if (visibleCount == visibleRenderers.Length)
+                    Array.Resize(ref visibleRenderers, visibleRenderers.Length * 2);
+                visibleRenderers[visibleCount++] = renderer;
+            }
+            if (!camera.IsLayerVisible(renderer.gameObject.layer))
                 continue;
             var model = renderer.transform.localToWorldMatrix;
             var mesh = renderer.mesh;

@@ -122,6 +122,13 @@ public static class BoardBench
         while (!pointer.IsIdle || selector.animatingSelectedTiles || !BoardFull(creator))
             host.Step();
         selector.StopAllRoutines();
+
+        // The save owner's check once each way too (a write of the changed record, then a check
+        // that finds it unchanged): the first of each in a run builds the serializer's tables,
+        // about half a megabyte once. The measured frames still hold the checks of its own clock.
+        var saveOwner = DataManager.Instance;
+        saveOwner?.SaveIfChanged();
+        saveOwner?.SaveIfChanged();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -174,6 +181,20 @@ public static class BoardBench
 
         ticks?.Stop();
 
+        // A check that finds the record changed writes it (its text and the store; the headless
+        // store here has no folder, so no file): the board changes nothing the record holds, so
+        // this is measured once, warm, after the frames.
+        var changedWrite = 0L;
+        if (saveOwner != null)
+        {
+            saveOwner.Player_Data.prestigePointsInPreviousRun += 1f;
+            var write0 = GC.GetAllocatedBytesForCurrentThread();
+            saveOwner.SaveIfChanged();
+            changedWrite = GC.GetAllocatedBytesForCurrentThread() - write0;
+            saveOwner.Player_Data.prestigePointsInPreviousRun -= 1f;
+            saveOwner.SaveIfChanged();
+        }
+
         // The selection path alone: the same held chain with the selector running and stopped;
         // the difference is what the selector's own frame allocates.
         while (!pointer.IsIdle || selector.animatingSelectedTiles)
@@ -203,9 +224,10 @@ public static class BoardBench
         Console.WriteLine($"  hold frames:       {hold} (the chain held, unchanged)");
         Console.WriteLine($"  autosave frames:   {save} (the save owner's {DataManager.AutoSaveSeconds:F0} s check: the record written out into a kept buffer and compared, and stored when it changed)");
         Console.WriteLine($"    of which unchanged: {saveUnchanged} (checks that found the record as last stored and wrote nothing)");
+        Console.WriteLine($"  changed write:     {changedWrite} bytes (one check that found the record changed and stored it, measured warm after the frames; the store is in memory here, so no file is written)");
         Console.WriteLine($"  settled scene:     {BenchUtil.F(settledBytes, 1)} bytes a frame (no pointer, no board activity)");
         Console.WriteLine($"  selector only:     {BenchUtil.F(selectionBytes, 1)} bytes a frame: the chain selector's own part of a hold frame ({BenchUtil.F(withSelector, 1)} with it running, {BenchUtil.F(withoutSelector, 1)} with it stopped, same held chain)");
-        Console.WriteLine($"board: frame_alloc_bytes={BenchUtil.F(every.MeanBytes, 1)} refill_frame_alloc_bytes={BenchUtil.F(refill.MeanBytes, 1)} link_frame_alloc_bytes={BenchUtil.F(link.MeanBytes, 1)} hold_frame_alloc_bytes={BenchUtil.F(hold.MeanBytes, 1)} autosave_frame_alloc_bytes={BenchUtil.F(save.MeanBytes, 1)} autosave_unchanged_frame_alloc_bytes={BenchUtil.F(saveUnchanged.MeanBytes, 1)} selector_only_alloc_bytes={BenchUtil.F(selectionBytes, 1)} frame_ms={BenchUtil.F(every.MeanMs, 4)} hold_frame_ms={BenchUtil.F(hold.MeanMs, 4)}");
+        Console.WriteLine($"board: frame_alloc_bytes={BenchUtil.F(every.MeanBytes, 1)} refill_frame_alloc_bytes={BenchUtil.F(refill.MeanBytes, 1)} link_frame_alloc_bytes={BenchUtil.F(link.MeanBytes, 1)} hold_frame_alloc_bytes={BenchUtil.F(hold.MeanBytes, 1)} autosave_frame_alloc_bytes={BenchUtil.F(save.MeanBytes, 1)} autosave_unchanged_frame_alloc_bytes={BenchUtil.F(saveUnchanged.MeanBytes, 1)} autosave_changed_write_bytes={changedWrite} selector_only_alloc_bytes={BenchUtil.F(selectionBytes, 1)} frame_ms={BenchUtil.F(every.MeanMs, 4)} hold_frame_ms={BenchUtil.F(hold.MeanMs, 4)}");
         if (ticks != null)
         {
             Console.WriteLine("  allocation ticks over the measured frames, by type (one about every 100 KB):");

@@ -32,14 +32,9 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     /// <summary>The master gain last reported by the engine (already part of every volume).</summary>
     public float MasterGain { get; private set; } = 1f;
 
-    /// <summary>Starts synthesising the clips for <see cref="Open(Task{SoundSynth.Clips})"/>.</summary>
-    public static Task<SoundSynth.Clips> Prepare() => SoundSynth.MakeAll();
-
-    /// <summary>Opens the audio device and synthesises every clip of <see cref="SoundSynth"/>.</summary>
-    public static DesktopAudio Open() => Open(null);
-
-    /// <summary>Opens the audio device and loads every clip of <see cref="SoundSynth"/>, from <paramref name="clips"/> where given.</summary>
-    public static unsafe DesktopAudio Open(Task<SoundSynth.Clips>? clips)
+    /// <summary>Opens the audio device and synthesises every clip of <see cref="SoundSynth"/> into it; any thread,
+    /// as long as no other audio call runs meanwhile.</summary>
+    public static unsafe DesktopAudio Open()
     {
         DesktopLog.QuietAlsa();
         Raylib.InitAudioDevice();
@@ -50,10 +45,9 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
         Raylib.AttachAudioMixedProcessor(&MasterLimiter.ProcessDeviceBuffer);
         var audio = new DesktopAudio(true);
-        var made = clips?.GetAwaiter().GetResult().Samples;
         foreach (string name in SoundSynth.Names)
         {
-            short[] pcm = made is not null ? made[name] : SoundSynth.Make(name);
+            short[] pcm = SoundSynth.Make(name);
             Sound sound;
             fixed (short* data = pcm)
             {

@@ -53,10 +53,9 @@ public static class DesktopHost
         using var capture = options.AudioOutPath is { } wav ? AudioCapture.Open(wav) : null;
 
         // Once the start is sure to go on, what needs no window starts on workers, to be ready when the
-        // window is: the designer data read and checked, the fonts and the sprite sheet painted, the sounds synthesised.
+        // window is: the designer data read and checked, the fonts and the sprite sheet painted.
         var data = options.Showcase ? null : Task.Run(ReadData);
         var art = options.Headless ? null : RenderResources.Prepare();
-        var sounds = options.Headless ? null : DesktopAudio.Prepare();
 
         var fixedClock = options.UsesFixedStep ? new ManualClockSource() : null;
         var input = new DesktopInput();
@@ -85,7 +84,7 @@ public static class DesktopHost
             return failed;
         }
         int code = options.Headless ? RunHeadless(options, app, fixedClock!, input, script, capture)
-            : RunWindowed(options, app, fixedClock, input, script, capture, data, art!, sounds!);
+            : RunWindowed(options, app, fixedClock, input, script, capture, data, art!);
         if (capture is not null)
             DesktopLog.Info(capture.Summary());
         return code;
@@ -175,7 +174,7 @@ public static class DesktopHost
     }
 
     private static int RunWindowed(DesktopOptions options, Application app, ManualClockSource? fixedClock, DesktopInput input, InputScript? script,
-        AudioCapture? capture, Task<DataLoader>? data, RenderResources.Pending art, Task<SoundSynth.Clips> sounds)
+        AudioCapture? capture, Task<DataLoader>? data, RenderResources.Pending art)
     {
         DesktopLog.CaptureRaylib();
         // Hidden until the data is known to be good: a broken file ends the start with no window shown.
@@ -193,19 +192,16 @@ public static class DesktopHost
         if (data is not null && RegisterScene(app, data) is var broken and not 0)
             return broken;
         window.Show();
-        using var audio = DesktopAudio.Open(sounds);
-        sounds = null!;
-        StartupMarks.Mark("audio");
-        AudioOutput.Current = capture is null ? audio : new AudioTee(audio, capture.Mix);
         using var renderer = resources.CreateRenderer();
         var presenter = FramePresenter.ForDriver();
         var scripted = script is null ? null : new ScriptedPointer(script);
         var pointer = default(PointerFrame);
 
         app.ScreenSize = new Vector2(window.Viewport.Width, window.Viewport.Height);
+        using var audio = new AudioAfterFirstFrame(capture);
         if (options.ShowcaseScreen == ShowcaseScreen.Scene)
         {
-            var showcase = new Showcase(resources.Fonts, resources.Sprites, resources.Lit, resources.Meshes, audio) { ShowPointer = script is not null };
+            var showcase = new Showcase(resources.Fonts, resources.Sprites, resources.Lit, resources.Meshes, audio.OpenNow()) { ShowPointer = script is not null };
             Action draw = () =>
             {
                 showcase.Update(app.Clock.deltaTime, pointer, window.Viewport);
@@ -274,6 +270,47 @@ public static class DesktopHost
         }
         app.SendQuit();
         return 0;
+    }
+
+    /// <summary>
+    /// The audio device, opened on a worker once the first frame is shown: nothing sounds before the player sees
+    /// the window, and the device's library, its buffers and the clips synthesised for it then add nothing to
+    /// the start's peak memory nor to its time. Until the device is handed to the engine, at the first
+    /// <see cref="Tick"/> after it is open, sounds go where they went before (the sound file, or the engine's recorder).
+    /// </summary>
+    private sealed class AudioAfterFirstFrame(AudioCapture? capture) : IDisposable
+    {
+        private Task<DesktopAudio>? opening;
+        private DesktopAudio? audio;
+
+        /// <summary>Opens the device now, on this thread, and hands it to the engine.</summary>
+        public DesktopAudio OpenNow() => audio ??= HandOver(DesktopAudio.Open());
+
+        /// <summary>Once a frame after the first is shown: starts opening the device, hands it over once open, then ticks it.</summary>
+        public void Tick()
+        {
+            if (audio is null)
+            {
+                opening ??= Task.Run(DesktopAudio.Open);
+                if (!opening.IsCompleted)
+                    return;
+                audio = HandOver(opening.GetAwaiter().GetResult());
+            }
+            audio.Tick();
+        }
+
+        private DesktopAudio HandOver(DesktopAudio opened)
+        {
+            AudioOutput.Current = capture is null ? opened : new AudioTee(opened, capture.Mix);
+            return opened;
+        }
+
+        public void Dispose()
+        {
+            if (audio is null && opening is not null)
+                audio = opening.GetAwaiter().GetResult();
+            audio?.Dispose();
+        }
     }
 
     /// <summary>Touch points beyond the first (which is the mouse's own), where the platform has them.</summary>

@@ -32,8 +32,13 @@ public static class DesktopLog
     /// <summary>Writes a warning the first time it is given and never again in this process.</summary>
     public static void WarningOnce(string message)
     {
-        if (said.Add(message))
-            Warning(message);
+        // The audio device reports from the worker that opens it.
+        lock (said)
+        {
+            if (!said.Add(message))
+                return;
+        }
+        Warning(message);
     }
 
     /// <summary>Sends Raylib's own log to standard error, keeping warnings and errors only.</summary>

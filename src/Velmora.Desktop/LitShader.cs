@@ -74,31 +74,17 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly bool ownsShader;
-    private readonly int lightDirectionLoc, lightColorLoc, skyAmbientLoc, groundAmbientLoc, emissionLoc, unlitLoc;
-    private Vector3 emissionNow;
-    private float unlitNow;
+    private int lightDirectionLoc, lightColorLoc, skyAmbientLoc, groundAmbientLoc, emissionLoc, unlitLoc;
+    private bool compiled;
+    private bool ownsShader;
+    private string version = "";
+    private Vector3 lightDirection = DefaultLightDirection, lightColor = DefaultLightColor, skyAmbient = DefaultSkyAmbient, groundAmbient = DefaultGroundAmbient;
+    // What the next draw asks for, and what the shader holds (a new program's uniforms start at zero).
+    private Vector3 emissionWanted, emissionNow;
+    private float unlitWanted, unlitNow;
     private Material material;
 
-    private LitShader(Shader? shader, string version)
-    {
-        Version = version;
-        material = Raylib.LoadMaterialDefault();
-        if (shader is not { } lit)
-            return;
-        ownsShader = true;
-        lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(lit, "mvp");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
-        lit.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(lit, "colDiffuse");
-        lightDirectionLoc = Raylib.GetShaderLocation(lit, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(lit, "lightColor");
-        skyAmbientLoc = Raylib.GetShaderLocation(lit, "skyAmbient");
-        groundAmbientLoc = Raylib.GetShaderLocation(lit, "groundAmbient");
-        emissionLoc = Raylib.GetShaderLocation(lit, "emission");
-        unlitLoc = Raylib.GetShaderLocation(lit, "unlit");
-        material.Shader = lit;
-        SetLight(DefaultLightDirection, DefaultLightColor, DefaultSkyAmbient, DefaultGroundAmbient);
-    }
+    private LitShader() => material = Raylib.LoadMaterialDefault();
 
     public static readonly Vector3 DefaultLightColor = new(0.66f, 0.63f, 0.58f);
     public static readonly Vector3 DefaultSkyAmbient = new(0.44f, 0.47f, 0.53f);
@@ -111,33 +97,93 @@ public sealed unsafe class LitShader : IDisposable
     public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.55f, -1f, -0.45f));
 
     /// <summary>"330", "100" or "unlit" (the driver took neither shader).</summary>
-    public string Version { get; }
-
-    public bool IsLit => ownsShader;
-
-    public Material Material => material;
-
-    public static LitShader Load()
+    public string Version
     {
+        get
+        {
+            Compile();
+            return version;
+        }
+    }
+
+    public bool IsLit
+    {
+        get
+        {
+            Compile();
+            return ownsShader;
+        }
+    }
+
+    public Material Material
+    {
+        get
+        {
+            Compile();
+            return material;
+        }
+    }
+
+    /// <summary>
+    /// The shader, compiled at its first draw: most frames draw every solid through the instanced
+    /// shader, and a program the first frame never uses would only add to the start's peak memory.
+    /// The light and surface asked for before then are kept and sent when it is made.
+    /// </summary>
+    public static LitShader Load() => new();
+
+    private void Compile()
+    {
+        if (compiled)
+            return;
+        compiled = true;
         uint defaultId = Rlgl.GetShaderIdDefault();
-        foreach (var (vs, fs, version) in new[] { (Vertex330, Fragment330, "330"), (Vertex100, Fragment100, "100") })
+        foreach (var (vs, fs, name) in new[] { (Vertex330, Fragment330, "330"), (Vertex100, Fragment100, "100") })
         {
             var shader = Raylib.LoadShaderFromMemory(vs, fs);
             if (Raylib.IsShaderValid(shader) && shader.Id != defaultId)
-                return new LitShader(shader, version);
+            {
+                Take(shader, name);
+                return;
+            }
         }
         DesktopLog.Warning("the lighting shader does not compile on this driver; shapes are drawn unlit");
-        return new LitShader(null, "unlit");
+        version = "unlit";
+    }
+
+    private void Take(Shader lit, string name)
+    {
+        version = name;
+        ownsShader = true;
+        lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(lit, "mvp");
+        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
+        lit.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(lit, "colDiffuse");
+        lightDirectionLoc = Raylib.GetShaderLocation(lit, "lightDirection");
+        lightColorLoc = Raylib.GetShaderLocation(lit, "lightColor");
+        skyAmbientLoc = Raylib.GetShaderLocation(lit, "skyAmbient");
+        groundAmbientLoc = Raylib.GetShaderLocation(lit, "groundAmbient");
+        emissionLoc = Raylib.GetShaderLocation(lit, "emission");
+        unlitLoc = Raylib.GetShaderLocation(lit, "unlit");
+        material.Shader = lit;
+        SendLight();
+        SendSurface();
     }
 
     /// <summary>Sets the light: its travel direction (Raylib space), its colour, and the ambient from above and below.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 skyAmbient, Vector3 groundAmbient)
     {
-        if (!ownsShader)
-            return;
+        lightDirection = direction;
+        lightColor = color;
+        this.skyAmbient = skyAmbient;
+        this.groundAmbient = groundAmbient;
+        if (ownsShader)
+            SendLight();
+    }
+
+    private void SendLight()
+    {
         var shader = material.Shader;
-        Raylib.SetShaderValue(shader, lightDirectionLoc, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lightDirectionLoc, Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, skyAmbientLoc, skyAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, groundAmbientLoc, groundAmbient, ShaderUniformDataType.Vec3);
     }
@@ -146,24 +192,30 @@ public sealed unsafe class LitShader : IDisposable
     /// lighting (shadows, effects). Uniforms are sent only when they change.</summary>
     public void SetSurface(Vector3 emission, bool unlit)
     {
-        if (!ownsShader)
-            return;
-        float flat = unlit ? 1f : 0f;
-        if (emission != emissionNow)
+        emissionWanted = emission;
+        unlitWanted = unlit ? 1f : 0f;
+        if (ownsShader)
+            SendSurface();
+    }
+
+    private void SendSurface()
+    {
+        if (emissionWanted != emissionNow)
         {
-            emissionNow = emission;
-            Raylib.SetShaderValue(material.Shader, emissionLoc, emission, ShaderUniformDataType.Vec3);
+            emissionNow = emissionWanted;
+            Raylib.SetShaderValue(material.Shader, emissionLoc, emissionNow, ShaderUniformDataType.Vec3);
         }
-        if (flat != unlitNow)
+        if (unlitWanted != unlitNow)
         {
-            unlitNow = flat;
-            Raylib.SetShaderValue(material.Shader, unlitLoc, flat, ShaderUniformDataType.Float);
+            unlitNow = unlitWanted;
+            Raylib.SetShaderValue(material.Shader, unlitLoc, unlitNow, ShaderUniformDataType.Float);
         }
     }
 
     /// <summary>Draws a mesh with a model matrix in System.Numerics convention (row vectors, Raylib space).</summary>
     public void Draw(Mesh mesh, Matrix4x4 model, Color color)
     {
+        Compile();
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
     }

@@ -15,15 +15,7 @@ public static class SoundSynth
     /// <summary>Every clip by name, in a fixed order.</summary>
     public static readonly string[] Names = [.. SoundNames.All];
 
-    /// <summary>Every clip's samples by name.</summary>
-    public sealed class Clips(Dictionary<string, short[]> samples)
-    {
-        public IReadOnlyDictionary<string, short[]> Samples => samples;
-    }
-
-    /// <summary>Synthesises every clip on a worker.</summary>
-    public static Task<Clips> MakeAll() => Task.Run(() => new Clips(Names.ToDictionary(n => n, Make)));
-
+    /// <summary>A clip's samples by its name.</summary>
     public static short[] Make(string name) => name switch
     {
         "select" => Select(),

@@ -65,20 +65,38 @@ public sealed class AudioCaptureTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_with_audio_out_writes_the_replayed_mix_as_a_wav()
+    public void A_headless_run_with_audio_out_writes_the_replayed_mix_as_a_wav() => AssertTheFileIsTheReplayedFirstKill("--headless");
+
+    // The window opens its audio device only after the first frame, on a worker, and hands it over some frames
+    // later: the file must hold every sound all the same, before that moment and after it.
+    [WindowFact]
+    public void A_window_run_with_audio_out_writes_the_same_mix_as_the_headless_replay() => AssertTheFileIsTheReplayedFirstKill("--fixed-step");
+
+    /// <summary>Runs the first kill's script through the command line, in the given mode, and compares its sound file with the replay's mix.</summary>
+    private void AssertTheFileIsTheReplayedFirstKill(string mode)
     {
-        string wav = Path.Combine(root, "first-kill.wav");
-        var error = new StringWriter();
-        int code = CommandLine.Run(
-            ["--headless", "--size", "540x960", "--seed", "3", "--frames", "400", "--input-script", Script(FirstKill), "--data-dir", Path.Combine(root, "data"),
-             "--audio-out", wav],
-            DesktopHost.Run, new StringWriter(), error);
+        string wav = Path.Combine(root, $"first-kill{mode}.wav");
+        StringWriter error;
+        int code;
+        int attempt = 0;
+        do
+        {
+            // A loaded X server sometimes refuses a window at the first try, as the window tests' own opening allows for.
+            if (attempt > 0)
+                Thread.Sleep(250 * attempt);
+            error = new StringWriter();
+            code = CommandLine.Run(
+                [mode, "--size", "540x960", "--seed", "3", "--frames", "400", "--input-script", Script(FirstKill), "--data-dir", Path.Combine(root, $"data{mode}-{attempt}"),
+                 "--audio-out", wav],
+                DesktopHost.Run, new StringWriter(), error);
+        }
+        while (code == CommandLine.UsageExitCode && error.ToString().Contains("cannot open a window", StringComparison.Ordinal) && ++attempt < 3);
         Assert.True(code == 0, $"exit code {code}: {error}");
 
         var file = ReadWav(wav);
         var replay = Replay(Script(FirstKill), 3, 400);
         Assert.Equal((long)Math.Round(400 / 60.0 * Rate), file.Length);
-        Assert.True(file.AsSpan().SequenceEqual(replay.Samples), "the file differs from the mix of the same replay");
+        Assert.True(file.AsSpan().SequenceEqual(replay.Samples), $"the file of the {mode} run differs from the mix of the same replay");
     }
 
     private sealed record Start(string Clip, long Sample, float Volume, float Pitch);

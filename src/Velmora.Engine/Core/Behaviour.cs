@@ -29,7 +29,7 @@ public abstract class Behaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;
-    internal List<Routine>? routines;
+    internal List<RoutineRun>? routines;
     internal CallSlots callSlots = CallSlots.None;
 
     // The lists this behaviour has items in; most behaviours are in one at most.
@@ -168,6 +168,16 @@ public abstract class Behaviour : Component
             return;
         for (var i = routines.Count - 1; i >= 0; i--)
             routines[i].Stop();
+    }
+
+    internal override void StartOverEngineState()
+    {
+        // A new use keeps its own lists, emptied.
+        var kept = routines;
+        kept?.Clear();
+        ResetEngineState();
+        routines = kept;
+        enabledFlag = true;
     }
 
     internal override void ResetEngineState()

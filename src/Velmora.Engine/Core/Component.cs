@@ -31,6 +31,23 @@ public abstract class Component
 
     internal bool IsAttached => owner != null;
 
+    // Which use of this object the component is in: a component put back into play after its
+    // destruction starts a new one, and handles taken in an earlier use read it as gone.
+    internal int generation;
+
+    internal bool IsOn(GameObject go) => ReferenceEquals(owner, go);
+
+    /// <summary>Starts a new use of this destroyed component: the engine's state for it as for a new one.</summary>
+    internal void StartOver()
+    {
+        generation++;
+        destroyed = false;
+        removalRequested = false;
+        StartOverEngineState();
+    }
+
+    internal virtual void StartOverEngineState() => ResetEngineState();
+
     internal void Attach(GameObject go) => owner = go;
 
     public T? GetComponent<T>()
@@ -80,4 +97,46 @@ public abstract class Component
     }
 
     public override string ToString() => $"{GetType().Name} ({owner?.name ?? "detached"})";
+}
+
+/// <summary>
+/// A hold on one use of a component. A component the game puts back into play after its
+/// destruction (a board's spare pieces) is the same object in a new use; the handle remembers the
+/// use it was taken in, so once that use ends it reads as gone, whatever the component does now.
+/// </summary>
+public readonly struct ComponentHandle<T> : IEquatable<ComponentHandle<T>>
+    where T : Component
+{
+    private readonly T? component;
+    private readonly int generation;
+
+    public ComponentHandle(T component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        this.component = component;
+        generation = component.generation;
+    }
+
+    /// <summary>True while the use the handle was taken in lasts.</summary>
+    public bool IsAlive => component != null && component.generation == generation && component.IsAlive;
+
+    /// <summary>The component while that use lasts, else null.</summary>
+    public T? Target => IsAlive ? component : null;
+
+    public bool Equals(ComponentHandle<T> other) => ReferenceEquals(component, other.component) && generation == other.generation;
+
+    public override bool Equals(object? obj) => obj is ComponentHandle<T> other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(component, generation);
+
+    public static bool operator ==(ComponentHandle<T> left, ComponentHandle<T> right) => left.Equals(right);
+
+    public static bool operator !=(ComponentHandle<T> left, ComponentHandle<T> right) => !left.Equals(right);
+}
+
+public static class ComponentHandles
+{
+    /// <summary>A handle on the use <paramref name="component"/> is in now.</summary>
+    public static ComponentHandle<T> Handle<T>(this T component)
+        where T : Component => new(component);
 }

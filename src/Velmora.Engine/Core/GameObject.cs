@@ -120,6 +120,24 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>
+    /// Puts <paramref name="component"/>, once of this object and destroyed since, back into play
+    /// as a new one: it awakes, enables and starts again as an added component does, with its own
+    /// fields as the caller has set them. Handles taken in its earlier use read it as gone.
+    /// </summary>
+    public T AddAgain<T>(T component)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (!component.destroyed || !component.IsOn(this) || components.Contains(component))
+            throw new InvalidOperationException($"Only a component destroyed on {name} can be added to it again ({component.GetType().Name}).");
+        component.StartOver();
+        components.Add(component);
+        if (!IsTemplate)
+            World.Current.OnComponentAdded(component);
+        return component;
+    }
+
     internal void AddClonedComponent(Component component)
     {
         component.Attach(this);

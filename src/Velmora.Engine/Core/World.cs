@@ -13,6 +13,11 @@ public sealed class World
     private readonly CallList lateUpdates = new(1);
     private readonly CallList fixedUpdates = new(2);
     private readonly List<Behaviour> allBehaviours = new();
+
+    // Behaviours in the world not yet awake (on inactive objects, or in a batch): the list of
+    // live behaviours and the call lists keep room for them, so an object first shown in play
+    // (a piece's count) wakes without a list growing then.
+    private int asleep;
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBuffer = new();
     private readonly List<PendingDestroy> pendingDestroy = new();
@@ -107,7 +112,10 @@ public sealed class World
     {
         var go = c.gameObject;
         c.OnAddedToWorld();
-        if (c is not Behaviour b || batchDepth > 0 || !go.activeInHierarchy)
+        if (c is not Behaviour b)
+            return;
+        Asleep(b, +1);
+        if (batchDepth > 0 || !go.activeInHierarchy)
             return;
         Awaken(b);
         if (b.enabled && go.activeInHierarchy && !b.destroyed)
@@ -238,6 +246,7 @@ public sealed class World
     private void Awaken(Behaviour b)
     {
         b.awoken = true;
+        Asleep(b, -1);
         allBehaviours.Add(b);
         var kind = CallKinds.Of(b.GetType());
         if (kind.update)
@@ -247,6 +256,21 @@ public sealed class World
         if (kind.fixedUpdate)
             fixedUpdates.Add(b);
         b.Awake();
+    }
+
+    // Counts a behaviour in or out of the sleeping ones, and keeps room for all of them.
+    private void Asleep(Behaviour b, int change)
+    {
+        var kind = CallKinds.Of(b.GetType());
+        asleep = Math.Max(0, asleep + change);
+        if (kind.update)
+            updates.Asleep(change);
+        if (kind.lateUpdate)
+            lateUpdates.Asleep(change);
+        if (kind.fixedUpdate)
+            fixedUpdates.Asleep(change);
+        if (change > 0)
+            allBehaviours.EnsureCapacity(allBehaviours.Count + asleep);
     }
 
     private void CallEnable(Behaviour b)
@@ -369,6 +393,8 @@ public sealed class World
             b.EndSubscriptions();
             if (b.awoken)
                 b.OnDestroy();
+            else
+                Asleep(b, -1);
         }
 
         go.DetachFromParent();
@@ -404,6 +430,8 @@ public sealed class World
             b.EndSubscriptions();
             if (b.awoken)
                 b.OnDestroy();
+            else
+                Asleep(b, -1);
             updates.Remove(b);
             lateUpdates.Remove(b);
             fixedUpdates.Remove(b);
@@ -595,6 +623,15 @@ public sealed class World
         private Behaviour?[] items = new Behaviour?[64];
         private int count;
         private int holes;
+        private int asleep;
+
+        /// <summary>Counts behaviours of this list not yet awake in or out, keeping room for them.</summary>
+        public void Asleep(int change)
+        {
+            asleep = Math.Max(0, asleep + change);
+            if (change > 0 && count + asleep > items.Length)
+                Array.Resize(ref items, Math.Max(count + asleep, items.Length * 2));
+        }
 
         public void Add(Behaviour b)
         {

@@ -61,7 +61,7 @@ public sealed class RecordBytes
         json.Reset(buffer);
         try
         {
-            JsonSerializer.Serialize(json, value, (JsonTypeInfo<T>)RecordContract.Options.GetTypeInfo(typeof(T)));
+            JsonSerializer.Serialize(json, value, (JsonTypeInfo<T>)RecordContract.FlatOptions.GetTypeInfo(typeof(T)));
             json.Flush();
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)

@@ -16,13 +16,23 @@ internal static class RecordContract
 {
     public const int MaxDepth = 64;
 
-    public static readonly JsonSerializerOptions Options = CreateOptions();
+    public static readonly JsonSerializerOptions Options = CreateOptions(flat: false);
 
-    private static JsonSerializerOptions CreateOptions()
+    /// <summary>
+    /// The same contract, for writing only, with the same bytes: every value a field holds other
+    /// than a number, a flag, a text or a choice is written by a converter of its own as one value,
+    /// so the serializer never nests a frame of its own (nesting one makes it allocate a frame
+    /// stack on every write). The save check compares records through it without allocating.
+    /// </summary>
+    public static readonly JsonSerializerOptions FlatOptions = CreateOptions(flat: true);
+
+    private static JsonSerializerOptions CreateOptions(bool flat)
     {
         var resolver = new DefaultJsonTypeInfoResolver();
         resolver.Modifiers.Add(KeepFieldsInOrder);
         resolver.Modifiers.Add(ReplaceNulls);
+        if (flat)
+            resolver.Modifiers.Add(FlatWriting.WriteMembersFlat);
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,

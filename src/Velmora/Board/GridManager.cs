@@ -54,6 +54,10 @@ public sealed class GridManager : Singleton<GridManager>
     private readonly List<(GameObject tree, Piece ended)> spares = new(SpareLimit);
     private GameObject? spareHolder;
 
+    // The steps of gravity and of the fill, kept for the next refills.
+    private readonly List<ReorganizeSteps> reorganizing = new(2);
+    private readonly List<FillSteps> filling = new(4);
+
     private static GameRandom Random => Application.RequireCurrent().Random;
 
     public void GridSetup(int tileLives, int maxTilesDestroyed, GridShape gridShape)
@@ -159,7 +163,8 @@ public sealed class GridManager : Singleton<GridManager>
     /// <summary>
     /// Keeps a vanished piece's tree for a later refill: its tweens and effects stop, it goes
     /// inactive under the board's holder and the piece component itself is destroyed, so whoever
-    /// still holds the piece sees it gone. False when the tree cannot be kept.
+    /// still holds the piece sees it gone; a refill later puts the same component back in a new
+    /// use, which a handle taken before tells apart. False when the tree cannot be kept.
     /// </summary>
     internal bool KeepSpare(Piece piece)
     {
@@ -182,7 +187,7 @@ public sealed class GridManager : Singleton<GridManager>
         return true;
     }
 
-    /// <summary>A kept tree of <paramref name="template"/>'s shape put back as the template would make it, with a fresh piece on it, under <paramref name="tile"/>; null when none is ready.</summary>
+    /// <summary>A kept tree of <paramref name="template"/>'s shape put back as the template would make it, its piece in a new use, under <paramref name="tile"/>; null when none is ready.</summary>
     private Piece? TakeSpare(Piece template, Tile tile)
     {
         for (var i = 0; i < spares.Count; i++)
@@ -229,18 +234,11 @@ public sealed class GridManager : Singleton<GridManager>
         if (ended.unfocusSprite is { } unfocus && template.unfocusSprite is { } unfocusFrom)
             unfocus.SetActive(unfocusFrom.activeSelf);
 
-        var piece = template.NewOfSameShape();
-        piece.pieceSprite = ended.pieceSprite;
-        piece.txtOutline = ended.txtOutline;
-        piece.outline = ended.outline;
-        piece.unfocusSprite = ended.unfocusSprite;
-        piece.countText = ended.countText;
-        piece.spriteTrans = ended.spriteTrans;
-        piece.damageVfx = ended.damageVfx;
-        piece.outlineColor = template.outlineColor;
-        piece.pulseAge = template.pulseAge;
+        // The ended piece itself starts a new use: whoever still holds it from before through a
+        // handle sees that use gone.
+        ended.StartOver(template);
         root.SetParent(tile.transform, false);
-        tree.AddComponent(piece);
+        var piece = tree.AddAgain(ended);
         return piece;
     }
 
@@ -255,64 +253,141 @@ public sealed class GridManager : Singleton<GridManager>
         return null;
     }
 
-    private IEnumerator Reorganize()
+    private ReorganizeSteps Reorganize() => Take(reorganizing, static m => new ReorganizeSteps(m)).Begin();
+
+    private FillSteps Fill() => Take(filling, static m => new FillSteps(m)).Begin();
+
+    // A free set of steps of one kind, or a new one kept for later (a refill may still run when the next chain's starts).
+    private T Take<T>(List<T> kept, Func<GridManager, T> make)
+        where T : RoutineSteps
     {
-        yield return Wait.Seconds(0.05f);
-        organizeGrid = null;
-        var creator = gridCreator;
-        if (creator == null)
-            yield break;
-        var tiles = creator.Tiles;
-        int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
-        for (var a = 0; a < sizeA; a++)
+        foreach (var steps in kept)
         {
-            for (var b = 0; b < sizeB; b++)
-            {
-                var tile = tiles[a, b];
-                if (tile.tilePiece != null || tile.avoidThisTile)
-                    continue;
-                for (var k = b; k < sizeB; k++)
-                {
-                    var above = tiles[a, k].tilePiece;
-                    if (above == null)
-                        continue;
-                    var p = above.transform.position;
-                    above.transform.position = p with { Y = 1f };
-                    tile.AssignPiece(above);
-                    break;
-                }
-            }
+            if (!steps.InUse)
+                return steps;
         }
 
-        StartRoutine(Fill());
+        var made = make(this);
+        if (kept.Count < kept.Capacity)
+            kept.Add(made);
+        return made;
     }
 
-    private IEnumerator Fill()
+    /// <summary>A short wait, then gravity: each piece falls to the lowest empty tile below it in its column; then the fill starts.</summary>
+    private sealed class ReorganizeSteps(GridManager manager) : RoutineSteps
     {
-        var creator = gridCreator;
-        if (creator == null)
-            yield break;
-        var tiles = creator.Tiles;
-        int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
-        // Pieces come on a schedule rather than a wait after each, so at any build speed and frame
-        // rate they keep the builder's pace on average (two may come in one frame).
-        var due = Time.timeAsDouble;
-        for (var b = 0; b < sizeB; b++)
+        private bool waited;
+
+        public ReorganizeSteps Begin()
         {
-            for (var a = sizeA - 1; a >= 0; a--)
-            {
-                var tile = tiles[a, b];
-                if (tile.tilePiece != null || tile.avoidThisTile)
-                    continue;
-                SpawnPiece(DrawShape(), tile);
-                AudioManager.Instance?.PlayNewSeed();
-                due += BuildStep(0.05f);
-                while (Time.timeAsDouble + 1e-7 < due)
-                    yield return null;
-            }
+            waited = false;
+            return this;
         }
 
-        ReshuffleIfDead();
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = Wait.Seconds(0.05f);
+                return true;
+            }
+
+            manager.organizeGrid = null;
+            var creator = manager.gridCreator;
+            if (creator == null)
+                return false;
+            var tiles = creator.Tiles;
+            int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
+            for (var a = 0; a < sizeA; a++)
+            {
+                for (var b = 0; b < sizeB; b++)
+                {
+                    var tile = tiles[a, b];
+                    if (tile.tilePiece != null || tile.avoidThisTile)
+                        continue;
+                    for (var k = b; k < sizeB; k++)
+                    {
+                        var above = tiles[a, k].tilePiece;
+                        if (above == null)
+                            continue;
+                        var p = above.transform.position;
+                        above.transform.position = p with { Y = 1f };
+                        tile.AssignPiece(above);
+                        break;
+                    }
+                }
+            }
+
+            manager.StartRoutine(manager.Fill());
+            return false;
+        }
+    }
+
+    /// <summary>Fills the empty tiles column by column from the far edge, one new piece a build step.</summary>
+    private sealed class FillSteps(GridManager manager) : RoutineSteps
+    {
+        private Tile[,]? tiles;
+        private int a, b;
+        private double due;
+        private bool waiting;
+
+        public FillSteps Begin()
+        {
+            tiles = null;
+            waiting = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (tiles == null)
+            {
+                if (manager.gridCreator is not { } creator)
+                    return false;
+                tiles = creator.Tiles;
+                b = 0;
+                a = tiles.GetLength(0) - 1;
+                // Pieces come on a schedule rather than a wait after each, so at any build speed and frame
+                // rate they keep the builder's pace on average (two may come in one frame).
+                due = Time.timeAsDouble;
+            }
+            else if (waiting)
+            {
+                if (Time.timeAsDouble + 1e-7 < due)
+                {
+                    Current = null;
+                    return true;
+                }
+
+                waiting = false;
+                a--;
+            }
+
+            int sizeA = tiles.GetLength(0), sizeB = tiles.GetLength(1);
+            for (; b < sizeB; b++, a = sizeA - 1)
+            {
+                for (; a >= 0; a--)
+                {
+                    var tile = tiles[a, b];
+                    if (tile.tilePiece != null || tile.avoidThisTile)
+                        continue;
+                    manager.SpawnPiece(manager.DrawShape(), tile);
+                    AudioManager.Instance?.PlayNewSeed();
+                    due += manager.BuildStep(0.05f);
+                    if (Time.timeAsDouble + 1e-7 < due)
+                    {
+                        waiting = true;
+                        Current = null;
+                        return true;
+                    }
+                }
+            }
+
+            tiles = null;
+            manager.ReshuffleIfDead();
+            return false;
+        }
     }
 
     /// <summary>

@@ -8,7 +8,9 @@ namespace Velmora.Board;
 /// <summary>
 /// The shape token the player chains. It shows an outline and its chain value while it is a
 /// link, pulses while it is the newest link, lands on a tile with a small drop, and disappears
-/// either on its own or by running into the next link of a fired chain.
+/// either on its own or by running into the next link of a fired chain. A refill may bring a
+/// vanished piece's component back in a new use; whoever holds a piece across frames holds
+/// <c>piece.Handle()</c>, which reads as gone once the use it was taken in is over.
 /// </summary>
 public class Piece : Behaviour
 {
@@ -50,8 +52,19 @@ public class Piece : Behaviour
 
     public virtual PieceType Piece_Type => PieceType.None;
 
-    /// <summary>A bare piece of this shape, for a spare tree to be put back into play under.</summary>
-    internal virtual Piece NewOfSameShape() => new();
+    /// <summary>
+    /// Sets this ended piece's own state as a new piece of <paramref name="template"/>'s shape
+    /// starts with, before it is put back into play on its kept tree; its parts stay its tree's.
+    /// </summary>
+    internal void StartOver(Piece template)
+    {
+        outlineColor = template.outlineColor;
+        pulseAge = template.pulseAge;
+        spritePulseFrom = template.spritePulseFrom;
+        textPulseFrom = template.textPulseFrom;
+        landingSquash = default;
+        parentTile = null;
+    }
 
     // One delegate each for every piece: the notification and the tween hand the piece back.
     private static readonly Action<Behaviour, bool> FocusChanged = static (p, on) => ((Piece)p).ScaleLastPiece(on);

@@ -6,8 +6,6 @@ public sealed class SquarePiece : Piece
 {
     public override PieceType Piece_Type => PieceType.Square;
 
-    internal override Piece NewOfSameShape() => new SquarePiece();
-
     public override void SetupVisual()
     {
     }
@@ -16,8 +14,6 @@ public sealed class SquarePiece : Piece
 public sealed class CirclePiece : Piece
 {
     public override PieceType Piece_Type => PieceType.Circle;
-
-    internal override Piece NewOfSameShape() => new CirclePiece();
 
     public override void SetupVisual()
     {
@@ -28,8 +24,6 @@ public sealed class TrianglePiece : Piece
 {
     public override PieceType Piece_Type => PieceType.Triangle;
 
-    internal override Piece NewOfSameShape() => new TrianglePiece();
-
     public override void SetupVisual()
     {
     }
@@ -39,8 +33,6 @@ public sealed class DiamondPiece : Piece
 {
     public override PieceType Piece_Type => PieceType.Diamond;
 
-    internal override Piece NewOfSameShape() => new DiamondPiece();
-
     public override void SetupVisual()
     {
     }
@@ -49,8 +41,6 @@ public sealed class DiamondPiece : Piece
 public sealed class HexaPiece : Piece
 {
     public override PieceType Piece_Type => PieceType.Hexa;
-
-    internal override Piece NewOfSameShape() => new HexaPiece();
 
     public override void SetupVisual()
     {

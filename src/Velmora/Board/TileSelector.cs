@@ -57,6 +57,10 @@ public sealed class TileSelector : Singleton<TileSelector>
     public float stepDelay;
 
     private Routine? firing;
+    private FireSteps? fireSteps;
+
+    // Magazines kept for the chains to come; one whose shooting is over is loaded again.
+    private readonly List<Shooting> magazines = new(4);
 
     /// <summary>The value of a chain of <paramref name="links"/> links in <paramref name="mode"/>.</summary>
     public static float ChainValue(int links, PieceCountType mode) =>
@@ -184,44 +188,89 @@ public sealed class TileSelector : Singleton<TileSelector>
         lastTile = tile;
     }
 
-    private IEnumerator Fire()
+    /// <summary>
+    /// The fired chain running into itself, link by link, then the shooting and the refill. One
+    /// set of steps serves every chain (a chain fires only once the last has finished).
+    /// </summary>
+    private sealed class FireSteps(TileSelector selector) : RoutineSteps
     {
-        var chain = selectedPieces_List;
-        countValue = ChainValue(chain.Count, pieceCountType);
-        var d = stepDelay = StepDelay(countValue);
-        while (chain.Count > 1)
+        private List<Piece> chain = null!;
+        private Piece? newestLink;
+        private float d;
+        private int step;
+
+        public FireSteps Begin()
         {
-            var link = chain[0];
-            var next = chain[1];
-            if (link.IsAlive && next.IsAlive)
-                link.FollowAndDisappear(next);
-            chain.RemoveAt(0);
-            yield return Wait.Seconds(d);
+            chain = selector.selectedPieces_List;
+            newestLink = null;
+            step = 0;
+            return this;
         }
 
-        var newestLink = chain.Count == 1 ? chain[0] : null;
-        if (newestLink != null && newestLink.IsAlive)
-            newestLink.Disappear(true);
-        chain.Clear();
-        yield return Wait.Seconds(d);
-
-        currentType = PieceType.None;
-        if (newestLink != null)
-            StartShooting(newestLink, countValue);
-
-        // The shooting takes over from the newest link: the next chain may start anywhere.
-        lastTile = null;
-        if (LevelController.Instance is { buildingLevelAnimation: true })
+        public override bool MoveNext()
         {
-            animatingSelectedTiles = false;
-            firing = null;
-            yield break;
-        }
+            var s = selector;
+            switch (step)
+            {
+                case 0:
+                    s.countValue = ChainValue(chain.Count, s.pieceCountType);
+                    d = s.stepDelay = StepDelay(s.countValue);
+                    step = 1;
+                    goto case 1;
+                case 1:
+                    if (chain.Count > 1)
+                    {
+                        var link = chain[0];
+                        var next = chain[1];
+                        if (link.IsAlive && next.IsAlive)
+                            link.FollowAndDisappear(next);
+                        chain.RemoveAt(0);
+                        Current = Wait.Seconds(d);
+                        return true;
+                    }
 
-        yield return Wait.Seconds(0.2f);
-        GridManager.Instance?.ReorganizePieces();
-        animatingSelectedTiles = false;
-        firing = null;
+                    newestLink = chain.Count == 1 ? chain[0] : null;
+                    if (newestLink != null && newestLink.IsAlive)
+                        newestLink.Disappear(true);
+                    chain.Clear();
+                    Current = Wait.Seconds(d);
+                    step = 2;
+                    return true;
+                case 2:
+                    s.currentType = PieceType.None;
+                    if (newestLink != null)
+                        s.StartShooting(newestLink, s.countValue);
+                    newestLink = null;
+
+                    // The shooting takes over from the newest link: the next chain may start anywhere.
+                    s.lastTile = null;
+                    if (LevelController.Instance is { buildingLevelAnimation: true })
+                    {
+                        s.animatingSelectedTiles = false;
+                        s.firing = null;
+                        step = 4;
+                        return false;
+                    }
+
+                    Current = Wait.Seconds(0.2f);
+                    step = 3;
+                    return true;
+                case 3:
+                    GridManager.Instance?.ReorganizePieces();
+                    s.animatingSelectedTiles = false;
+                    s.firing = null;
+                    step = 4;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    private FireSteps Fire()
+    {
+        fireSteps ??= new FireSteps(this);
+        return fireSteps.InUse ? new FireSteps(this).Begin() : fireSteps.Begin();
     }
 
     /// <summary>
@@ -229,9 +278,29 @@ public sealed class TileSelector : Singleton<TileSelector>
     /// <paramref name="newestLink"/>'s position (it is still rising as it vanishes). The routine
     /// runs with this selector's routines, so a level change stops what is left of the magazine.
     /// </summary>
-    private void StartShooting(Piece newestLink, float value) =>
+    private void StartShooting(Piece newestLink, float value)
+    {
         // The tap boost perk adds its percent to every projectile's damage.
-        StartRoutine(new Shooting(value, maxBullets, damageMultiplier * Meta.GlobalValues.TapBoostMultiplier).Run(newestLink.transform.position));
+        var damage = damageMultiplier * Meta.GlobalValues.TapBoostMultiplier;
+        Shooting? magazine = null;
+        foreach (var spare in magazines)
+        {
+            if (!spare.InUse)
+            {
+                magazine = spare.Load(value, maxBullets, damage);
+                break;
+            }
+        }
+
+        if (magazine == null)
+        {
+            magazine = new Shooting(value, maxBullets, damage);
+            if (magazines.Count < magazines.Capacity)
+                magazines.Add(magazine);
+        }
+
+        StartRoutine(magazine.Run(newestLink.transform.position));
+    }
 
     /// <summary>Abandons any chain and any running selector routine (level complete or failed).</summary>
     public void OnLevelChange()

@@ -328,6 +328,11 @@ public sealed class DataManager : Singleton<DataManager>
             return false;
         if (onlyIfChanged && lastWritten.SameAsKept(Player_Data))
             return false;
+        // The time of the write is not a change of its own: it is stamped once the record has
+        // changed, and taken back when the record cannot be written.
+        var unstamped = Player_Data.lastLogin;
+        if (stampLogin)
+            Player_Data.lastLogin = LoginStamp();
         string text;
         try
         {
@@ -335,15 +340,9 @@ public sealed class DataManager : Singleton<DataManager>
         }
         catch (JsonRecordException e)
         {
+            Player_Data.lastLogin = unstamped;
             Log.Error($"The save record was not written ({e.Message}); the stored record is left as it was.");
             return false;
-        }
-
-        if (stampLogin)
-        {
-            // The time of the write is not a change of its own: it is stamped once the record has changed.
-            Player_Data.lastLogin = LoginStamp();
-            text = JsonRecords.Write(Player_Data);
         }
 
         var store = Prefs.Store;

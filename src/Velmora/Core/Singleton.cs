@@ -23,7 +23,7 @@ public abstract class Singleton<T> : Behaviour
             var held = slot.Value;
             if (held is { IsAlive: true })
                 return held;
-            held = Singletons.Search<T>(typeof(T).Name);
+            held = Singletons.Search<T>(typeof(T));
             slot.Value = held;
             return held;
         }
@@ -81,7 +81,7 @@ public static class Singletons
     }
 
     /// <summary>The first live, active object of the class; logs once per search when there are several.</summary>
-    internal static TService? Search<TService>(string? className)
+    internal static TService? Search<TService>(Type? manager)
         where TService : class
     {
         // A manager the scene lacks is searched for on every lookup: the search allocates nothing.
@@ -92,7 +92,8 @@ public static class Singletons
         var first = count == 0 ? null : found[0];
         found.Clear();
         if (count > 1)
-            Log.Error("There is more than one " + (className ?? first!.GetType().Name) + " in the scene.");
+            // The name is read only here: a type's name may need its reflection data made again after a collection.
+            Log.Error("There is more than one " + (manager ?? first!.GetType()).Name + " in the scene.");
         return first;
     }
 

@@ -61,4 +61,47 @@ public sealed class RecordBytesTests
         chain.next = chain;
         Assert.False(bytes.SameAsKept(chain));
     }
+
+    /// <summary>A save-like record with what the sample lacks: a dictionary, records in an array, a record that holds records.</summary>
+    public sealed class Ledger
+    {
+        public Dictionary<string, int> levels = new();
+        public Dictionary<string, Nested?> named = new();
+        public Nested?[] slots = [];
+        public Outer? outer;
+        public List<string?> notes = new();
+    }
+
+    public sealed class Outer
+    {
+        public Sample? inner;
+        public List<Nested?> more = new();
+    }
+
+    public static TheoryData<string> Ledgers => ["empty", "filled", "nulls"];
+
+    // Every record must read as the same as its own text right after that text is kept; the
+    // comparison writes its bytes by another path than the text, so both must agree byte for byte.
+    [Theory]
+    [MemberData(nameof(Ledgers))]
+    public void ARecordWithDictionariesAndNestedRecordsIsTheSameAsItsOwnText(string kind)
+    {
+        var ledger = new Ledger();
+        if (kind != "empty")
+        {
+            ledger.levels["Volley"] = 3;
+            ledger.levels["é<color=#A5DCFF>\"quote\""] = -1;
+            ledger.named["one"] = kind == "nulls" ? null : new Nested { label = "a", multiplier = 1.5f };
+            ledger.slots = [new Nested { duration = 2.25 }, kind == "nulls" ? null : new Nested()];
+            ledger.outer = kind == "nulls" ? null : new Outer { inner = new Sample { name = "😀" }, more = [null, new Nested { offset = new(1f, 2f) }] };
+            ledger.notes = ["x", kind == "nulls" ? null : "y"];
+        }
+
+        var bytes = new RecordBytes();
+        var text = JsonRecords.Write(ledger);
+        bytes.Keep(text);
+        Assert.True(bytes.SameAsKept(ledger), text);
+        ledger.levels["Volley"] = 4;
+        Assert.False(bytes.SameAsKept(ledger));
+    }
 }

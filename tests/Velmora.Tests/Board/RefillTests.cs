@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Board;
+using Velmora.Engine;
 
 namespace Velmora.Tests.Board;
 
@@ -117,15 +118,20 @@ public sealed class RefillTests
         {
             board.Hold(column);
             var fired = board.Chain.ToArray();
+            var held = fired.Select(p => p.Handle()).ToArray();
             var trees = fired.Select(p => p.gameObject).ToArray();
             board.Release();
             Assert.True(board.Host.StepUntil(() => !board.Selector.animatingSelectedTiles, 300));
             Assert.All(fired, p => Assert.False(p.IsAlive));
             board.Host.RunSeconds(1.0);
 
+            // The fired pieces' components came back in new uses: held from before, each reads as gone.
             var column0 = Enumerable.Range(0, 6).Select(b => board[0, b].tilePiece!).ToArray();
-            Assert.All(column0, p => Assert.True(p.IsAlive));
-            Assert.DoesNotContain(column0, p => fired.Contains(p));
+            Assert.All(column0, p => Assert.True(p.IsAlive && p.Handle().IsAlive));
+            Assert.Contains(column0, p => fired.Contains(p));
+            Assert.All(held, h => Assert.False(h.IsAlive));
+            Assert.All(held, h => Assert.Null(h.Target));
+            Assert.DoesNotContain(column0, p => held.Contains(p.Handle()));
             Assert.Contains(column0, p => trees.Contains(p.gameObject));
             // The two that fell and the four brought in all landed: each ends as the landing leaves a piece.
             var landed = column0[0].spriteTrans!;
@@ -150,5 +156,59 @@ public sealed class RefillTests
         board.Hold((0, 0), (0, 1));
         Assert.Equal(["1", "2"], board.Chain.Select(p => p.countText!.text));
         Assert.All(board.Chain, p => Assert.True(p.outline!.enabled && p.countText!.gameObject.activeSelf));
+    }
+
+    /// <summary>Every field a piece type declares, the engine's own left out.</summary>
+    private static System.Reflection.FieldInfo[] PieceFields(Type type) =>
+        [.. Enumerable.Range(0, 4).Aggregate(new List<Type> { type }, (types, _) => types[^1].BaseType is { } b && b != typeof(Behaviour) ? [.. types, b] : types)
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))];
+
+    [Fact]
+    public void APieceBroughtBackInANewUseHoldsNothingOfItsLastUse()
+    {
+        using var board = new BoardScene();
+        board.Play(BoardScene.SquareShape, PieceType.Square);
+        var neverFired = board[5, 5].tilePiece!;
+        (int, int)[] column = [(0, 0), (0, 1), (0, 2), (0, 3)];
+
+        // Fired twice over, so the second chain's pieces end a use that pulsed, counted and landed.
+        Piece[] fired = [];
+        for (var round = 0; round < 2; round++)
+        {
+            board.Hold(column);
+            fired = board.Chain.ToArray();
+            board.Host.Step(3);
+            board.Release();
+            Assert.True(board.Host.StepUntil(() => !board.Selector.animatingSelectedTiles, 300));
+            board.Host.RunSeconds(1.0);
+        }
+
+        var reused = Enumerable.Range(0, 6).Select(b => board[0, b].tilePiece!).First(p => fired.Contains(p));
+        foreach (var field in PieceFields(reused.GetType()))
+        {
+            var mine = field.GetValue(reused);
+            var fresh = field.GetValue(neverFired);
+            switch (mine)
+            {
+                case Tile tile:
+                    Assert.Same(board[0, Array.IndexOf(Enumerable.Range(0, 6).Select(b => board[0, b].tilePiece).ToArray(), reused)], tile);
+                    break;
+                case Component part:
+                    // The piece's parts are its own tree's, the same parts a piece never fired has.
+                    Assert.True(part.transform.IsChildOf(reused.transform), field.Name);
+                    Assert.Equal(((Component)fresh!).name, part.name);
+                    break;
+                case GameObject part:
+                    Assert.True(part.transform.IsChildOf(reused.transform), field.Name);
+                    Assert.Equal(((GameObject)fresh!).name, part.name);
+                    break;
+                case Velmora.Engine.Tweening.TweenHandle tween:
+                    Assert.Equal(((Velmora.Engine.Tweening.TweenHandle)fresh!).IsActive(), tween.IsActive());
+                    break;
+                default:
+                    Assert.True(Equals(fresh, mine), $"{field.Name}: {mine} after reuse, {fresh} on a piece never fired");
+                    break;
+            }
+        }
     }
 }

@@ -267,12 +267,17 @@ public sealed class SaveRecordTests
         save.Player_Data.totalEnemiesKilled = 5;
         save.SaveData();
         var good = GameScene.Stored;
+        // A login other than any stamp, which only a write may replace.
+        const string login = "2000-01-01T00:00:00.0000000Z";
+        save.Player_Data.lastLogin = login;
 
         save.Player_Data.totalEnemiesKilled = 6;
         spoil(save.Player_Data);
         save.SaveData();
 
         Assert.Equal(good, GameScene.Stored);
+        // A refused write stamps nothing on the live record either.
+        Assert.Equal(login, save.Player_Data.lastLogin);
         var error = Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Error).Message;
         Assert.StartsWith($"The save record was not written ({path}:", error);
         Assert.EndsWith("the stored record is left as it was.", error);

@@ -18,6 +18,35 @@ public sealed class VolleyTests
         return shooting;
     }
 
+    [Theory]
+    [InlineData(64f, 2f)] // a spread-out magazine (damage 4 a projectile, doubled) before a plain one
+    [InlineData(3f, 1f)]
+    public void AMagazineReloadedAfterItWasSpentShootsAsANewOne(float firstValue, float firstMultiplier)
+    {
+        using var field = new EnemyField();
+        var sturdy = field.Add(500, new Vector3(0f, 0f, 10f));
+        field.Host.Step();
+        var magazine = new Velmora.Board.Shooting(firstValue, field.Selector.maxBullets, firstMultiplier);
+        field.Selector.StartRoutine(magazine.Run(Muzzle + Vector3.UnitX));
+        Assert.Equal(0f, magazine.countValue);
+        Assert.Throws<InvalidOperationException>(() => magazine.Load(8f, field.Selector.maxBullets));
+        field.Host.Step(2);
+
+        var fresh = new Velmora.Board.Shooting(8f, field.Selector.maxBullets);
+        magazine.Load(8f, field.Selector.maxBullets);
+        Assert.Equal((fresh.damage, fresh.originalCountValue, fresh.countValue, fresh.posToSpawn), (magazine.damage, magazine.originalCountValue, magazine.countValue, magazine.posToSpawn));
+        field.Host.RunSeconds(1.5);
+        GameObject.Destroy(sturdy.gameObject);
+        var target = field.Add(5, new Vector3(0f, 0f, 10f));
+        field.Host.Step();
+        var released = field.Projectiles.released;
+        field.Selector.StartRoutine(magazine.Run(Muzzle));
+        Assert.True(target.ignore);
+        Assert.Equal(Muzzle, magazine.posToSpawn);
+        field.Host.RunSeconds(0.7);
+        Assert.Equal(5, field.Projectiles.released - released);
+    }
+
     [Fact]
     public void EightAgainstFiveSendsFiveAndDropsTheRestWhenNobodyIsLeft()
     {

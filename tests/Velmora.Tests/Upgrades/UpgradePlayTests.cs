@@ -113,7 +113,8 @@ public sealed class UpgradePlayTests
         Upgrade("Builder").Load(level);
         const int a = 2;
         var top = board[a, 5].tilePiece!;
-        var before = Enumerable.Range(0, 6).Select(b => board[a, b].tilePiece!).ToHashSet();
+        // Held as handles: a refill may bring a fired piece's component back in a new use.
+        var before = Enumerable.Range(0, 6).Select(b => board[a, b].tilePiece!.Handle()).ToHashSet();
         board.Host.FrameTime = 1.0 / framesPerSecond;
 
         board.Hold([.. Enumerable.Range(0, 5).Select(b => (a, b))]);
@@ -125,7 +126,7 @@ public sealed class UpgradePlayTests
             board.Host.Step();
             for (var k = 0; k < 5; k++)
             {
-                if (filledAt[k] < 0 && board[a, 1 + k].tilePiece is { } piece && !before.Contains(piece))
+                if (filledAt[k] < 0 && board[a, 1 + k].tilePiece is { } piece && !before.Contains(piece.Handle()))
                     filledAt[k] = Time.timeAsDouble;
             }
         }

@@ -12,7 +12,7 @@ namespace Velmora.Board;
 /// fired chain has its own, so a chain fired while an earlier magazine still waits keeps its own
 /// count and damage, and neither touches the chain the player is dragging.
 /// </summary>
-public sealed class Shooting
+public sealed class Shooting : RoutineSteps
 {
     /// <summary>Damage per projectile; above the bullet cap the chain's value is shared out.</summary>
     public float damage = 1f;
@@ -29,8 +29,16 @@ public sealed class Shooting
     /// A magazine for a chain of <paramref name="chainValue"/>, at most <paramref name="maxBullets"/>
     /// projectiles, each projectile's damage multiplied by <paramref name="damageMultiplier"/>.
     /// </summary>
-    public Shooting(float chainValue, int maxBullets, float damageMultiplier = 1f)
+    public Shooting(float chainValue, int maxBullets, float damageMultiplier = 1f) =>
+        Load(chainValue, maxBullets, damageMultiplier);
+
+    /// <summary>Fills this magazine afresh, as a new one for these values would be; only while it is not <see cref="RoutineSteps.InUse"/>.</summary>
+    public Shooting Load(float chainValue, int maxBullets, float damageMultiplier = 1f)
     {
+        if (InUse)
+            throw new InvalidOperationException("A magazine being spent cannot be loaded again.");
+        damage = 1f;
+        posToSpawn = default;
         originalCountValue = chainValue;
         countValue = chainValue;
         if (countValue > maxBullets)
@@ -40,10 +48,30 @@ public sealed class Shooting
         }
 
         damage *= damageMultiplier;
+        return this;
     }
 
-    /// <summary>The routine the firing starts; its first step runs at once.</summary>
+    /// <summary>The routine the firing starts; its first step runs at once. The magazine itself is
+    /// the routine's body, so a magazine reloaded for each chain makes none; one asked to run while
+    /// it already does gets a second body of its own.</summary>
     public IEnumerator Run(Vector3 newestPiecePosition)
+    {
+        if (InUse)
+            return Spend(newestPiecePosition);
+        posToSpawn = newestPiecePosition;
+        return this;
+    }
+
+    public override bool MoveNext()
+    {
+        if (countValue <= 0f)
+            return false;
+        Step();
+        Current = Wait.EndOfFrame;
+        return true;
+    }
+
+    private IEnumerator Spend(Vector3 newestPiecePosition)
     {
         posToSpawn = newestPiecePosition;
         while (countValue > 0f)

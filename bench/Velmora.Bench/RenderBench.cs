@@ -138,32 +138,38 @@ public static class RenderBench
             }
             const int blocks = 6;
             int perBlock = Math.Max(1, frames / blocks);
-            double engineMs = 0, perMeshMs = 0, rawMs = 0;
+            double engineMs = 0, perMeshMs = 0, rawMs = 0, engineCpu = 0, rawCpu = 0;
             long engineAlloc = 0;
             var watch = new Stopwatch();
             for (int b = 0; b < blocks; b++)
             {
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                double cpu0 = BenchUtil.ThreadCpuMs();
                 watch.Restart();
                 for (int i = 0; i < perBlock; i++)
                     EngineFrame(renderer);
                 engineMs += watch.Elapsed.TotalMilliseconds;
+                engineCpu += BenchUtil.ThreadCpuMs() - cpu0;
                 engineAlloc += GC.GetAllocatedBytesForCurrentThread() - alloc0;
                 watch.Restart();
                 for (int i = 0; i < perBlock; i++)
                     EngineFrame(perMesh);
                 perMeshMs += watch.Elapsed.TotalMilliseconds;
+                cpu0 = BenchUtil.ThreadCpuMs();
                 watch.Restart();
                 for (int i = 0; i < perBlock; i++)
                     RawFrame();
                 rawMs += watch.Elapsed.TotalMilliseconds;
+                rawCpu += BenchUtil.ThreadCpuMs() - cpu0;
             }
             int measured = blocks * perBlock;
             double engineFrame = engineMs / measured, perMeshFrame = perMeshMs / measured, rawFrame = rawMs / measured;
             Console.WriteLine($"render: {n} figures x 5 meshes with labels, 36 tiles, 36 pieces; {measured} frames each at {viewport.Width}x{viewport.Height}; shader {resources.Lit.Version}; {renderer.MeshesDrawn} meshes a frame in {renderer.MeshDrawCalls} draw calls ({(resources.Instanced is null ? "one per mesh" : "instanced")})");
             Console.WriteLine($"render: the game's path (engine + renderer{(resources.Instanced is null ? "" : ", instanced")}) {BenchUtil.F(engineFrame)} ms a frame against the plain per-mesh Raylib loop's {BenchUtil.F(rawFrame)} ms: ratio {BenchUtil.F(engineFrame / rawFrame)}; {BenchUtil.Load()}, driver {SoftwareRaster.RendererName()}");
             Console.WriteLine($"render: the engine's own overhead, one mesh at a time on both sides: {BenchUtil.F(perMeshFrame)} ms against {BenchUtil.F(rawFrame)} ms: {BenchUtil.F(perMeshFrame / rawFrame)}");
-            Console.WriteLine($"render: n={n} engine_ms={BenchUtil.F(engineFrame)} raw_ms={BenchUtil.F(rawFrame)} ratio={BenchUtil.F(engineFrame / rawFrame)} engine_per_mesh_ms={BenchUtil.F(perMeshFrame)} overhead={BenchUtil.F(perMeshFrame / rawFrame)} alloc_bytes={BenchUtil.F((double)engineAlloc / measured, 0)}");
+            double engineCpuFrame = engineCpu / measured, rawCpuFrame = rawCpu / measured;
+            Console.WriteLine($"render: the drawing thread's processor time (waits for the driver's workers left out), the game's path {BenchUtil.F(engineCpuFrame)} ms a frame against the plain loop's {BenchUtil.F(rawCpuFrame)} ms");
+            Console.WriteLine($"render: n={n} engine_ms={BenchUtil.F(engineFrame)} raw_ms={BenchUtil.F(rawFrame)} ratio={BenchUtil.F(engineFrame / rawFrame)} engine_per_mesh_ms={BenchUtil.F(perMeshFrame)} overhead={BenchUtil.F(perMeshFrame / rawFrame)} engine_cpu_ms={BenchUtil.F(engineCpuFrame)} raw_cpu_ms={BenchUtil.F(rawCpuFrame)} alloc_bytes={BenchUtil.F((double)engineAlloc / measured, 0)}");
         }
         finally
         {

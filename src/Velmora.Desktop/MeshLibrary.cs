@@ -371,11 +371,20 @@ public sealed unsafe class MeshLibrary : IDisposable
 /// </summary>
 public static class WorldSpace
 {
-    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
-
     public static Vector3 ToRaylib(Vector3 world) => new(world.X, world.Y, -world.Z);
 
-    /// <summary>A game-world model matrix as a Raylib-space one, for meshes built in Raylib space.
+    /// <summary>A game-world model matrix as a Raylib-space one, for meshes built in Raylib space: the
+    /// z flip on both sides, which changes the sign of the terms that mix z with another axis.
     /// Flipping on both sides keeps the winding, so culling still sees the outside.</summary>
-    public static Matrix4x4 ToRaylib(Matrix4x4 worldModel) => FlipZ * worldModel * FlipZ;
+    public static Matrix4x4 ToRaylib(in Matrix4x4 worldModel)
+    {
+        var m = worldModel;
+        m.M13 = -m.M13;
+        m.M23 = -m.M23;
+        m.M43 = -m.M43;
+        m.M31 = -m.M31;
+        m.M32 = -m.M32;
+        m.M34 = -m.M34;
+        return m;
+    }
 }

@@ -12,29 +12,41 @@ namespace Velmora.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class InstancedLit : IDisposable
 {
-    /// <summary>Floats per instance: model (16), normal matrix columns with the glow in w (12), colour (4).</summary>
-    public const int Stride = 32;
+    /// <summary>Floats per instance: the model's three rows (12, translation in w), colour (4), glow (4, w unused).</summary>
+    public const int Stride = 20;
+
+    private const int Attributes = Stride / 4;
 
     private const int FirstLocation = 8;
     private const int GlFloat = 0x1406;
 
-    // Lit per vertex, as the single-draw shader is (see there why).
+    // Lit per vertex, as the single-draw shader is (see there why). An instance carries only its
+    // model's three rows, its colour and its glow, so the game thread inverts no matrix and uploads
+    // less: the normals' matrix is the model's cofactor matrix, worked out here from the rows. It
+    // differs from the inverse transpose only by the determinant, whose size the shading's
+    // normalising takes away and whose sign is kept.
     private const string Vertex = "#version 330\n" + LitShader.ShadeGlsl + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        layout(location = 8) in mat4 instanceModel;
-        layout(location = 12) in vec4 instanceNormal0;
-        layout(location = 13) in vec4 instanceNormal1;
-        layout(location = 14) in vec4 instanceNormal2;
-        layout(location = 15) in vec4 instanceColor;
+        layout(location = 8) in vec4 instanceRow0;
+        layout(location = 9) in vec4 instanceRow1;
+        layout(location = 10) in vec4 instanceRow2;
+        layout(location = 11) in vec4 instanceColor;
+        layout(location = 12) in vec4 instanceGlow;
         uniform mat4 viewProjection;
         out vec4 fragColor;
         void main()
         {
-            mat3 normalMatrix = mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz);
-            vec3 glow = vec3(instanceNormal0.w, instanceNormal1.w, instanceNormal2.w);
-            fragColor = vec4(shade(instanceColor.rgb, normalMatrix * vertexNormal, glow), instanceColor.a);
-            gl_Position = viewProjection * instanceModel * vec4(vertexPosition, 1.0);
+            vec3 c0 = cross(instanceRow1.xyz, instanceRow2.xyz);
+            vec3 c1 = cross(instanceRow2.xyz, instanceRow0.xyz);
+            vec3 c2 = cross(instanceRow0.xyz, instanceRow1.xyz);
+            float det = dot(instanceRow0.xyz, c0);
+            // A flattened model (a scale of 0) keeps the mesh's own normals.
+            vec3 normal = det == 0.0 ? vertexNormal : sign(det) * vec3(dot(c0, vertexNormal), dot(c1, vertexNormal), dot(c2, vertexNormal));
+            fragColor = vec4(shade(instanceColor.rgb, normal, instanceGlow.xyz), instanceColor.a);
+            vec4 position = vec4(vertexPosition, 1.0);
+            vec4 world = vec4(dot(instanceRow0, position), dot(instanceRow1, position), dot(instanceRow2, position), 1.0);
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -64,21 +76,16 @@ public sealed unsafe class InstancedLit : IDisposable
         return new InstancedLit(shader);
     }
 
-    /// <summary>Writes one instance: a Raylib-space model matrix (row vectors), its colour and glow.</summary>
+    /// <summary>Writes one instance: a Raylib-space model matrix (row vectors, affine), its colour and glow.</summary>
     public static void Write(Span<float> to, in Matrix4x4 model, Vector4 color, Vector3 emission)
     {
-        if (!Matrix4x4.Invert(model, out var inverse))
-            inverse = Matrix4x4.Identity;
-        // GL reads columns: the columns of the column-vector model are the rows of this one.
-        to[0] = model.M11; to[1] = model.M12; to[2] = model.M13; to[3] = model.M14;
-        to[4] = model.M21; to[5] = model.M22; to[6] = model.M23; to[7] = model.M24;
-        to[8] = model.M31; to[9] = model.M32; to[10] = model.M33; to[11] = model.M34;
-        to[12] = model.M41; to[13] = model.M42; to[14] = model.M43; to[15] = model.M44;
-        // Normals take the inverse transpose of the column-vector model: the inverse of this one's 3 x 3.
-        to[16] = inverse.M11; to[17] = inverse.M21; to[18] = inverse.M31; to[19] = emission.X;
-        to[20] = inverse.M12; to[21] = inverse.M22; to[22] = inverse.M32; to[23] = emission.Y;
-        to[24] = inverse.M13; to[25] = inverse.M23; to[26] = inverse.M33; to[27] = emission.Z;
-        to[28] = color.X; to[29] = color.Y; to[30] = color.Z; to[31] = color.W;
+        to = to[..Stride];
+        // Row i of the column-vector model is column i of this one.
+        to[0] = model.M11; to[1] = model.M21; to[2] = model.M31; to[3] = model.M41;
+        to[4] = model.M12; to[5] = model.M22; to[6] = model.M32; to[7] = model.M42;
+        to[8] = model.M13; to[9] = model.M23; to[10] = model.M33; to[11] = model.M43;
+        to[12] = color.X; to[13] = color.Y; to[14] = color.Z; to[15] = color.W;
+        to[16] = emission.X; to[17] = emission.Y; to[18] = emission.Z; to[19] = 0;
     }
 
     /// <summary>Draws <paramref name="count"/> instances of <paramref name="mesh"/> from <paramref name="data"/>
@@ -110,7 +117,7 @@ public sealed unsafe class InstancedLit : IDisposable
             Rlgl.EnableVertexBuffer(buffer);
             Rlgl.UpdateVertexBuffer(buffer, source, bytes, 0);
         }
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < Attributes; i++)
         {
             uint location = (uint)(FirstLocation + i);
             Rlgl.SetVertexAttribute(location, 4, GlFloat, false, Stride * sizeof(float), i * 4 * sizeof(float));

@@ -55,10 +55,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Graphic> graphics = new();
     private Camera[] cameras = new Camera[4];
     private readonly Vector3[] corners = new Vector3[4];
+    private MeshRenderer[] visibleRenderers = new MeshRenderer[64];
+    private int visibleCount;
     private MeshRenderer[] translucent = new MeshRenderer[64];
     private float[] translucentDepth = new float[64];
     private int translucentCount;
-    private Matrix4x4[] shadows = new Matrix4x4[64];
+    /// <summary>Each shadow's centre and diameter.</summary>
+    private Vector4[] shadows = new Vector4[64];
     private int shadowCount;
     private SpriteRenderer[] spriteOrder = new SpriteRenderer[64];
     private int[] spriteKeys = new int[64];
@@ -182,14 +185,19 @@ public sealed class SceneRenderer : IDisposable
                         DepthClear.Run();
                     break;
             }
-            Draw3D(camera, viewport, i == 0 && firstOpaque);
+            Draw3D(camera, viewport, i == 0, i == 0 && firstOpaque);
             DrawLabels(camera, viewport);
             Handoff();
         }
+        // Held only for this frame: a renderer destroyed later is not kept alive here.
+        Array.Clear(visibleRenderers, 0, visibleCount);
+        visibleCount = 0;
         DrawUi(viewport);
     }
 
-    private void Draw3D(Camera camera, GameViewport viewport, bool firstOpaque)
+    /// <summary>Draws one camera's meshes and effects; the first camera of the frame also notes which
+    /// renderers are live and shown, so the cameras after it walk only those.</summary>
+    private void Draw3D(Camera camera, GameViewport viewport, bool firstCamera, bool firstOpaque)
     {
         var view = RenderMatrices.RaylibView(camera);
         var projection = RenderMatrices.Projection(camera);
@@ -228,31 +236,54 @@ public sealed class SceneRenderer : IDisposable
         translucentCount = 0;
         shadowCount = 0;
         int drawn = 0;
-        foreach (var renderer in registry.MeshRenderers)
+        // Inactive and disabled renderers (pools, hidden props) are often most of the list: the first
+        // camera skips them and keeps the rest for the others.
+        ReadOnlySpan<MeshRenderer> walk;
+        if (firstCamera)
         {
-            if (!renderer.isVisible || !camera.IsLayerVisible(renderer.gameObject.layer))
+            walk = registry.MeshRenderers.AsSpan();
+            visibleCount = 0;
+        }
+        else
+        {
+            walk = visibleRenderers.AsSpan(0, visibleCount);
+        }
+        foreach (var renderer in walk)
+        {
+            if (firstCamera)
+            {
+                if (!renderer.isVisible)
+                    continue;
+                if (visibleCount == visibleRenderers.Length)
+                    Array.Resize(ref visibleRenderers, visibleRenderers.Length * 2);
+                visibleRenderers[visibleCount++] = renderer;
+            }
+            if (!camera.IsLayerVisible(renderer.gameObject.layer))
                 continue;
             var model = renderer.transform.localToWorldMatrix;
+            var mesh = renderer.mesh;
+            // One box serves the shadow, the view test and the batch's reach.
+            var box = Bounds.Transform(mesh.localExtents, model);
             if (renderer.castShadow)
-                AddShadow(renderer.mesh, model);
-            var box = Bounds.Transform(renderer.mesh.localExtents, model);
+                AddShadow(box);
             if (!InView(box.center, box.extents))
                 continue;
             var material = renderer.sharedMaterial;
+            float depth = Vector3.Dot(model.Translation - eye, viewForward);
             if (material.color.a < 0.999f)
             {
-                AddTranslucent(renderer, Vector3.Dot(model.Translation - eye, viewForward));
+                AddTranslucent(renderer, depth);
                 continue;
             }
             bool cached = layer is not null && layer.IsCached(renderer);
             if (cached && (!layer!.Painting || !layer.InPaint(box)))
                 continue;
             if (instanced is null)
-                DrawMesh(renderer.mesh, model, material);
+                DrawMesh(mesh, model, material);
             else if (cached)
-                AddInstance(stillBatches, stillBatchList, renderer.mesh, model, material, box.extents.Length());
+                AddInstance(stillBatches, stillBatchList, mesh, model, material, depth, box.extents.Length());
             else
-                AddInstance(batches, batchList, renderer.mesh, model, material, box.extents.Length());
+                AddInstance(batches, batchList, mesh, model, material, depth, box.extents.Length());
             drawn++;
         }
         if (layer is { Painting: true })
@@ -325,10 +356,10 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    private void AddInstance(Dictionary<(PrimitiveType Kind, int Sides, int Detail, bool Unlit), Batch> batches, List<Batch> batchList, EngineMesh mesh, in Matrix4x4 model, Material material, float extent)
+    private void AddInstance(Dictionary<(PrimitiveType Kind, int Sides, int Detail, bool Unlit), Batch> batches, List<Batch> batchList, EngineMesh mesh, in Matrix4x4 model, Material material, float depth, float extent)
     {
         var kind = mesh.primitive;
-        int detail = kind is PrimitiveType.Sphere or PrimitiveType.Capsule ? DetailOf(model) : 0;
+        int detail = kind is PrimitiveType.Sphere or PrimitiveType.Capsule ? DetailOf(model, depth) : 0;
         var key = (kind, mesh.sides, detail, material.unlit);
         if (!batches.TryGetValue(key, out var batch))
         {
@@ -336,7 +367,6 @@ public sealed class SceneRenderer : IDisposable
             batches[key] = batch;
             batchList.Add(batch);
         }
-        float depth = Vector3.Dot(model.Translation - eye, viewForward);
         if (depth + extent < batch.Reach)
             batch.Reach = depth + extent;
         var c = material.color;
@@ -403,12 +433,13 @@ public sealed class SceneRenderer : IDisposable
         var e = material.emission;
         lit.SetSurface(new Vector3(e.r, e.g, e.b), material.unlit);
         var kind = mesh.primitive;
-        int detail = kind is PrimitiveType.Sphere or PrimitiveType.Capsule ? DetailOf(model) : 0;
+        int detail = kind is PrimitiveType.Sphere or PrimitiveType.Capsule ? DetailOf(model, Vector3.Dot(model.Translation - eye, viewForward)) : 0;
         lit.Draw(meshes.Get(kind, mesh.sides, detail), WorldSpace.ToRaylib(model), TextDrawer.ToRaylib(material.color));
     }
 
-    /// <summary>How finely to draw a round shape: by about how many pixels across it shows.</summary>
-    private int DetailOf(in Matrix4x4 model)
+    /// <summary>How finely to draw a round shape: by about how many pixels across it shows, at
+    /// <paramref name="depth"/> along the view.</summary>
+    private int DetailOf(in Matrix4x4 model, float depth)
     {
         float size = MathF.Sqrt(MathF.Max(
             MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
@@ -416,7 +447,7 @@ public sealed class SceneRenderer : IDisposable
             model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
         float pixels = size * pixelsPerUnit;
         if (!orthographic)
-            pixels /= MathF.Max(0.01f, Vector3.Dot(model.Translation - eye, viewForward));
+            pixels /= MathF.Max(0.01f, depth);
         return MeshLibrary.DetailFor(pixels);
     }
 
@@ -454,19 +485,18 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A flat dark disc under the object's box, a hair above the ground it stands on.</summary>
-    private void AddShadow(EngineMesh mesh, in Matrix4x4 model)
+    private void AddShadow(in Bounds bounds)
     {
-        var bounds = Bounds.Transform(mesh.localExtents, model);
         float diameter = MathF.Max(bounds.size.X, bounds.size.Z) * 1.15f;
         if (diameter <= 0)
             return;
         var c = bounds.center;
-        if (!InView(new Vector3(c.X, bounds.min.Y, c.Z), new Vector3(diameter * 0.5f, 0, diameter * 0.5f)))
+        float y = c.Y - bounds.size.Y * 0.5f;
+        if (!InView(new Vector3(c.X, y, c.Z), new Vector3(diameter * 0.5f, 0, diameter * 0.5f)))
             return;
         if (shadowCount == shadows.Length)
             Array.Resize(ref shadows, shadows.Length * 2);
-        shadows[shadowCount++] = Matrix4x4.CreateScale(diameter, 0.002f, diameter)
-            * Matrix4x4.CreateTranslation(c.X, bounds.min.Y + 0.012f, c.Z);
+        shadows[shadowCount++] = new Vector4(c.X, y + 0.012f, c.Z, diameter);
     }
 
     /// <summary>Soft dark dots lying flat under the objects: four vertices each.</summary>
@@ -474,8 +504,9 @@ public sealed class SceneRenderer : IDisposable
     {
         for (int i = 0; i < shadowCount; i++)
         {
-            ref var s = ref shadows[i];
-            DrawQuad(s.Translation, new Vector3(s.M11 * 0.5f, 0, 0), new Vector3(0, 0, s.M33 * 0.5f), dotSource, true, false, ShadowColor);
+            var s = shadows[i];
+            float r = s.W * 0.5f;
+            DrawQuad(new Vector3(s.X, s.Y, s.Z), new Vector3(r, 0, 0), new Vector3(0, 0, r), dotSource, true, false, ShadowColor);
         }
     }
 
@@ -743,7 +774,8 @@ public sealed class SceneRenderer : IDisposable
             var box = Bounds.Transform(extents, model);
             if (!InView(box.center, box.extents))
                 continue;
-            int detail = round ? DetailOf(model) : 0;
+            float depth = Vector3.Dot(model.Translation - eye, viewForward);
+            int detail = round ? DetailOf(model, depth) : 0;
             if (instanced is null)
             {
                 lit.Draw(meshes.Get(kind, system.mesh.sides, detail), WorldSpace.ToRaylib(model), TextDrawer.ToRaylib(p.color));
@@ -757,7 +789,7 @@ public sealed class SceneRenderer : IDisposable
                 particleBatchList.Add(batch);
             }
             var c = p.color;
-            InstancedLit.Write(batch.Next(Vector3.Dot(model.Translation - eye, viewForward)), WorldSpace.ToRaylib(model), new Vector4(c.r, c.g, c.b, c.a), Vector3.Zero);
+            InstancedLit.Write(batch.Next(depth), WorldSpace.ToRaylib(model), new Vector4(c.r, c.g, c.b, c.a), Vector3.Zero);
         }
         if (instanced is null)
             lit.SetSurface(Vector3.Zero, false);

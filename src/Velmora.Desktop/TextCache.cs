@@ -341,40 +341,44 @@ public sealed unsafe class TextCache : IDisposable
         int start = 0;
         while (start < queue.Count)
         {
+            // One round: as many as the scratch takes, each with its room in the atlas.
             scratchShelf = new Shelf(atlasWidth, atlasHeight / 4);
             int end = start;
-            // One round: as many as the scratch takes, each with its room in the atlas.
-            Rlgl.DrawRenderBatchActive();
-            Raylib.BeginTextureMode(scratch);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            // Colour is blended premultiplied, coverage adds as coverage does.
-            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             for (; end < queue.Count; end++)
             {
                 ref var e = ref this[queue[end]];
                 int w = e.CellWidth, h = e.CellHeight;
                 if (!scratchShelf.TryPlace(w, h, out int sx, out int sy))
                 {
-                    if (end == start)
-                        e.State = State.Never; // larger than the scratch itself
-                    else
+                    if (!scratchShelf.Empty)
                         break;
+                    e.State = State.Never; // larger than the scratch itself
                     continue;
                 }
                 if (!PlaceInAtlas(w, h, out int ax, out int ay))
                 {
+                    // No room until the atlas starts again: asked again a second later, not every frame.
                     e.State = State.Seen;
-                    e.Since = Frame;
+                    e.Since = Frame + 60;
                     continue;
                 }
                 e.First.X = ax;
                 e.First.Y = e.Second.Y = ay;
                 e.Second.X = ax + e.First.Width;
-                paint(queue[end], new Vector2(sx, sy));
                 e.State = State.Kept;
                 scratchCopies.Add((queue[end], sx, sy));
             }
+            start = end;
+            if (scratchCopies.Count == 0)
+                continue;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(scratch);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            // Colour is blended premultiplied, coverage adds as coverage does.
+            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            foreach (var (i, sx, sy) in scratchCopies)
+                paint(i, new Vector2(sx, sy));
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Raylib.BeginTextureMode(atlas);
@@ -391,7 +395,6 @@ public sealed unsafe class TextCache : IDisposable
             Rlgl.EnableColorBlend();
             Raylib.EndTextureMode();
             scratchCopies.Clear();
-            start = end;
         }
         queue.Clear();
     }
@@ -422,6 +425,8 @@ public sealed unsafe class TextCache : IDisposable
     private struct Shelf(int width, int height)
     {
         private int x, y, row;
+
+        public readonly bool Empty => x == 0 && y == 0;
 
         public bool TryPlace(int w, int h, out int px, out int py)
         {

@@ -90,12 +90,59 @@ public sealed class TextCacheTests
         }
     }
 
-    private static Color[] Frame(TextDrawer text, Look look)
+    [WindowFact]
+    public void More_texts_than_the_atlas_holds_still_draw_as_their_glyphs()
+    {
+        TestWindow.Open(Width, Height, "text cache test");
+        try
+        {
+            using var fonts = GameFonts.Load();
+            using var sprites = SpriteSheet.Create();
+            using var cache = new TextCache();
+            var kept = new TextDrawer(fonts, sprites, cache);
+            var plain = new TextDrawer(fonts, sprites);
+
+            var direct = Frame(plain, Crowd);
+            // Through the atlas filling, starting again a second later and filling anew.
+            for (int frame = 1; frame <= 140; frame++)
+            {
+                var drawn = Frame(kept, Crowd);
+                if (frame is 4 or 66 or 70 or 140)
+                    AssertSame(direct, drawn, $"frame {frame}");
+            }
+            Assert.InRange(kept.KeptTexts, 1, 59);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Sixty different labels, more than a small window's atlas holds.</summary>
+    private static void Crowd(TextDrawer text)
+    {
+        var style = new TextStyle(Bold: true, Outline: Outline, OutlineWidth: 3);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                string label = (100 + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var extent = text.Measure(label, 30);
+                var centre = new Vector2(10 + (i % 10 * 38) + (extent.X / 2), 10 + (i / 10 * 36) + 15);
+                text.DrawCentred(label, centre, 30, Color.White, style, outlineOnly: pass == 0, fillOnly: pass == 1);
+            }
+            text.EndOutlines();
+        }
+    }
+
+    private static Color[] Frame(TextDrawer text, Look look) => Frame(text, look.Draw);
+
+    private static Color[] Frame(TextDrawer text, Action<TextDrawer> draw)
     {
         Raylib.BeginDrawing();
         text.BeginFrame();
         Raylib.ClearBackground(Backdrop);
-        look.Draw(text);
+        draw(text);
         return FrameCapture.Read(out _);
     }
 

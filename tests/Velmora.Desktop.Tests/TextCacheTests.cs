@@ -55,43 +55,44 @@ public sealed class TextCacheTests
 
     [WindowTheory]
     [MemberData(nameof(Changes))]
-    public void A_kept_text_draws_as_its_glyphs_and_shows_a_change_at_once(string change, Look after)
+    public void A_kept_text_draws_as_its_glyphs_and_shows_a_change_at_once(string change, Look after) => WithDrawers((kept, plain) =>
     {
-        TestWindow.Open(Width, Height, "text cache test");
-        try
-        {
-            using var fonts = GameFonts.Load();
-            using var sprites = SpriteSheet.Create();
-            using var cache = new TextCache();
-            var kept = new TextDrawer(fonts, sprites, cache);
-            var plain = new TextDrawer(fonts, sprites);
-            var look = change == "labels overlap" ? after : Start;
+        var look = change == "labels overlap" ? after : Start;
 
-            var direct = Frame(plain, look);
-            for (int i = 0; i < 3; i++)
-                Frame(kept, look);
-            var fromCache = Frame(kept, look);
-            Assert.True(kept.KeptTexts >= 2, $"{kept.KeptTexts} texts kept after four frames");
-            AssertSame(direct, fromCache, "kept");
-            if (look == after)
-                return;
+        var direct = Frame(plain, look);
+        for (int i = 0; i < 3; i++)
+            Frame(kept, look);
+        var fromCache = Frame(kept, look);
+        Assert.True(kept.KeptTexts >= 2, $"{kept.KeptTexts} texts kept after four frames");
+        AssertSame(direct, fromCache, "kept");
+        if (look == after)
+            return;
 
-            var changed = Frame(plain, after);
-            Assert.True(Differing(direct, changed) > 0, $"the change ({change}) shows nowhere");
-            // The frame of the change, and frames after it once the new look is kept too.
-            AssertSame(changed, Frame(kept, after), "first frame after the change");
-            for (int i = 0; i < 3; i++)
-                Frame(kept, after);
-            AssertSame(changed, Frame(kept, after), "changed and kept");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+        var changed = Frame(plain, after);
+        Assert.True(Differing(direct, changed) > 0, $"the change ({change}) shows nowhere");
+        // The frame of the change, and frames after it once the new look is kept too.
+        AssertSame(changed, Frame(kept, after), "first frame after the change");
+        for (int i = 0; i < 3; i++)
+            Frame(kept, after);
+        AssertSame(changed, Frame(kept, after), "changed and kept");
+    });
 
     [WindowFact]
-    public void More_texts_than_the_atlas_holds_still_draw_as_their_glyphs()
+    public void More_texts_than_the_atlas_holds_still_draw_as_their_glyphs() => WithDrawers((kept, plain) =>
+    {
+        var direct = Frame(plain, Crowd);
+        // Through the atlas filling, starting again a second later and filling anew.
+        for (int frame = 1; frame <= 140; frame++)
+        {
+            var drawn = Frame(kept, Crowd);
+            if (frame is 4 or 66 or 70 or 140)
+                AssertSame(direct, drawn, $"frame {frame}");
+        }
+        Assert.InRange(kept.KeptTexts, 1, 59);
+    });
+
+    /// <summary>Runs <paramref name="test"/> in a small window with a drawer that keeps texts and one that draws every glyph.</summary>
+    private static void WithDrawers(Action<TextDrawer, TextDrawer> test)
     {
         TestWindow.Open(Width, Height, "text cache test");
         try
@@ -99,18 +100,7 @@ public sealed class TextCacheTests
             using var fonts = GameFonts.Load();
             using var sprites = SpriteSheet.Create();
             using var cache = new TextCache();
-            var kept = new TextDrawer(fonts, sprites, cache);
-            var plain = new TextDrawer(fonts, sprites);
-
-            var direct = Frame(plain, Crowd);
-            // Through the atlas filling, starting again a second later and filling anew.
-            for (int frame = 1; frame <= 140; frame++)
-            {
-                var drawn = Frame(kept, Crowd);
-                if (frame is 4 or 66 or 70 or 140)
-                    AssertSame(direct, drawn, $"frame {frame}");
-            }
-            Assert.InRange(kept.KeptTexts, 1, 59);
+            test(new TextDrawer(fonts, sprites, cache), new TextDrawer(fonts, sprites));
         }
         finally
         {

@@ -329,11 +329,9 @@ public sealed unsafe class FontOutline : IDisposable
         if ((uint)index >= (uint)glyphCount || (uint)index >= (uint)cells.Length)
             return;
         float scale = size / baseSize;
-        ref readonly var glyph = ref glyphs[index];
         var cell = cells[index];
-        float x0 = position.X + ((glyph.OffsetX - Padding) * scale);
-        float y0 = position.Y + ((glyph.OffsetY - Padding) * scale);
-        float x1 = x0 + (cell.Width * 2 * scale), y1 = y0 + (cell.Height * 2 * scale);
+        var quad = QuadOf(index, position, size);
+        float x0 = quad.X, y0 = quad.Y, x1 = x0 + quad.Width, y1 = y0 + quad.Height;
         float w = texture.Width, h = texture.Height;
         float u0 = cell.X / w, v0 = cell.Y / h, u1 = (cell.X + cell.Width) / w, v1 = (cell.Y + cell.Height) / h;
         Rlgl.CheckRenderBatchLimit(4);
@@ -351,6 +349,16 @@ public sealed unsafe class FontOutline : IDisposable
         Rlgl.Vertex2f(x1, y0);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The window rectangle <see cref="DrawGlyph"/> covers for glyph <paramref name="index"/> (a valid one).</summary>
+    public Rectangle QuadOf(int index, Vector2 position, float size)
+    {
+        float scale = size / baseSize;
+        ref readonly var glyph = ref glyphs[index];
+        var cell = cells[index];
+        return new Rectangle(position.X + ((glyph.OffsetX - Padding) * scale), position.Y + ((glyph.OffsetY - Padding) * scale),
+            cell.Width * 2 * scale, cell.Height * 2 * scale);
     }
 
     public void Dispose()

@@ -13,9 +13,11 @@ public readonly record struct TextStyle(bool Bold = true, Color? Outline = null,
 /// Draws plain and rich text glyph by glyph with the game fonts, inline sprites from the sprite
 /// sheet. Rich text is the engine's: the runs of <see cref="RichText"/> (colour, size, inline
 /// sprites), as a <see cref="Text"/> keeps them. Positions are window pixels. Lays out into
-/// lists it reuses, so drawing allocates nothing per frame once they have grown.
+/// lists it reuses, so drawing allocates nothing per frame once they have grown. Where frames are
+/// counted (<see cref="BeginFrame"/>) and a <paramref name="cache"/> is given, labels and boxed
+/// texts that keep their look are drawn from it as one quad each.
 /// </summary>
-public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
+public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites, TextCache? cache = null)
 {
     /// <summary>Line advance as a share of the text size.</summary>
     public const float LineHeight = 1.2f;
@@ -28,7 +30,109 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
     private readonly List<TextRun> parsed = new();
     private readonly TextRun[] single = new TextRun[1];
 
+    private Action<int, Vector2>? paintEntry;
+
     public GameFonts Fonts => fonts;
+
+    /// <summary>Texts drawn from the cache's atlas as one quad each, now.</summary>
+    public int KeptTexts => cache?.KeptCount ?? 0;
+
+    /// <summary>
+    /// Starts a frame, before anything of it is drawn: the texts that kept their look through the last
+    /// two frames are painted into the cache, and drawn from it from now on.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (cache is null)
+            return;
+        var queued = cache.BeginFrame();
+        if (queued.Count == 0)
+            return;
+        if (!cache.Ready(Raylib.GetRenderWidth()))
+        {
+            queued.Clear();
+            return;
+        }
+        foreach (int i in queued)
+        {
+            ref var e = ref cache[i];
+            var key = e.Key;
+            var extent = LayOutKey(key, out var font);
+            var (fillMin, fillMax, min, max) = Bounds(font, extent, key);
+            // A boxed text is painted at its place within a pixel, so it lands where the glyphs themselves would.
+            var local = key.Layered ? Vector2.Zero
+                : new Vector2(key.Place.X + (key.Place.Z - extent.X) * key.Horizontal, key.Place.Y + (key.Place.W - extent.Y) * key.Vertical);
+            e.Lead = new Vector2(MathF.Floor(local.X), MathF.Floor(local.Y));
+            e.Phase = local - e.Lead;
+            e.Extent = extent;
+            e.First = Covering(min + e.Phase, max + e.Phase);
+            // Glyphs kept apart from their outline take only their own room.
+            e.Second = key.Layers == 2 ? Covering(fillMin + e.Phase, fillMax + e.Phase) : default;
+        }
+        cache.Paint(paintEntry ??= PaintEntry);
+    }
+
+    /// <summary>The whole pixels whose centres a box can cover: every pixel the quads inside it draw.</summary>
+    private static TextCache.Layer Covering(Vector2 min, Vector2 max)
+    {
+        var corner = new Vector2(MathF.Floor(min.X), MathF.Floor(min.Y));
+        return new TextCache.Layer
+        {
+            Min = corner,
+            Width = Math.Max(1, (int)(MathF.Ceiling(max.X) - corner.X)),
+            Height = Math.Max(1, (int)(MathF.Ceiling(max.Y) - corner.Y)),
+        };
+    }
+
+    /// <summary>An entry's layers with their top-left at <paramref name="at"/> of the cache's scratch target.</summary>
+    private void PaintEntry(int i, Vector2 at)
+    {
+        ref var e = ref cache![i];
+        var key = e.Key;
+        var extent = LayOutKey(key, out var font);
+        var origin = at - e.First.Min + e.Phase;
+        float alpha = key.Color.A / 255f;
+        if (key.Layers == 2)
+        {
+            DrawLaidOut(font, origin, extent.X, key.Horizontal, alpha, key.Style, fill: false);
+            var second = at + new Vector2(e.First.Width, 0) - e.Second.Min + e.Phase;
+            DrawLaidOut(font, second, extent.X, key.Horizontal, alpha, key.Style with { Outline = null, Shadow = null });
+        }
+        else
+        {
+            DrawLaidOut(font, origin, extent.X, key.Horizontal, alpha, key.Style);
+        }
+        fonts.Outline?.End();
+        single[0] = default;
+    }
+
+    /// <summary>Lays out what a key holds, as the draw that made it did.</summary>
+    private Vector2 LayOutKey(in TextKey key, out Font font)
+    {
+        font = key.Style.Bold ? fonts.Bold : fonts.Regular;
+        IReadOnlyList<TextRun> runs;
+        if (key.Text is { } text)
+        {
+            single[0] = new TextRun(text, null, null);
+            runs = text.Contains('<') ? RunsOf(text) : single;
+        }
+        else
+        {
+            runs = key.Runs!;
+        }
+        return LayOut(runs, key.Scale, key.Size, key.Color, font, key.WrapWidth);
+    }
+
+    /// <summary>Draws layer <paramref name="layer"/> of a kept text with its painted block's pixel at <paramref name="topLeft"/>.</summary>
+    private void DrawKept(in TextCache.Entry e, Vector2 topLeft, int layer)
+    {
+        fonts.Outline?.End();
+        var texture = cache!.Texture;
+        var l = layer == 0 ? e.First : e.Second;
+        var source = TextCache.Flipped(texture, l.X, l.Y, l.Width, l.Height);
+        var dest = new Rectangle(topLeft.X + l.Min.X, topLeft.Y + l.Min.Y, l.Width, l.Height);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, Color.White);
+    }
 
     private struct Glyph
     {
@@ -106,7 +210,7 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
         RichText.Parse(text, parsed);
         var font = style.Bold ? fonts.Bold : fonts.Regular;
         var extent = LayOut(parsed, scale, size / scale, color, font, 0);
-        DrawLaidOut(font, new Rectangle(position.X, position.Y, extent.X, extent.Y), TextAnchor.UpperLeft, extent, color.A / 255f, style);
+        DrawLaidOut(font, position, extent.X, 0, color.A / 255f, style);
         return extent;
     }
 
@@ -118,11 +222,38 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
     public Vector2 DrawRuns(IReadOnlyList<TextRun> runs, Rectangle box, float scale, float fontSize, Color color,
         TextAnchor alignment, bool wrap, TextStyle style)
     {
+        var (horizontal, vertical) = Shares(alignment);
+        // Where the box starts within its pixel is part of the look: a text moved by whole pixels keeps it.
+        var pixel = new Vector2(MathF.Floor(box.X), MathF.Floor(box.Y));
+        var key = new TextKey(null, runs, fontSize, scale, wrap ? box.Width : 0, horizontal, color, style, layered: false,
+            vertical, new Vector4(box.X - pixel.X, box.Y - pixel.Y, box.Width, box.Height));
+        int kept = cache?.Sight(key) ?? -1;
+        if (kept >= 0 && cache![kept].State == TextCache.State.Kept)
+        {
+            ref var e = ref cache[kept];
+            DrawKept(e, pixel + e.Lead, 0);
+            return e.Extent;
+        }
         var font = style.Bold ? fonts.Bold : fonts.Regular;
         var extent = LayOut(runs, scale, fontSize, color, font, wrap ? box.Width : 0);
-        DrawLaidOut(font, box, alignment, extent, color.A / 255f, style);
+        DrawLaidOut(font, new Vector2(box.X, box.Y + (box.Height - extent.Y) * vertical), box.Width, horizontal, color.A / 255f, style);
         return extent;
     }
+
+    /// <summary>Where a block sits in its box, across and down, as shares of the room left.</summary>
+    private static (float Horizontal, float Vertical) Shares(TextAnchor alignment) => (
+        alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
+            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => 0.5f,
+            _ => 1,
+        },
+        alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0,
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => 0.5f,
+            _ => 1,
+        });
 
     /// <summary>
     /// Draws one plain string centred on <paramref name="centre"/> (window pixels). With
@@ -132,13 +263,24 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
     /// </summary>
     public void DrawCentred(string text, Vector2 centre, float size, Color color, TextStyle style, bool outlineOnly = false, bool fillOnly = false)
     {
+        int kept = cache?.Sight(new TextKey(text, null, size, 1, 0, 0.5f, color, style, layered: true)) ?? -1;
+        if (kept >= 0 && cache![kept].State == TextCache.State.Kept)
+        {
+            ref var e = ref cache[kept];
+            var exact = centre - (e.Extent / 2);
+            var topLeft = new Vector2(MathF.Round(exact.X), MathF.Round(exact.Y));
+            if (e.Key.Layers == 2 && !fillOnly)
+                DrawKept(e, topLeft, 0);
+            if (!outlineOnly)
+                DrawKept(e, topLeft, e.Key.Layers - 1);
+            return;
+        }
         single[0] = new TextRun(text, null, null);
         var font = style.Bold ? fonts.Bold : fonts.Regular;
         // Tags in a label ("<sprite=1>100") are the engine's rich text; plain labels skip the parse.
         IReadOnlyList<TextRun> runs = text.Contains('<') ? RunsOf(text) : single;
         var extent = LayOut(runs, 1, size, color, font, 0);
-        var box = new Rectangle(centre.X - extent.X / 2, centre.Y - extent.Y / 2, extent.X, extent.Y);
-        DrawLaidOut(font, box, TextAnchor.MiddleCenter, extent, color.A / 255f, fillOnly ? style with { Outline = null, Shadow = null } : style, !outlineOnly);
+        DrawLaidOut(font, centre - (extent / 2), extent.X, 0.5f, color.A / 255f, fillOnly ? style with { Outline = null, Shadow = null } : style, !outlineOnly);
         single[0] = default;
     }
 
@@ -252,25 +394,14 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
         return new Vector2(width, top);
     }
 
-    private void DrawLaidOut(Font font, Rectangle box, TextAnchor alignment, Vector2 extent, float alpha, TextStyle style, bool fill = true)
+    /// <summary>Draws the laid-out block with its first line's top at <paramref name="origin"/>, each line placed across
+    /// <paramref name="boxWidth"/> by <paramref name="horizontal"/>.</summary>
+    private void DrawLaidOut(Font font, Vector2 origin, float boxWidth, float horizontal, float alpha, TextStyle style, bool fill = true)
     {
-        float vertical = alignment switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0,
-            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => 0.5f,
-            _ => 1,
-        };
-        float horizontal = alignment switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
-            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => 0.5f,
-            _ => 1,
-        };
-        var origin = new Vector2(box.X, box.Y + (box.Height - extent.Y) * vertical);
         if (style.Shadow is { } shadow)
         {
             fonts.Outline?.End();
-            DrawGlyphs(font, origin + style.ShadowOffset, box.Width, horizontal, WithAlpha(shadow, (byte)(shadow.A * alpha)));
+            DrawGlyphs(font, origin + style.ShadowOffset, boxWidth, horizontal, WithAlpha(shadow, (byte)(shadow.A * alpha)));
         }
         if (style.Outline is { } outline && style.OutlineWidth > 0)
         {
@@ -281,19 +412,19 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
             {
                 // A run of outlines (every label's, one after another) keeps the outline shader on.
                 fonts.Outline!.Begin();
-                DrawGlyphs(font, origin, box.Width, horizontal, faded, outlineRatio: ratio);
+                DrawGlyphs(font, origin, boxWidth, horizontal, faded, outlineRatio: ratio);
             }
             else
             {
                 fonts.Outline?.End();
                 foreach (var offset in OutlineOffsets)
-                    DrawGlyphs(font, origin + offset * style.OutlineWidth, box.Width, horizontal, faded);
+                    DrawGlyphs(font, origin + offset * style.OutlineWidth, boxWidth, horizontal, faded);
             }
         }
         if (fill)
         {
             fonts.Outline?.End();
-            DrawGlyphs(font, origin, box.Width, horizontal, null, alpha);
+            DrawGlyphs(font, origin, boxWidth, horizontal, null, alpha);
         }
     }
 
@@ -304,22 +435,15 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
     /// and with <paramref name="outlineRatio"/> as outlines of that share of each glyph's size.</summary>
     private void DrawGlyphs(Font font, Vector2 origin, float boxWidth, float horizontal, Color? flat, float alpha = 1, float outlineRatio = 0)
     {
-        var info = CollectionsMarshal.AsSpan(lines);
         foreach (ref var g in CollectionsMarshal.AsSpan(glyphs))
         {
             if (g.Codepoint is ' ' or '\n')
                 continue;
-            ref var l = ref info[g.Line];
-            float x = origin.X + (boxWidth - l.Width) * horizontal + g.X;
-            // Smaller runs sit on the line's bottom, near enough to a shared baseline.
-            float y = origin.Y + l.Top + (l.Size - g.Size) * 0.85f;
+            var (x, y) = PlaceOf(g, origin, boxWidth, horizontal);
             if (g.Sprite >= 0)
             {
                 if (flat is null)
-                {
-                    var dest = new Rectangle(x + g.Size * 0.04f, y + g.Size * 0.02f, g.Size, g.Size);
-                    sprites.Draw(g.Sprite, dest, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * alpha)));
-                }
+                    sprites.Draw(g.Sprite, SpriteBox(g, x, y), new Color((byte)255, (byte)255, (byte)255, (byte)(255 * alpha)));
                 continue;
             }
             if (outlineRatio > 0)
@@ -327,6 +451,74 @@ public sealed class TextDrawer(GameFonts fonts, SpriteSheet sprites)
             else
                 Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(x, y), g.Size, flat ?? g.Color);
         }
+    }
+
+    /// <summary>Where a laid-out glyph's top-left goes.</summary>
+    private (float X, float Y) PlaceOf(in Glyph g, Vector2 origin, float boxWidth, float horizontal)
+    {
+        ref var l = ref CollectionsMarshal.AsSpan(lines)[g.Line];
+        // Smaller runs sit on the line's bottom, near enough to a shared baseline.
+        return (origin.X + (boxWidth - l.Width) * horizontal + g.X, origin.Y + l.Top + (l.Size - g.Size) * 0.85f);
+    }
+
+    private static Rectangle SpriteBox(in Glyph g, float x, float y) => new(x + g.Size * 0.04f, y + g.Size * 0.02f, g.Size, g.Size);
+
+    /// <summary>
+    /// The boxes, around the layout's origin, of the quads that drawing the laid-out block puts down: of the glyphs
+    /// as the font draws them (with its padding) and the sprites; and of those with the shadow and outline.
+    /// </summary>
+    private unsafe (Vector2 FillMin, Vector2 FillMax, Vector2 Min, Vector2 Max) Bounds(Font font, Vector2 extent, in TextKey key)
+    {
+        var style = key.Style;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        Vector2 outlineMin = min, outlineMax = max;
+        float ratio = style.OutlineWidth / MathF.Max(1e-3f, LargestSize());
+        bool field = style.Outline is not null && style.OutlineWidth > 0 && fonts.HasOutline(style.Bold, ratio);
+        foreach (ref var g in CollectionsMarshal.AsSpan(glyphs))
+        {
+            if (g.Codepoint is ' ' or '\n')
+                continue;
+            var (x, y) = PlaceOf(g, Vector2.Zero, extent.X, key.Horizontal);
+            Rectangle box;
+            if (g.Sprite >= 0)
+            {
+                box = SpriteBox(g, x, y);
+            }
+            else
+            {
+                int index = Raylib.GetGlyphIndex(font, g.Codepoint);
+                float scale = g.Size / font.BaseSize;
+                box = new Rectangle(x + (font.Glyphs[index].OffsetX - font.GlyphPadding) * scale, y + (font.Glyphs[index].OffsetY - font.GlyphPadding) * scale,
+                    (font.Recs[index].Width + 2 * font.GlyphPadding) * scale, (font.Recs[index].Height + 2 * font.GlyphPadding) * scale);
+                if (field)
+                {
+                    var quad = fonts.Outline!.QuadOf(index, new Vector2(x, y), g.Size);
+                    outlineMin = Vector2.Min(outlineMin, new Vector2(quad.X, quad.Y));
+                    outlineMax = Vector2.Max(outlineMax, new Vector2(quad.X + quad.Width, quad.Y + quad.Height));
+                }
+            }
+            min = Vector2.Min(min, new Vector2(box.X, box.Y));
+            max = Vector2.Max(max, new Vector2(box.X + box.Width, box.Y + box.Height));
+        }
+        if (min.X > max.X)
+            return (Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        Vector2 allMin = min, allMax = max;
+        if (style.Shadow is not null)
+        {
+            allMin = Vector2.Min(allMin, min + style.ShadowOffset);
+            allMax = Vector2.Max(allMax, max + style.ShadowOffset);
+        }
+        if (field)
+        {
+            allMin = Vector2.Min(allMin, outlineMin);
+            allMax = Vector2.Max(allMax, outlineMax);
+        }
+        else if (style.Outline is not null && style.OutlineWidth > 0)
+        {
+            allMin = Vector2.Min(allMin, min - new Vector2(style.OutlineWidth));
+            allMax = Vector2.Max(allMax, max + new Vector2(style.OutlineWidth));
+        }
+        return (min, max, allMin, allMax);
     }
 
     private float LargestSize()

@@ -7,10 +7,16 @@ namespace Velmora.Desktop.Tests;
 internal static class FrameCapture
 {
     /// <summary>The window's pixels, row by row from the top-left, <paramref name="width"/> to a row.</summary>
-    public static unsafe Raylib_cs.Color[] Draw(SceneRenderer renderer, GameViewport viewport, out int width)
+    public static Raylib_cs.Color[] Draw(SceneRenderer renderer, GameViewport viewport, out int width)
     {
         Raylib.BeginDrawing();
         renderer.Draw(viewport);
+        return Read(out width);
+    }
+
+    /// <summary>Reads what is drawn so far in the frame begun, and ends it.</summary>
+    public static unsafe Raylib_cs.Color[] Read(out int width)
+    {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();

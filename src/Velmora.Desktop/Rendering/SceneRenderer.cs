@@ -51,6 +51,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector4[] frustum = new Vector4[6];
     private readonly MeshLibrary meshes;
     private readonly TextDrawer text;
+    private readonly TextCache textCache = new();
     private readonly List<Graphic> graphics = new();
     private Camera[] cameras = new Camera[4];
     private readonly Vector3[] corners = new Vector3[4];
@@ -83,7 +84,7 @@ public sealed class SceneRenderer : IDisposable
         this.lit = lit;
         this.instanced = instanced;
         this.meshes = meshes;
-        text = new TextDrawer(fonts, sprites);
+        text = new TextDrawer(fonts, sprites, textCache);
         sprites.TryGetSource("dot", out dotSource);
         software = SoftwareRaster.IsSoftware(SoftwareRaster.RendererName());
         // Only where the window has one sample a pixel can the layer's depth be copied into it.
@@ -91,7 +92,11 @@ public sealed class SceneRenderer : IDisposable
             still = new GroundCache();
     }
 
-    public void Dispose() => still?.Dispose();
+    public void Dispose()
+    {
+        still?.Dispose();
+        textCache.Dispose();
+    }
 
     /// <summary>The cached still layer, where one is kept (a software driver).</summary>
     public GroundCache? StillLayer => still;
@@ -151,6 +156,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (software)
             SoftwareRaster.DisableMultisample();
+        text.BeginFrame();
         MeshDrawCalls = 0;
         MeshesDrawn = 0;
         int count = SortCameras();

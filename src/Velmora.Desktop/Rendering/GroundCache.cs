@@ -342,19 +342,24 @@ public sealed unsafe class GroundCache : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
-    /// <summary>Copies the layer's colour and depth into the window.</summary>
-    public void Show()
+    /// <summary>Copies the layer's colour and depth into the window; <paramref name="paintedPartOnly"/> copies only
+    /// the part this frame's paint changed, for a window that holds the rest of the layer already.</summary>
+    public void Show(bool paintedPartOnly = false)
     {
+        var (x, y, w, h) = paintedPartOnly && part is { } p ? p : (0, 0, width, height);
+        if (w <= 0 || h <= 0)
+            return;
         Rlgl.DrawRenderBatchActive();
         if (copy.Id == 0)
         {
             Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
             Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            blit(0, 0, width, height, 0, 0, width, height, ColorBit | DepthBit, Nearest);
+            blit(x, y, x + w, y + h, x, y, x + w, y + h, ColorBit | DepthBit, Nearest);
             Rlgl.BindFramebuffer(Framebuffer, 0);
             return;
         }
         // Every pixel and its depth are replaced, whatever the window held.
+        float left = 2f * x / width - 1, right = 2f * (x + w) / width - 1, bottom = 2f * y / height - 1, top = 2f * (y + h) / height - 1;
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.DisableColorBlend();
         Rlgl.EnableDepthTest();
@@ -364,10 +369,10 @@ public sealed unsafe class GroundCache : IDisposable
         Rlgl.SetTexture(target.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex2f(-1, -1);
-        Rlgl.Vertex2f(1, -1);
-        Rlgl.Vertex2f(1, 1);
-        Rlgl.Vertex2f(-1, 1);
+        Rlgl.Vertex2f(left, bottom);
+        Rlgl.Vertex2f(right, bottom);
+        Rlgl.Vertex2f(right, top);
+        Rlgl.Vertex2f(left, top);
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);

@@ -292,7 +292,8 @@ public sealed class SceneRenderer : IDisposable
             FlushBatches(stillBatchList);
             Handoff();
             layer.EndPaint();
-            layer.Show();
+            // Shown before the walk, the window holds the layer as it was: only the part painted anew is copied again.
+            layer.Show(paintedPartOnly: shown);
         }
         FlushBatches(batchList);
 
